@@ -1,0 +1,77 @@
+using System.Numerics;
+using DigRace.Platform.Input;
+
+namespace DigRace.Platform;
+
+/// <summary>
+/// The runtime with no window, no audio and no devices: frames advance by a fixed time, input is injected.
+/// Tests and the <c>--headless</c> command line drive the game through it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(SceneList buildList, RuntimeOptions? options = null, double frameTime = 1.0 / 60.0)
+    {
+        if (frameTime <= 0) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "A frame must take some time.");
+        Runtime = new Runtime(buildList, options);
+        FrameTime = frameTime;
+    }
+
+    public Runtime Runtime { get; }
+    public double FrameTime { get; }
+    public Scene Scene => Runtime.ActiveScene;
+    public InputTimeline? Timeline { get; set; }
+
+    public HeadlessHost Start(int buildIndex = 0)
+    {
+        Runtime.Start(buildIndex);
+        return this;
+    }
+
+    public void StepFrame()
+    {
+        Timeline?.Feed(Runtime.Clock.UnscaledTime + FrameTime, Runtime.Input, Runtime.Screen);
+        Runtime.Step(FrameTime);
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++) StepFrame();
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        var end = Runtime.Clock.UnscaledTime + seconds - FrameTime * 0.5;
+        while (Runtime.Clock.UnscaledTime < end) StepFrame();
+    }
+
+    /// <summary>Steps until <paramref name="condition"/> holds, failing with <paramref name="what"/> after <paramref name="timeoutSeconds"/>.</summary>
+    public void StepUntil(Func<bool> condition, string what, double timeoutSeconds = 10)
+    {
+        var end = Runtime.Clock.UnscaledTime + timeoutSeconds;
+        while (!condition())
+        {
+            if (Runtime.Clock.UnscaledTime >= end) throw new TimeoutException($"Timed out after {timeoutSeconds} s waiting for: {what}");
+            StepFrame();
+        }
+    }
+
+    // Injected pointer input, in screen pixels (the headless screen is the 540 × 960 reference screen unless resized).
+    public void PointerDown(Vector2 position) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerDown, position));
+    public void PointerMove(Vector2 position) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerMove, position));
+    public void PointerUp(Vector2 position) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.PointerUp, position));
+    public void KeyDown(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: key));
+    public void KeyUp(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
+    public void PressKey(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyPress, Key: key));
+
+    /// <summary>A press and release at one point, a frame apart.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        StepFrame();
+        PointerUp(position);
+        StepFrame();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

@@ -1,0 +1,139 @@
+using DigRace.Platform.Input;
+using DigRace.Platform.Services;
+
+namespace DigRace.Platform;
+
+/// <summary>
+/// The frame loop and the services that outlive a scene. A host calls <see cref="Update"/>, draws, then
+/// calls <see cref="EndFrame"/>; <see cref="Step"/> does both for hosts that do not draw.
+/// </summary>
+/// <remarks>
+/// One frame, in order:
+/// 1. input is sampled once and pointer events go to the UI;
+/// 2. components that became active since the last frame get their first-frame call;
+/// 3. as many fixed physics steps as scaled time calls for (capped): physics-step callbacks, the world step,
+///    then contact and trigger callbacks;
+/// 4. every-frame callbacks;
+/// 5. due delayed calls and timed routines, then tweens;
+/// 6. after-frame callbacks;
+/// 7. drawing (window host only);
+/// 8. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
+///    preferences store writes this frame's changes.
+/// </remarks>
+public sealed class Runtime : IDisposable
+{
+    private readonly RuntimeOptions _options;
+    private double _physicsDebt;
+    private SceneDefinition? _pendingLoad;
+    private Scene? _scene;
+
+    public Runtime(SceneList buildList, RuntimeOptions? options = null)
+    {
+        _options = options ?? new RuntimeOptions();
+        BuildList = buildList;
+        Clock = new GameClock { PhysicsStep = _options.PhysicsStep };
+
+        var folder = _options.DataFolder is null ? null : DataFolder.Ensure(_options.DataFolder);
+        Log = new DebugLog(folder is null ? null : Path.Combine(folder, "digrace.log"), _options.Console);
+        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, "prefs.json"), Log);
+        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, "analytics.jsonl"), Log);
+        Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());
+    }
+
+    public SceneList BuildList { get; }
+    public GameClock Clock { get; }
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public PreferencesStore Preferences { get; }
+    public DebugLog Log { get; }
+    public RandomSource Random { get; }
+    public Haptics Haptics { get; } = new();
+    public Analytics Analytics { get; }
+
+    /// <summary>Measures text for layout; the window host installs its font's measure, headless runs estimate.</summary>
+    public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
+
+    public Scene ActiveScene => _scene ?? throw new InvalidOperationException($"No scene is loaded yet; call {nameof(Start)} first.");
+    public string ActiveSceneName => ActiveScene.Name;
+    public bool HasScene => _scene is not null;
+
+    /// <summary>Raised after a new scene has been built and made active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Builds the scene with <paramref name="buildIndex"/> at once; used to bring up the first scene.</summary>
+    public void Start(int buildIndex = 0) => Replace(BuildList.Get(buildIndex));
+
+    /// <summary>Replaces the active scene with the scene at <paramref name="buildIndex"/> at the end of this frame.</summary>
+    public void LoadScene(int buildIndex) => _pendingLoad = BuildList.Get(buildIndex);
+
+    public void LoadScene(string name) => _pendingLoad = BuildList.Get(name);
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Step(double realSeconds)
+    {
+        Update(realSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Phases 1 to 6 of a frame.</summary>
+    public void Update(double realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Input.Sample();
+        var scene = ActiveScene;
+
+        scene.RunFirstFrames();
+        scene.Ui.DispatchPointer(Input);
+        RunPhysics(scene);
+        scene.RunFrame();
+        scene.Scheduler.Run();
+        scene.Tweens.Advance();
+        scene.RunAfterFrame();
+    }
+
+    private void RunPhysics(Scene scene)
+    {
+        var step = Clock.PhysicsStep;
+        _physicsDebt += Clock.FrameTime;
+        var steps = 0;
+        while (_physicsDebt >= step - 1e-9 && steps < _options.MaxPhysicsStepsPerFrame && scene.IsLive)
+        {
+            _physicsDebt -= step;
+            steps++;
+            scene.RunPhysicsStepCallbacks();
+            if (scene.HasPhysics) scene.Physics.Step(step);
+        }
+        if (steps == _options.MaxPhysicsStepsPerFrame) _physicsDebt = Math.Min(_physicsDebt, step);
+    }
+
+    /// <summary>Phase 8: removals, a requested scene load, and the store's write.</summary>
+    public void EndFrame()
+    {
+        ActiveScene.CommitRemovals();
+        if (_pendingLoad is { } next)
+        {
+            _pendingLoad = null;
+            Replace(next);
+        }
+        Preferences.Flush();
+    }
+
+    private void Replace(SceneDefinition definition)
+    {
+        _scene?.Unload();
+        var scene = new Scene(this, definition.Name, definition.BuildIndex);
+        _scene = scene;
+        _physicsDebt = 0;
+        using (scene.DeferCreation()) definition.Build(scene);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>A clean exit: the scene is unloaded and the store is written.</summary>
+    public void Dispose()
+    {
+        _scene?.Unload();
+        _scene = null;
+        Preferences.Flush();
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace DigRace.Platform.Input;
+
+/// <summary>
+/// A script of input events at game seconds, with pointer positions on the 540 × 960 reference screen.
+/// One event per line: <c>SECONDS EVENT [ARGS]</c>, where EVENT is <c>down X Y</c>, <c>move X Y</c>,
+/// <c>up X Y</c>, <c>tap X Y</c> (down, then up a frame later), <c>keydown KEY</c>, <c>keyup KEY</c> or
+/// <c>key KEY</c> (pressed for one frame). Blank lines and lines starting with # are ignored.
+/// Times must not go backwards.
+/// </summary>
+public sealed class InputTimeline
+{
+    private readonly List<TimedEvent> _events;
+    private int _next;
+
+    private InputTimeline(List<TimedEvent> events) => _events = events;
+
+    public IReadOnlyList<TimedEvent> Events => _events;
+
+    /// <summary>The time of the last event, in seconds.</summary>
+    public double Duration => _events.Count == 0 ? 0 : _events[^1].Seconds;
+
+    public bool IsFinished => _next >= _events.Count;
+
+    public readonly record struct TimedEvent(double Seconds, InputEventKind Kind, Vector2 ReferencePosition, Key Key);
+
+    public static InputTimeline Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InputTimelineException($"{path}: cannot read the input file ({e.Message})");
+        }
+        return Parse(lines, path);
+    }
+
+    public static InputTimeline Parse(IReadOnlyList<string> lines, string sourceName)
+    {
+        var events = new List<TimedEvent>();
+        var last = 0.0;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var where = $"{sourceName}:{i + 1}";
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))
+                throw new InputTimelineException($"{where}: '{parts[0]}' is not a time in seconds");
+            if (seconds < last)
+                throw new InputTimelineException($"{where}: time {parts[0]} goes back before {last.ToString(CultureInfo.InvariantCulture)}");
+            last = seconds;
+            if (parts.Length < 2) throw new InputTimelineException($"{where}: an event is missing after the time");
+
+            var name = parts[1].ToLowerInvariant();
+            switch (name)
+            {
+                case "down" or "move" or "up" or "tap":
+                    var position = ParsePosition(parts, where, name);
+                    if (name == "tap")
+                    {
+                        events.Add(new TimedEvent(seconds, InputEventKind.PointerDown, position, Key.None));
+                        events.Add(new TimedEvent(seconds, InputEventKind.PointerUp, position, Key.None));
+                    }
+                    else
+                    {
+                        var kind = name switch { "down" => InputEventKind.PointerDown, "move" => InputEventKind.PointerMove, _ => InputEventKind.PointerUp };
+                        events.Add(new TimedEvent(seconds, kind, position, Key.None));
+                    }
+                    break;
+                case "keydown" or "keyup" or "key":
+                    if (parts.Length != 3) throw new InputTimelineException($"{where}: '{name}' takes one key name");
+                    if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
+                        throw new InputTimelineException($"{where}: unknown key '{parts[2]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    var keyKind = name switch { "keydown" => InputEventKind.KeyDown, "keyup" => InputEventKind.KeyUp, _ => InputEventKind.KeyPress };
+                    events.Add(new TimedEvent(seconds, keyKind, default, key));
+                    break;
+                default:
+                    throw new InputTimelineException($"{where}: unknown event '{parts[1]}' (events: down, move, up, tap, keydown, keyup, key)");
+            }
+        }
+        return new InputTimeline(events);
+    }
+
+    private static Vector2 ParsePosition(string[] parts, string where, string name)
+    {
+        if (parts.Length != 4) throw new InputTimelineException($"{where}: '{name}' takes X and Y on the 540 x 960 screen");
+        if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
+            !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
+            throw new InputTimelineException($"{where}: '{parts[2]} {parts[3]}' is not a position");
+        return new Vector2(x, y);
+    }
+
+    /// <summary>Queues every event due by <paramref name="seconds"/> of unscaled time.</summary>
+    public void Feed(double seconds, InputState input, Screen screen)
+    {
+        while (_next < _events.Count && _events[_next].Seconds <= seconds)
+        {
+            var e = _events[_next++];
+            input.Enqueue(new InputEvent(e.Kind, screen.FromReference(e.ReferencePosition), e.Key));
+        }
+    }
+}
+
+/// <summary>A malformed input timeline; the message names the file and line.</summary>
+public sealed class InputTimelineException(string message) : Exception(message);

@@ -1,0 +1,135 @@
+using DigRace.Platform.Physics;
+
+namespace DigRace.Platform;
+
+/// <summary>
+/// A behaviour attached to a <see cref="SceneObject"/>. It lives and dies with its object.
+/// </summary>
+/// <remarks>
+/// Lifecycle, in the order the runtime calls it:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, the first time the object is active in a live scene: at once for an
+/// object added to an active tree, when a scene build or a template copy finishes, or later when an
+/// inactive object is first activated. Content configures a component before this through the
+/// <c>configure</c> argument of <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>.</item>
+/// <item><see cref="OnActivate"/> right after creation and each time the component becomes active again
+/// (its object active in the hierarchy and the component enabled); <see cref="OnDeactivate"/> when that ends.</item>
+/// <item><see cref="OnFirstFrame"/> once, at the start of the first frame the component is active in.</item>
+/// <item>Every frame: <see cref="OnPhysicsStep"/> for each fixed physics step, then contact and trigger
+/// callbacks, then <see cref="OnFrame"/>, then due routines and delayed calls, then <see cref="OnAfterFrame"/>.</item>
+/// <item><see cref="OnRemove"/> at the end of the frame in which removal was requested, or when the scene is replaced.</item>
+/// </list>
+/// Timed routines and delayed calls belong to the component: they end when its object is deactivated or removed.
+/// </remarks>
+public abstract class Component
+{
+    private SceneObject? _object;
+    private bool _enabled = true;
+
+    internal ComponentState State;
+    internal bool IsActiveNow;
+    internal bool HadFirstFrame;
+    internal bool HasBeenCreated;
+    internal int RegistryIndex = -1;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object => _object ?? throw new InvalidOperationException(
+        $"{GetType().Name} is not attached to a scene object; add it with {nameof(SceneObject)}.{nameof(SceneObject.AddComponent)}.");
+
+    public Scene Scene => Object.Scene;
+    public Runtime Runtime => Object.Scene.Runtime;
+    public GameClock Time => Object.Scene.Runtime.Clock;
+
+    /// <summary>Requested for removal; the component still answers until the end of the frame.</summary>
+    public bool IsRemoved => State >= ComponentState.RemovalRequested;
+
+    /// <summary>Removed for good: its object is gone or its removal took effect.</summary>
+    public bool IsDead => State == ComponentState.Dead;
+
+    /// <summary>A disabled component gets no frame or physics callbacks; it stays attached.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            _object?.Scene.RefreshActivation(this);
+        }
+    }
+
+    /// <summary>Enabled, created, and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => IsActiveNow;
+
+    internal void Attach(SceneObject owner) => _object = owner;
+
+    /// <summary>A field-by-field copy with a fresh lifecycle, not yet attached.</summary>
+    internal Component CopyForTemplate()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._object = null;
+        copy.State = ComponentState.Pending;
+        copy.IsActiveNow = false;
+        copy.HadFirstFrame = false;
+        copy.HasBeenCreated = false;
+        copy.RegistryIndex = -1;
+        return copy;
+    }
+
+    /// <summary>Requests removal of this component at the end of the current frame.</summary>
+    public void Remove() => Object.Scene.RequestRemoval(this);
+
+    /// <summary>Starts a timed routine owned by this component. It runs at once up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Scene.Scheduler.Start(this, routine);
+
+    /// <summary>Stops every timed routine this component is running.</summary>
+    public void StopAllRoutines() => Scene.Scheduler.StopAll(this);
+
+    /// <summary>
+    /// Calls this component's own parameterless operation <paramref name="operation"/> after
+    /// <paramref name="seconds"/> of scaled game time.
+    /// </summary>
+    public void CallLater(string operation, float seconds) => Scene.Scheduler.CallLater(this, operation, seconds);
+
+    /// <summary>Whether a delayed call of <paramref name="operation"/> is waiting.</summary>
+    public bool IsCallPending(string operation) => Scene.Scheduler.IsCallPending(this, operation);
+
+    /// <summary>Cancels every waiting delayed call of this component.</summary>
+    public void CancelDelayedCalls() => Scene.Scheduler.CancelCalls(this);
+
+    // Shortcuts that read as the game talks about its objects.
+    public T? Find<T>() where T : class => Object.Find<T>();
+    public T? FindInChildren<T>(bool includeInactive = false) where T : class => Object.FindInChildren<T>(includeInactive);
+    public T? FindInParents<T>() where T : class => Object.FindInParents<T>();
+
+    /// <summary>Called on a template copy after its fields were copied and its references remapped,
+    /// before creation: deep-copy any per-object data here.</summary>
+    protected internal virtual void OnCopied() { }
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnActivate() { }
+    protected internal virtual void OnDeactivate() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnRemove() { }
+
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnContactStay(Contact contact) { }
+    protected internal virtual void OnContactEnd(Contact contact) { }
+    protected internal virtual void OnTriggerBegin(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerEnd(Collider other) { }
+
+    public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
+}
+
+internal enum ComponentState
+{
+    /// <summary>Attached, waiting for its object to be active in a live scene.</summary>
+    Pending,
+    Created,
+    RemovalRequested,
+    Dead,
+}

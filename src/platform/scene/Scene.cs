@@ -1,0 +1,387 @@
+using System.Numerics;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Services;
+using DigRace.Platform.UI;
+
+namespace DigRace.Platform;
+
+/// <summary>
+/// One loaded scene: its objects, its physics world and its scheduled work. Everything of a scene dies
+/// with it when another scene replaces it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _firstFramePending = new();
+    private readonly List<Component> _componentRemovals = new();
+    private readonly List<SceneObject> _objectRemovals = new();
+    private int _deferCreation;
+    private int _nextCreationIndex;
+    private bool _hasDeadComponents;
+    private bool _hasDeadObjects;
+    private PhysicsWorld? _physics;
+
+    internal Scene(Runtime runtime, string name, int buildIndex)
+    {
+        Runtime = runtime;
+        Name = name;
+        BuildIndex = buildIndex;
+        Scheduler = new Scheduler(runtime.Clock);
+        Tweens = new TweenRunner(runtime.Clock);
+        Ui = new UiSystem(this);
+    }
+
+    public Runtime Runtime { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+
+    /// <summary>False once the scene has been replaced; nothing of it runs any more.</summary>
+    public bool IsLive { get; private set; } = true;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every object of the scene in creation order, including inactive ones and templates.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    internal bool HasPhysics => _physics is not null;
+    internal Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public UiSystem Ui { get; }
+
+    // ---- Building ----
+
+    /// <summary>Creates an empty, active object at the origin, under <paramref name="parent"/> or at the root.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name) { CreationIndex = _nextCreationIndex++ };
+        _objects.Add(obj);
+        if (parent is null) _roots.Add(obj);
+        else
+        {
+            obj.SetParentInternal(parent);
+            parent.AddChildInternal(obj);
+        }
+        obj.RecomputeActiveInHierarchy();
+        return obj;
+    }
+
+    /// <summary>
+    /// Holds back component creation until the returned scope ends, then creates in hierarchy order.
+    /// Scene builds and template copies run inside one, so every object exists before any component is created.
+    /// </summary>
+    public CreationScope DeferCreation() => new(this);
+
+    internal void EndDeferredCreation()
+    {
+        if (--_deferCreation > 0) return;
+        foreach (var root in _roots.ToArray()) RefreshTree(root);
+    }
+
+    public readonly struct CreationScope : IDisposable
+    {
+        private readonly Scene _scene;
+
+        internal CreationScope(Scene scene)
+        {
+            _scene = scene;
+            scene._deferCreation++;
+        }
+
+        public void Dispose() => _scene.EndDeferredCreation();
+    }
+
+    // ---- Templates ----
+
+    /// <summary>
+    /// Copies a template (normally an inactive object tree) with its components and designer-set values.
+    /// References inside the tree point to the copies. The copy's root is active, and creation of its
+    /// components has run when this returns.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject copy;
+        using (DeferCreation())
+        {
+            copy = TemplateCopier.Copy(template, this, parent);
+            copy.SetPose(position, rotation);
+            copy.SetActiveSelfInternal(true);
+            copy.RecomputeActiveInHierarchy();
+        }
+        return copy;
+    }
+
+    /// <summary>Copies a template under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        SceneObject copy;
+        using (DeferCreation())
+        {
+            copy = TemplateCopier.Copy(template, this, parent);
+            copy.SetActiveSelfInternal(true);
+            copy.RecomputeActiveInHierarchy();
+        }
+        return copy;
+    }
+
+    // ---- Search ----
+
+    /// <summary>The first component of type <typeparamref name="T"/> in the scene, in creation order.</summary>
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is not T match || component.IsDead) continue;
+            if (includeInactive || component.Object.ActiveInHierarchy) return match;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the scene, in creation order.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var component in _components)
+        {
+            if (component is not T match || component.IsDead) continue;
+            if (includeInactive || component.Object.ActiveInHierarchy) results.Add(match);
+        }
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>The first active object carrying <paramref name="tag"/>, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in _objects)
+            if (!obj.Dead && obj.ActiveInHierarchy && obj.Tag == tag) return obj;
+        return null;
+    }
+
+    /// <summary>The first root object named <paramref name="name"/>, or a path below it ("Canvas/Panel").</summary>
+    public SceneObject? FindObject(string name)
+    {
+        var slash = name.IndexOf('/');
+        var head = slash < 0 ? name : name[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != head || root.Dead) continue;
+            if (slash < 0) return root;
+            var found = root.FindChild(name[(slash + 1)..]);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ---- Registry and activation ----
+
+    internal void Register(Component component)
+    {
+        component.RegistryIndex = _components.Count;
+        _components.Add(component);
+        RefreshActivation(component);
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal void OnActivationChanged(SceneObject obj)
+    {
+        obj.RecomputeActiveInHierarchy();
+        RefreshTree(obj);
+    }
+
+    private void RefreshTree(SceneObject obj)
+    {
+        // Components may add objects or components while being created; iterate over snapshots by index.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) RefreshActivation(components[i]);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) RefreshTree(children[i]);
+    }
+
+    /// <summary>Brings a component's created and active flags in line with its object and its enabled flag.</summary>
+    internal void RefreshActivation(Component component)
+    {
+        if (!IsLive || component.State == ComponentState.Dead) return;
+        var obj = component.Object;
+
+        if (!component.HasBeenCreated)
+        {
+            if (component.State != ComponentState.Pending || _deferCreation > 0 || !obj.ActiveInHierarchy) return;
+            component.State = ComponentState.Created;
+            component.HasBeenCreated = true;
+            component.OnCreate();
+            if (component.State == ComponentState.Dead || !IsLive) return;
+        }
+
+        var shouldBeActive = component.Enabled && obj.ActiveInHierarchy && !obj.Dead;
+        if (shouldBeActive == component.IsActiveNow) return;
+        component.IsActiveNow = shouldBeActive;
+        if (shouldBeActive)
+        {
+            if (!component.HadFirstFrame) _firstFramePending.Add(component);
+            component.OnActivate();
+        }
+        else
+        {
+            if (!obj.ActiveInHierarchy) Scheduler.StopAll(component);
+            component.OnDeactivate();
+        }
+    }
+
+    // ---- Removal ----
+
+    internal void RequestRemoval(SceneObject obj)
+    {
+        if (obj.RemovalRequested || obj.Dead) return;
+        obj.RemovalRequested = true;
+        MarkSubtree(obj);
+        _objectRemovals.Add(obj);
+    }
+
+    private static void MarkSubtree(SceneObject obj)
+    {
+        foreach (var component in obj.Components)
+            if (component.State < ComponentState.RemovalRequested) component.State = ComponentState.RemovalRequested;
+        foreach (var child in obj.Children)
+        {
+            child.RemovalRequested = true;
+            MarkSubtree(child);
+        }
+    }
+
+    internal void RequestRemoval(Component component)
+    {
+        if (component.State >= ComponentState.RemovalRequested) return;
+        component.State = ComponentState.RemovalRequested;
+        _componentRemovals.Add(component);
+    }
+
+    /// <summary>End of frame: requested removals of components, then of objects, take effect.</summary>
+    internal void CommitRemovals()
+    {
+        // Removal callbacks may request more removals; keep going until none are left.
+        while (_componentRemovals.Count > 0 || _objectRemovals.Count > 0)
+        {
+            for (var i = 0; i < _componentRemovals.Count; i++) Kill(_componentRemovals[i]);
+            _componentRemovals.Clear();
+
+            for (var i = 0; i < _objectRemovals.Count; i++)
+            {
+                var obj = _objectRemovals[i];
+                if (obj.Dead) continue;
+                KillTree(obj);
+                if (obj.Parent is { } parent) parent.DetachChildInternal(obj);
+                else _roots.Remove(obj);
+            }
+            _objectRemovals.Clear();
+        }
+
+        if (_hasDeadComponents)
+        {
+            _components.RemoveAll(static c => c.State == ComponentState.Dead);
+            for (var i = 0; i < _components.Count; i++) _components[i].RegistryIndex = i;
+            _firstFramePending.RemoveAll(static c => c.State == ComponentState.Dead);
+            _hasDeadComponents = false;
+        }
+        if (_hasDeadObjects)
+        {
+            _objects.RemoveAll(static o => o.Dead);
+            _hasDeadObjects = false;
+        }
+    }
+
+    private void KillTree(SceneObject obj)
+    {
+        foreach (var child in obj.Children) KillTree(child);
+        foreach (var component in obj.Components) Kill(component);
+        obj.Dead = true;
+        _hasDeadObjects = true;
+        Tweens.KillAll(obj);
+    }
+
+    private void Kill(Component component)
+    {
+        if (component.State == ComponentState.Dead) return;
+        var wasCreated = component.HasBeenCreated;
+        if (component.IsActiveNow)
+        {
+            component.IsActiveNow = false;
+            component.OnDeactivate();
+        }
+        Scheduler.StopAll(component);
+        Scheduler.CancelCalls(component);
+        component.State = ComponentState.Dead;
+        _hasDeadComponents = true;
+        if (wasCreated) component.OnRemove();
+        if (!component.Object.Dead) component.Object.DetachComponentInternal(component);
+    }
+
+    /// <summary>The scene is replaced: every component is deactivated and removed, and nothing runs any more.</summary>
+    internal void Unload()
+    {
+        foreach (var root in _roots.ToArray()) RequestRemoval(root);
+        CommitRemovals();
+        _physics?.Dispose();
+        Tweens.Clear();
+        Scheduler.Clear();
+        IsLive = false;
+    }
+
+    // ---- Frame phases, called by the runtime in order ----
+
+    internal void RunFirstFrames()
+    {
+        var count = _firstFramePending.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _firstFramePending[i];
+            if (component.HadFirstFrame || !component.IsActiveNow) continue;
+            component.HadFirstFrame = true;
+            component.OnFirstFrame();
+        }
+        // Anything activated during those callbacks waits for the next frame.
+        _firstFramePending.RemoveRange(0, count);
+        _firstFramePending.RemoveAll(static c => c.HadFirstFrame);
+    }
+
+    internal void RunPhysicsStepCallbacks()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.OnPhysicsStep();
+        }
+    }
+
+    internal void RunFrame()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.OnFrame();
+        }
+    }
+
+    internal void RunAfterFrame()
+    {
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.OnAfterFrame();
+        }
+    }
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}

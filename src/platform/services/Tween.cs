@@ -1,0 +1,109 @@
+using System.Numerics;
+
+namespace DigRace.Platform.Services;
+
+public enum TweenProperty
+{
+    Position,
+    LocalPosition,
+    LocalScale,
+}
+
+/// <summary>
+/// A move or scale of one object over a duration of scaled game time. Its value at any moment is a pure
+/// function of the time since it started, so "where is it at t" has an exact answer.
+/// Configure it fluently right after creating it: <c>obj.MoveTo(target, 0.5f).SetDelay(0.2f).SetEase(Ease.OutQuad).OnComplete(...)</c>.
+/// </summary>
+public sealed class Tween
+{
+    internal Tween(SceneObject target, TweenProperty property, Vector3 from, Vector3 to, float duration)
+    {
+        Target = target;
+        Property = property;
+        From = from;
+        To = to;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public SceneObject Target { get; }
+    public TweenProperty Property { get; }
+    public Vector3 From { get; private set; }
+    public Vector3 To { get; }
+    public float Duration { get; }
+    public float Delay { get; private set; }
+    public Ease Ease { get; private set; } = Ease.Default;
+    public bool IsAlive { get; private set; } = true;
+    internal double Elapsed;
+    internal bool StartCaptured;
+    internal bool CaptureStartOnBegin;
+    private Action? _onComplete;
+
+    public Tween SetDelay(float seconds)
+    {
+        Delay = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        _onComplete += action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it is; its completion action does not run.</summary>
+    public void Kill() => IsAlive = false;
+
+    /// <summary>The tweened value <paramref name="seconds"/> after the tween was created (delay included).</summary>
+    public Vector3 ValueAt(double seconds)
+    {
+        var t = Duration <= 0f ? (seconds >= Delay ? 1f : 0f) : (float)Math.Clamp((seconds - Delay) / Duration, 0, 1);
+        return Vector3.Lerp(From, To, Easing.Apply(Ease, t));
+    }
+
+    internal void Step(float dt)
+    {
+        if (!IsAlive) return;
+        if (Target.IsDead)
+        {
+            IsAlive = false;
+            return;
+        }
+        Elapsed += dt;
+        if (Elapsed < Delay) return;
+        if (CaptureStartOnBegin && !StartCaptured)
+        {
+            // A delayed tween starts from wherever the object is when its delay ends.
+            From = Read();
+            StartCaptured = true;
+        }
+        Write(ValueAt(Elapsed));
+        if (Elapsed >= Delay + Duration)
+        {
+            IsAlive = false;
+            _onComplete?.Invoke();
+        }
+    }
+
+    internal Vector3 Read() => Property switch
+    {
+        TweenProperty.Position => Target.Position,
+        TweenProperty.LocalPosition => Target.LocalPosition,
+        _ => Target.LocalScale,
+    };
+
+    private void Write(Vector3 value)
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position: Target.Position = value; break;
+            case TweenProperty.LocalPosition: Target.LocalPosition = value; break;
+            default: Target.LocalScale = value; break;
+        }
+    }
+}

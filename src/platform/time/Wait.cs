@@ -1,0 +1,40 @@
+namespace DigRace.Platform;
+
+public enum WaitKind
+{
+    NextFrame,
+    /// <summary>Seconds of scaled game time: a pause holds it.</summary>
+    Seconds,
+    /// <summary>Seconds of real time: runs on through a pause.</summary>
+    RealSeconds,
+    /// <summary>Tested once per frame until it holds.</summary>
+    Until,
+}
+
+/// <summary>What a timed routine waits for before it goes on. Yield one from the routine.</summary>
+public readonly struct Wait
+{
+    private Wait(WaitKind kind, float seconds, Func<bool>? condition)
+    {
+        Kind = kind;
+        Duration = seconds;
+        Condition = condition;
+    }
+
+    public WaitKind Kind { get; }
+    public float Duration { get; }
+    public Func<bool>? Condition { get; }
+
+    public static Wait NextFrame => default;
+    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds, null);
+    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
+    public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition ?? throw new ArgumentNullException(nameof(condition)));
+    public static Wait While(Func<bool> condition) => Until(() => !condition());
+
+    public override string ToString() => Kind switch
+    {
+        WaitKind.Seconds => $"{Duration} s",
+        WaitKind.RealSeconds => $"{Duration} real s",
+        _ => Kind.ToString(),
+    };
+}
