@@ -1,0 +1,7 @@
+namespace DigRace.Platform.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+}

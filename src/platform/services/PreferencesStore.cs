@@ -1,0 +1,261 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace DigRace.Platform.Services;
+
+/// <summary>
+/// The player's saved preferences and progress: 32-bit integers and strings under string keys, kept in
+/// <c>prefs.json</c> in the data folder.
+/// </summary>
+/// <remarks>
+/// <para>The file is one JSON object, a member per key: integers as JSON numbers, strings as JSON strings.
+/// Members are written sorted by key (ordinal), so the same values always give the same file. Text with broken
+/// UTF-16 (a lone surrogate) is saved with U+FFFD in place of the broken character.</para>
+/// <para>Setters only change memory and mark the store dirty; <see cref="Flush"/> writes the file once,
+/// and the runtime calls it at the end of every frame and at exit. A write goes to <c>prefs.json.tmp</c>,
+/// is flushed to disk, and then renamed over <c>prefs.json</c>, so a crash at any moment leaves either the
+/// old file or the new one. A <c>.tmp</c> left by such a crash is deleted when the store opens.</para>
+/// <para>Bad file content never reaches the caller: a file that is not valid JSON, not an object, or holds
+/// a member that is neither a 32-bit integer nor a string is moved aside to <c>prefs.json.corrupt</c>
+/// (replacing an older one), one warning is logged, and the store starts empty, as on a fresh install.
+/// A file that exists but cannot be read at all is left alone and never overwritten in this session.
+/// A failed write is logged once per distinct failure; the values stay in memory, the store stays dirty,
+/// and the next flush tries again.</para>
+/// <para>Not thread-safe: the game uses it from the frame loop only.</para>
+/// </remarks>
+public sealed class PreferencesStore
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keeps names and other non-ASCII text readable in the file; it is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    // Each value is a boxed int or a string.
+    private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string? _filePath;
+    private readonly DebugLog _log;
+    private bool _writesBlocked;
+    private string? _lastWriteFailure;
+
+    private PreferencesStore(string? filePath, DebugLog log)
+    {
+        _filePath = filePath;
+        _log = log;
+    }
+
+    /// <summary>True when there are changes that <see cref="Flush"/> has not written yet.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file gives an empty store.</summary>
+    public static PreferencesStore Open(string filePath, DebugLog log)
+    {
+        var store = new PreferencesStore(Path.GetFullPath(filePath), log);
+        store.Load();
+        return store;
+    }
+
+    /// <summary>A store that lives in memory only; <see cref="Flush"/> just marks it clean.</summary>
+    public static PreferencesStore InMemory() => new(null, DebugLog.Silent());
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The integer under <paramref name="key"/>; <paramref name="fallback"/> if the key is missing or holds a string.</summary>
+    public int GetInt(string key, int fallback = 0) =>
+        _values.TryGetValue(key, out var value) && value is int number ? number : fallback;
+
+    /// <summary>The string under <paramref name="key"/>; <paramref name="fallback"/> if the key is missing or holds an integer.</summary>
+    public string GetString(string key, string fallback = "") =>
+        _values.TryGetValue(key, out var value) && value is string text ? text : fallback;
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old is int number && number == value)
+            return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        if (_values.TryGetValue(key, out var old) && old is string text && text == value)
+            return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+            IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0)
+            return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Writes the file if anything changed since the last successful write. Never throws for I/O.</summary>
+    public void Flush()
+    {
+        if (!IsDirty)
+            return;
+        if (_filePath is null)
+        {
+            IsDirty = false;
+            return;
+        }
+        if (_writesBlocked)
+            return;
+
+        var tempPath = _filePath + ".tmp";
+        try
+        {
+            var bytes = Serialize();
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, _filePath, overwrite: true);
+            IsDirty = false;
+            _lastWriteFailure = null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tempPath);
+            if (ex.Message != _lastWriteFailure)
+            {
+                _lastWriteFailure = ex.Message;
+                _log.Warning($"preferences: cannot save {_filePath} ({ex.Message}); keeping the changes in memory and retrying");
+            }
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                if (value is int number)
+                    writer.WriteNumber(key, number);
+                else
+                    writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    private void Load()
+    {
+        var path = _filePath!;
+        TryDelete(path + ".tmp");
+        if (!File.Exists(path))
+            return;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _writesBlocked = true;
+            _log.Warning($"preferences: cannot read {path} ({ex.Message}); playing with empty preferences and leaving the file untouched");
+            return;
+        }
+
+        var problem = Parse(bytes);
+        if (problem is null)
+            return;
+
+        _values.Clear();
+        var corruptPath = path + ".corrupt";
+        string aside;
+        try
+        {
+            File.Move(path, corruptPath, overwrite: true);
+            aside = $"moved it to {corruptPath}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            aside = $"could not move it to {corruptPath} ({ex.Message})";
+        }
+        _log.Warning($"preferences: {path} is unreadable ({problem}); {aside} and started with empty preferences");
+    }
+
+    /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>
+    private string? Parse(byte[] bytes)
+    {
+        // An editor may have saved the file with a byte order mark, which the JSON reader refuses.
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8))
+            json = json[3..];
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException ex)
+        {
+            return $"not valid JSON: {ex.Message}";
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return $"expected an object at the top, found {Describe(root.ValueKind)}";
+
+            foreach (var member in root.EnumerateObject())
+            {
+                var value = member.Value;
+                if (value.ValueKind == JsonValueKind.String)
+                    _values[member.Name] = value.GetString()!;
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+                    _values[member.Name] = number;
+                else if (value.ValueKind == JsonValueKind.Number)
+                    return $"\"{member.Name}\" holds {value.GetRawText()}, not a 32-bit integer";
+                else
+                    return $"\"{member.Name}\" holds {Describe(value.ValueKind)}, not an integer or a string";
+            }
+        }
+        return null;
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file is harmless: the next write replaces it.
+        }
+    }
+}
