@@ -1,0 +1,79 @@
+// Stand-in for the player's machine control until the jointed, steered vehicle replaces it.
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Platform;
+
+namespace DigRace.Game.Race;
+
+/// <summary>
+/// Places the built vehicle at the start point and, once steering is on, sinks it straight down: at
+/// full speed while a finger is on the joystick, slower otherwise. No joints, no drilling, no damage.
+/// </summary>
+public sealed class PlayerMovementController : Component
+{
+    internal SceneObject? _playerStartPoint;
+    internal float _baseSpeed = 5f;
+    internal int _baseRotationSpeed = 300;
+
+    /// <summary>Share of the speed the vehicle keeps sinking with while no finger is on the joystick.</summary>
+    internal float _idleSpeedShare = 0.4f;
+
+    private SceneObject? _root;
+    private float _movementSpeed;
+    private int _rotationSpeed;
+    private bool _canMove;
+
+    public bool IsInputTaken { get; private set; }
+    public bool IsMoving { get; private set; }
+
+    /// <summary>The vehicle the race is played with, once <see cref="SetPlayerDrill"/> has run.</summary>
+    public SceneObject? Root => _root;
+
+    public bool CanMove => _canMove;
+
+    protected override void OnCreate()
+    {
+        _movementSpeed = _baseSpeed;
+        _rotationSpeed = _baseRotationSpeed;
+    }
+
+    public void SetUpMovementSpeed(float movement, int rotation)
+    {
+        _movementSpeed += movement;
+        _rotationSpeed += rotation;
+    }
+
+    public void SetPlayerDrill(SceneObject root, Vector3 diffrence)
+    {
+        _root = root;
+        root.Position = (_playerStartPoint?.Position ?? Vector3.Zero) + diffrence;
+    }
+
+    public void EnableDrillMovement(bool state) => _canMove = state;
+
+    public void EnableInput() => IsInputTaken = true;
+
+    public void DisableInput() => IsInputTaken = false;
+
+    public void DestroyPlayer()
+    {
+        if (_root is null) return;
+        _canMove = false;
+        MarkUntagged(_root);
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        IsMoving = false;
+        if (!_canMove || _root is null) return;
+        var share = IsInputTaken ? 1f : _idleSpeedShare;
+        _root.Position += new Vector3(0f, -_movementSpeed * share * Time.PhysicsStep, 0f);
+        IsMoving = true;
+    }
+
+    private static void MarkUntagged(SceneObject obj)
+    {
+        obj.Tag = TagManager.GetTag(TagType.Untagged);
+        foreach (var child in obj.Children) MarkUntagged(child);
+    }
+}
