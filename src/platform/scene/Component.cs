@@ -104,23 +104,40 @@ public abstract class Component
 
     /// <summary>Called on a template copy after its fields were copied and its references remapped,
     /// before creation: deep-copy any per-object data here.</summary>
-    protected internal virtual void OnCopied() { }
+    protected virtual void OnCopied() { }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnActivate() { }
-    protected internal virtual void OnDeactivate() { }
-    protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnAfterFrame() { }
-    protected internal virtual void OnPhysicsStep() { }
-    protected internal virtual void OnRemove() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnActivate() { }
+    protected virtual void OnDeactivate() { }
+    protected virtual void OnFirstFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnAfterFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnRemove() { }
 
-    protected internal virtual void OnContactBegin(Contact contact) { }
-    protected internal virtual void OnContactStay(Contact contact) { }
-    protected internal virtual void OnContactEnd(Contact contact) { }
-    protected internal virtual void OnTriggerBegin(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerEnd(Collider other) { }
+    protected virtual void OnContactBegin(Contact contact) { }
+    protected virtual void OnContactStay(Contact contact) { }
+    protected virtual void OnContactEnd(Contact contact) { }
+    protected virtual void OnTriggerBegin(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerEnd(Collider other) { }
+
+    // The runtime's entry points into the lifecycle; game code overrides the On… methods above.
+    internal void CallCopied() => OnCopied();
+    internal void CallCreate() => OnCreate();
+    internal void CallActivate() => OnActivate();
+    internal void CallDeactivate() => OnDeactivate();
+    internal void CallFirstFrame() => OnFirstFrame();
+    internal void CallFrame() => OnFrame();
+    internal void CallAfterFrame() => OnAfterFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallRemove() => OnRemove();
+    internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
+    internal void CallContactStay(Contact contact) => OnContactStay(contact);
+    internal void CallContactEnd(Contact contact) => OnContactEnd(contact);
+    internal void CallTriggerBegin(Collider other) => OnTriggerBegin(other);
+    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallTriggerEnd(Collider other) => OnTriggerEnd(other);
 
     public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
 }

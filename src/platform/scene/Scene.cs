@@ -217,7 +217,7 @@ public sealed class Scene
             if (component.State != ComponentState.Pending || _deferCreation > 0 || !obj.ActiveInHierarchy) return;
             component.State = ComponentState.Created;
             component.HasBeenCreated = true;
-            component.OnCreate();
+            component.CallCreate();
             if (component.State == ComponentState.Dead || !IsLive) return;
         }
 
@@ -227,12 +227,12 @@ public sealed class Scene
         if (shouldBeActive)
         {
             if (!component.HadFirstFrame) _firstFramePending.Add(component);
-            component.OnActivate();
+            component.CallActivate();
         }
         else
         {
             if (!obj.ActiveInHierarchy) Scheduler.StopAll(component);
-            component.OnDeactivate();
+            component.CallDeactivate();
         }
     }
 
@@ -300,9 +300,12 @@ public sealed class Scene
 
     private void KillTree(SceneObject obj)
     {
-        foreach (var child in obj.Children) KillTree(child);
-        foreach (var component in obj.Components) Kill(component);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) KillTree(children[i]);
+        // Marked dead first: its components stay listed on it while they are removed.
         obj.Dead = true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++) Kill(components[i]);
         _hasDeadObjects = true;
         Tweens.KillAll(obj);
     }
@@ -314,13 +317,13 @@ public sealed class Scene
         if (component.IsActiveNow)
         {
             component.IsActiveNow = false;
-            component.OnDeactivate();
+            component.CallDeactivate();
         }
         Scheduler.StopAll(component);
         Scheduler.CancelCalls(component);
         component.State = ComponentState.Dead;
         _hasDeadComponents = true;
-        if (wasCreated) component.OnRemove();
+        if (wasCreated) component.CallRemove();
         if (!component.Object.Dead) component.Object.DetachComponentInternal(component);
     }
 
@@ -346,7 +349,7 @@ public sealed class Scene
             var component = _firstFramePending[i];
             if (component.HadFirstFrame || !component.IsActiveNow) continue;
             component.HadFirstFrame = true;
-            component.OnFirstFrame();
+            component.CallFirstFrame();
         }
         // Anything activated during those callbacks waits for the next frame.
         _firstFramePending.RemoveRange(0, count);
@@ -359,7 +362,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.OnPhysicsStep();
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
     }
 
@@ -369,7 +372,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.OnFrame();
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
         }
     }
 
@@ -379,7 +382,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.OnAfterFrame();
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallAfterFrame();
         }
     }
 

@@ -25,7 +25,7 @@ internal static class TemplateCopier
         foreach (var (original, copy) in components)
         {
             RemapFields(copy, map);
-            copy.OnCopied();
+            copy.CallCopied();
         }
         return root;
     }

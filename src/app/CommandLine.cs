@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace DigRace.App;
+
+/// <summary>The parsed command line. <see cref="Parse"/> refuses anything it does not know.</summary>
+internal sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public double? Seconds { get; init; }
+    public string? InputFile { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Demo { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: DigRace [options]
+
+          --headless         run without a window, until --seconds pass or the --input timeline ends
+          --seconds S        run for S seconds of real game time, then exit
+          --input FILE       play the input timeline in FILE (see the README for its format)
+          --data-dir DIR     keep progress, logs and analytics in DIR instead of the user's data folder
+          --seed N           seed the random source with the integer N, for a run that replays exactly
+          --screenshot PATH  write a PNG of the last frame to PATH at exit (window only)
+          --demo             show the small platform demo scene instead of the game
+          --help             show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>, or returns an error message of one line.</summary>
+    public static (CommandLine? Result, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{flag} needs a value");
+                return args[++i];
+            }
+
+            try
+            {
+                result = flag switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--demo" => result with { Demo = true },
+                    "--help" or "-h" => result with { Help = true },
+                    "--seconds" => result with { Seconds = ParseSeconds(Value()) },
+                    "--input" => result with { InputFile = Value() },
+                    "--data-dir" => result with { DataDir = Value() },
+                    "--screenshot" => result with { ScreenshotPath = Value() },
+                    "--seed" => result with { Seed = ParseSeed(Value()) },
+                    _ => throw new UsageException($"unknown option '{flag}' (try --help)"),
+                };
+            }
+            catch (UsageException e)
+            {
+                return (null, e.Message);
+            }
+        }
+        if (result.Headless && result.Seconds is null && result.InputFile is null && !result.Help)
+            return (null, "--headless needs --seconds or --input to know when to stop");
+        return (result, null);
+    }
+
+    private static double ParseSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
+            ? s
+            : throw new UsageException($"--seconds takes a number of seconds, not '{text}'");
+
+    private static int ParseSeed(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new UsageException($"--seed takes a whole number, not '{text}'");
+
+    private sealed class UsageException(string message) : Exception(message);
+}

@@ -1,0 +1,27 @@
+using DigRace.Platform;
+using DigRace.Platform.Input;
+
+namespace DigRace.App;
+
+/// <summary><c>--headless</c>: the game at a fixed frame time with no window, until time is up or the timeline ends.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds)
+    {
+        using var host = new HeadlessHost(scenes, options) { Timeline = timeline };
+        host.Start(0);
+        var clock = host.Runtime.Clock;
+        if (seconds is { } limit)
+        {
+            host.StepSeconds(limit);
+        }
+        else
+        {
+            while (!timeline!.IsFinished) host.StepFrame();
+            // One more frame so the last event is seen by the game.
+            host.StepFrame();
+        }
+        host.Runtime.Log.Info($"Headless run ended after {clock.UnscaledTime:0.###} s and {clock.FrameCount} frames in scene '{host.Runtime.ActiveSceneName}'.");
+        return 0;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Input;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Platform.Input;
+
+public class InputTimelineTests
+{
+    [Theory]
+    [InlineData("abc down 1 2", "script.txt:2: 'abc' is not a time in seconds")]
+    [InlineData("-1 down 1 2", "script.txt:2: '-1' is not a time in seconds")]
+    [InlineData("1.5", "script.txt:2: an event is missing after the time")]
+    [InlineData("1 jump 1 2", "script.txt:2: unknown event 'jump'")]
+    [InlineData("1 down 1", "script.txt:2: 'down' takes X and Y")]
+    [InlineData("1 move x 2", "script.txt:2: 'x 2' is not a position")]
+    [InlineData("1 key Banana", "script.txt:2: unknown key 'Banana'")]
+    [InlineData("1 keydown", "script.txt:2: 'keydown' takes one key name")]
+    [InlineData("0.5 up 1 2", "script.txt:2: time 0.5 goes back before 1")]
+    public void MalformedLine_IsRefusedWithFileAndLine(string badLine, string expectedStart)
+    {
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { "1 down 10 10", badLine }, "script.txt"));
+        Assert.StartsWith(expectedStart, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void MissingFile_IsOneLineError()
+    {
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load("/nonexistent/input.txt"));
+        Assert.StartsWith("/nonexistent/input.txt: cannot read", error.Message);
+    }
+
+    [Fact]
+    public void Timeline_DrivesThePointer_InReferenceCoordinatesScaledToTheScreen()
+    {
+        var timeline = InputTimeline.Parse(new[]
+        {
+            "# a drag",
+            "",
+            "0.1 down 270 480",
+            "0.2 move 300 500",
+            "0.3 up 300 500",
+            "0.4 tap 10 20",
+        }, "drag.txt");
+        using var host = TestWorld.Start(_ => { });
+        host.Runtime.Screen.Resize(1080, 1920);
+        host.Timeline = timeline;
+        var input = host.Runtime.Input;
+        var seen = new List<string>();
+
+        while (!timeline.IsFinished || input.PointerHeld)
+        {
+            host.StepFrame();
+            if (input.PointerWentDown) seen.Add($"down {input.PointerPosition}");
+            if (input.PointerWentUp) seen.Add($"up {input.PointerPosition}");
+        }
+
+        Assert.Equal(new[]
+        {
+            $"down {new Vector2(540, 960)}",
+            $"up {new Vector2(600, 1000)}",
+            $"down {new Vector2(20, 40)}",
+            $"up {new Vector2(20, 40)}",
+        }, seen);
+    }
+
+    [Fact]
+    public void PressAndReleaseInOneFrame_AreSpreadOverTwoFrames()
+    {
+        var input = new InputState();
+        input.Enqueue(new InputEvent(InputEventKind.PointerDown, new Vector2(5, 5)));
+        input.Enqueue(new InputEvent(InputEventKind.PointerUp, new Vector2(5, 5)));
+        input.Enqueue(new InputEvent(InputEventKind.KeyPress, Key: Key.Escape));
+
+        input.Sample();
+        Assert.True(input.PointerWentDown);
+        Assert.False(input.PointerWentUp);
+
+        input.Sample();
+        Assert.True(input.PointerWentUp);
+        Assert.True(input.KeyWentDown(Key.Escape));
+
+        input.Sample();
+        Assert.True(input.KeyWentUp(Key.Escape));
+        Assert.False(input.IsKeyHeld(Key.Escape));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Platform.Scene;
+
+public class HierarchyTests
+{
+    private sealed class Marker : Component
+    {
+        internal int Id;
+    }
+
+    [Fact]
+    public void SetParent_KeepsTheWorldPose_ByDefault()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var parent = host.Scene.CreateObject("Parent");
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        parent.LocalScale = new Vector3(2);
+        var child = host.Scene.CreateObject("Child");
+        child.Position = new Vector3(10, 4, 0);
+
+        child.SetParent(parent);
+
+        AssertNear(new Vector3(10, 4, 0), child.Position);
+        AssertNear(new Vector3(2, 0, 0), child.LocalPosition); // rotated back by 90° and halved
+        AssertNear(new Vector3(0.5f), child.LocalScale);
+
+        child.SetParent(null, keepWorldPose: false);
+        AssertNear(new Vector3(2, 0, 0), child.Position);
+    }
+
+    [Fact]
+    public void SetParent_RefusesCycles()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var a = host.Scene.CreateObject("A");
+        var b = host.Scene.CreateObject("B", a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void Searches_FollowHierarchyAndCreationOrder_AndSkipInactive()
+    {
+        using var host = TestWorld.Start(scene =>
+        {
+            var root = scene.CreateObject("Root");
+            var first = scene.CreateObject("First", root);
+            scene.CreateObject("Deep", first).AddComponent<Marker>(m => m.Id = 1);
+            var hidden = scene.CreateObject("Hidden", root);
+            hidden.AddComponent<Marker>(m => m.Id = 2);
+            hidden.Tag = "Player";
+            hidden.SetActive(false);
+            var second = scene.CreateObject("Second", root);
+            second.AddComponent<Marker>(m => m.Id = 3);
+            second.Tag = "Player";
+        });
+        var scene = host.Scene;
+        var root = scene.FindObject("Root")!;
+
+        Assert.Equal(1, root.FindInChildren<Marker>()!.Id);
+        Assert.Equal(new[] { 1, 3 }, root.FindAllInChildren<Marker>().Select(m => m.Id));
+        Assert.Equal(new[] { 1, 2, 3 }, root.FindAllInChildren<Marker>(includeInactive: true).Select(m => m.Id));
+        Assert.Equal(1, scene.FindFirst<Marker>()!.Id);
+        Assert.Equal("Second", scene.FindWithTag("Player")!.Name);
+        Assert.Equal(3, scene.FindObject("Root/Second")!.FindInParents<Marker>()!.Id);
+        Assert.Null(scene.FindObject("Root/First")!.FindInParents<Marker>());
+    }
+
+    [Fact]
+    public void Template_CopiesValuesAndRemapsReferencesInsideTheTree()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var scene = host.Scene;
+        var outside = scene.CreateObject("Outside");
+        var template = scene.CreateObject("Template");
+        template.SetActive(false);
+        var part = scene.CreateObject("Part", template);
+        var partMarker = part.AddComponent<Marker>(m => m.Id = 5);
+        var link = template.AddComponent<Linked>(l =>
+        {
+            l.Speed = 3.5f;
+            l.Inside = partMarker;
+            l.InsideObject = part;
+            l.Outside = outside;
+            l.Parts = new List<Marker> { partMarker };
+            l.Settings = new Linked.Tuning { Target = part, Factor = 2 };
+            l.Changed = () => { };
+        });
+
+        var copy = scene.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copied = copy.Find<Linked>()!;
+
+        Assert.True(copied.Created, "creation runs before Instantiate returns");
+        Assert.False(link.Created, "the template itself stays dormant");
+        Assert.Equal(new Vector3(1, 2, 3), copy.Position);
+        Assert.Equal(3.5f, copied.Speed);
+        Assert.Same(copy.FindChild("Part")!.Find<Marker>(), copied.Inside);
+        Assert.Same(copy.FindChild("Part"), copied.InsideObject);
+        Assert.Same(outside, copied.Outside);
+        Assert.NotSame(link.Parts, copied.Parts);
+        Assert.Same(copied.Inside, Assert.Single(copied.Parts!));
+        Assert.NotSame(link.Settings, copied.Settings);
+        Assert.Same(copy.FindChild("Part"), copied.Settings!.Target);
+        Assert.Null(copied.Changed); // listeners belong to the original
+        Assert.Same(part, link.InsideObject);
+    }
+
+    private sealed class Linked : Component
+    {
+        internal float Speed;
+        internal Marker? Inside;
+        internal SceneObject? InsideObject;
+        internal SceneObject? Outside;
+        internal List<Marker>? Parts;
+        internal Tuning? Settings;
+        internal Action? Changed;
+        internal bool Created;
+
+        [Serializable]
+        internal sealed class Tuning
+        {
+            internal SceneObject? Target;
+            internal float Factor;
+        }
+
+        protected override void OnCreate() => Created = true;
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
