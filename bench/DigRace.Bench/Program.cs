@@ -1,0 +1,21 @@
+using DigRace.Bench;
+
+// Each benchmark prints its figures as "NAME FIGURE: VALUE UNIT (target OP VALUE)".
+var benchmarks = new SortedDictionary<string, Action>
+{
+    ["runtime"] = RuntimeBenchmark.Run,
+};
+
+var name = args.Length > 0 ? args[0] : "all";
+if (name == "all")
+{
+    foreach (var run in benchmarks.Values) run();
+    return 0;
+}
+if (benchmarks.TryGetValue(name, out var selected))
+{
+    selected();
+    return 0;
+}
+Console.Error.WriteLine($"bench: unknown benchmark '{name}'; choose one of: all, {string.Join(", ", benchmarks.Keys)}");
+return 2;
