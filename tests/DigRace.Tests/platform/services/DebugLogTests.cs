@@ -1,3 +1,4 @@
+using DigRace.Tests.Support;
 using DigRace.Platform.Services;
 
 namespace DigRace.Tests.Platform.Services;

@@ -1,3 +1,4 @@
+using DigRace.Tests.Support;
 using System.Diagnostics;
 using DigRace.Platform.Services;
 using Xunit.Abstractions;

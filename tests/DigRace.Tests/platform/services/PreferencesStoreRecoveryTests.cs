@@ -1,3 +1,4 @@
+using DigRace.Tests.Support;
 using System.Text;
 using DigRace.Platform.Services;
 

@@ -1,4 +1,4 @@
-namespace DigRace.Tests.Platform.Services;
+namespace DigRace.Tests.Support;
 
 /// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,0 +1,60 @@
+using DigRace.App;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.App;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus' (try --help)")]
+    [InlineData("--seconds", "--seconds needs a value")]
+    [InlineData("--seconds abc", "--seconds takes a number of seconds, not 'abc'")]
+    [InlineData("--seconds -1", "--seconds needs a value")]
+    [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
+    [InlineData("--input", "--input needs a value")]
+    [InlineData("--headless", "--headless needs --seconds or --input to know when to stop")]
+    public void BadFlags_GetOneLineErrors(string args, string expected)
+    {
+        var (result, error) = CommandLine.Parse(args.Split(' '));
+        Assert.Null(result);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void AllFlags_Parse()
+    {
+        var (result, error) = CommandLine.Parse(
+            "--headless --seconds 2.5 --input in.txt --data-dir /tmp/d --seed -3 --screenshot s.png".Split(' '));
+        Assert.Null(error);
+        Assert.Equal(new CommandLine
+        {
+            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, ScreenshotPath = "s.png",
+        }, result);
+    }
+
+    [Fact]
+    public void App_RefusesBadInput_WithExitCode2AndOneLine()
+    {
+        using var folder = new TempFolder();
+        var script = Path.Combine(folder.Path, "bad.txt");
+        File.WriteAllLines(script, new[] { "0.5 tap 10 10", "1 wiggle" });
+
+        var badFlag = AppProcess.Run(new[] { "--frobnicate" });
+        var badScript = AppProcess.Run(new[] { "--headless", "--input", script, "--data-dir", folder.Path });
+
+        Assert.Equal(2, badFlag.ExitCode);
+        Assert.Equal("digrace: unknown option '--frobnicate' (try --help)", badFlag.Stderr.Trim());
+        Assert.Equal(2, badScript.ExitCode);
+        Assert.Equal($"digrace: {script}:2: unknown event 'wiggle' (events: down, move, up, tap, keydown, keyup, key)", badScript.Stderr.Trim());
+    }
+
+    [Fact]
+    public void App_HeadlessRun_EndsAfterItsSeconds_AndWritesTheDataFolder()
+    {
+        using var folder = new TempFolder();
+        var run = AppProcess.Run(new[] { "--headless", "--seconds", "1", "--seed", "3", "--data-dir", folder.Path });
+
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(File.Exists(Path.Combine(folder.Path, "digrace.log")));
+    }
+}
