@@ -1,0 +1,60 @@
+using DigRace.Platform;
+
+namespace DigRace.Game.Rewards;
+
+/// <summary>
+/// The player's coin balance, kept in the preferences store under "money" and shown on the HUD.
+/// The store is the authority: the balance is re-read from it before every change and every display.
+/// </summary>
+public sealed class WalletManager : Component
+{
+    private readonly string _moneyName = "money";
+
+    /// <summary>Starting balance of a fresh install; replaced by the stored balance once there is one.</summary>
+    internal int _currentMoneyAmount;
+
+    /// <summary>Coins credited for one picked-up coin.</summary>
+    internal int _coinPrice = 1;
+
+    public static WalletManager Current { get; private set; } = null!;
+
+    protected override void OnCreate()
+    {
+        Current = this;
+    }
+
+    protected override void OnFirstFrame() => DisplayMoneyAmountInUI();
+
+    /// <summary>Whether the balance covers <paramref name="amount"/>, on the value held (no refresh).</summary>
+    public bool HasMoney(int amount) => _currentMoneyAmount >= amount;
+
+    /// <summary>Takes <paramref name="amount"/> off the balance; callers test <see cref="HasMoney"/> first.</summary>
+    public void SpendMoney(int amount)
+    {
+        UpdateMoneyAmount();
+        _currentMoneyAmount -= amount;
+        Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
+        DisplayMoneyAmountInUI();
+    }
+
+    public void AddMoney(int amount)
+    {
+        UpdateMoneyAmount();
+        _currentMoneyAmount += amount;
+        Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
+        DisplayMoneyAmountInUI();
+    }
+
+    /// <summary>A picked-up coin has reached the wallet.</summary>
+    public void AddCoin() => AddMoney(_coinPrice);
+
+    private void UpdateMoneyAmount()
+    {
+        if (Runtime.Preferences.HasKey(_moneyName)) _currentMoneyAmount = Runtime.Preferences.GetInt(_moneyName);
+    }
+
+    private void DisplayMoneyAmountInUI()
+    {
+        UpdateMoneyAmount();
+    }
+}
