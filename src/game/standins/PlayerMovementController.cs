@@ -1,6 +1,5 @@
 // Stand-in for the player's machine control until the jointed, steered vehicle replaces it.
 using System.Numerics;
-using DigRace.Game.Flow;
 using DigRace.Platform;
 
 namespace DigRace.Game.Race;
@@ -51,6 +50,9 @@ public sealed class PlayerMovementController : Component
 
     public void EnableDrillMovement(bool state) => _canMove = state;
 
+    /// <summary>After a win the vehicle comes to rest in the chest.</summary>
+    public void StartMoveToFinalPosition() => _canMove = false;
+
     public void EnableInput() => IsInputTaken = true;
 
     public void DisableInput() => IsInputTaken = false;
@@ -59,7 +61,7 @@ public sealed class PlayerMovementController : Component
     {
         if (_root is null) return;
         _canMove = false;
-        MarkUntagged(_root);
+        StandInTags.MarkUntagged(_root);
     }
 
     protected override void OnPhysicsStep()
@@ -69,11 +71,5 @@ public sealed class PlayerMovementController : Component
         var share = IsInputTaken ? 1f : _idleSpeedShare;
         _root.Position += new Vector3(0f, -_movementSpeed * share * Time.PhysicsStep, 0f);
         IsMoving = true;
-    }
-
-    private static void MarkUntagged(SceneObject obj)
-    {
-        obj.Tag = TagManager.GetTag(TagType.Untagged);
-        foreach (var child in obj.Children) MarkUntagged(child);
     }
 }

@@ -1,0 +1,17 @@
+using DigRace.Game.Content;
+using DigRace.Platform;
+
+namespace DigRace.Game;
+
+/// <summary>The game's build list: the boot scene at index 0 and the game scene at index 2.</summary>
+public static class GameScenes
+{
+    public const int BootSceneIndex = 0;
+    public const int GameSceneIndex = 2;
+    public const string BootSceneName = "Boot";
+    public const string GameSceneName = "Game";
+
+    public static SceneList Create() => new SceneList()
+        .Add(BootSceneIndex, BootSceneName, BootScene.Build)
+        .Add(GameSceneIndex, GameSceneName, GameScene.Build);
+}

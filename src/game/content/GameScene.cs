@@ -1,0 +1,66 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Game.Rewards;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+
+namespace DigRace.Game.Content;
+
+/// <summary>
+/// The game scene: the controller object, the cameras, the workshop, every level template and the HUD.
+/// </summary>
+/// <remarks>
+/// Objects other content hooks into, by name (<see cref="Scene.FindObject"/> takes these paths):
+/// <list type="bullet">
+/// <item>"GameController": MainGameController, UIController, TutorialController, DrillPowerController,
+/// CameraController and PlayerMovementController, in that order; the wallet joins them there.</item>
+/// <item>"Workshop": the root under which the workshop's grid, forms and shop models go, at <see cref="WorkshopOrigin"/>.</item>
+/// <item>"Cameras/AssembleCamera" (looks at the workshop) and "Cameras/DigCamera" (follows the race).</item>
+/// <item>"Hud/AssemblePanel/Shop": where the shop's buttons and pages go; "Hud/AssemblePanel/Stats": the
+/// area of the machine's value labels; "Hud/Top/Money": the wallet's balance.</item>
+/// </list>
+/// </remarks>
+public static class GameScene
+{
+    /// <summary>Where the workshop sits in the world, well above the race course.</summary>
+    public static readonly Vector3 WorkshopOrigin = new(0f, 40f, 0f);
+
+    /// <summary>Where the player's vehicle is placed when the race starts.</summary>
+    public static readonly Vector3 PlayerStart = new(2f, 0f, 0f);
+
+    public static void Build(Scene scene)
+    {
+        var controller = scene.CreateObject("GameController");
+        var game = controller.AddComponent<MainGameController>();
+        var ui = controller.AddComponent<UIController>();
+        controller.AddComponent<TutorialController>();
+        var builder = controller.AddComponent<DrillPowerController>();
+        var cameras = controller.AddComponent<CameraController>();
+        var player = controller.AddComponent<PlayerMovementController>();
+
+        var effects = scene.CreateObject("Effects");
+        effects.AddComponent<EffectManager>();
+        effects.AddComponent<ObjectPool>();
+
+        var cameraRoot = scene.CreateObject("Cameras");
+        cameras._assembleCamera = scene.CreateObject("AssembleCamera", cameraRoot);
+        cameras._assembleCamera.Position = WorkshopOrigin + new Vector3(0f, 0f, -12f);
+        cameras._digCamera = scene.CreateObject("DigCamera", cameraRoot);
+        scene.CreateObject("CameraPosition").AddComponent<CameraPosition>();
+
+        var startPoint = scene.CreateObject("PlayerStartPoint");
+        startPoint.Position = PlayerStart;
+        player._playerStartPoint = startPoint;
+
+        var workshop = scene.CreateObject("Workshop");
+        workshop.Position = WorkshopOrigin;
+        // The workshop's grid, forms and shop are built here, into "Workshop" and "Hud/AssemblePanel".
+
+        builder._standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
+
+        LevelCatalogue.Build(scene, game);
+        HudContent.Build(scene, ui, builder);
+    }
+}

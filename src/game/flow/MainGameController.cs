@@ -1,0 +1,333 @@
+using System.Numerics;
+using DigRace.Game.Race;
+using DigRace.Game.Rewards;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using static DigRace.Game.UI.TutorialController;
+
+namespace DigRace.Game.Flow;
+
+/// <summary>
+/// The level's state machine, on the game scene's controller object. It restores the progress, spawns the
+/// level and relays the workshop's notifications; the start command turns the layout into a vehicle; the
+/// finish line, the player's vehicle and the chests report back, and this decides win or loss, saves the
+/// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
+/// of the game scene, so all state here dies with it.
+/// </summary>
+public sealed partial class MainGameController : Component
+{
+    public const string AssemblePhase = "Assemble part";
+    public const string RacePhase = "Race part";
+
+    internal SingleLevel[] Levels = [];
+    internal SingleLevel[] _randomLevels = [];
+
+    private List<SingleLevel> _notPlayedLevels = new();
+    private Bot? _enemyBot;
+    private DrillPowerController _drillBuilder = null!;
+    private TutorialController _tutorialController = null!;
+    private UIController _uiController = null!;
+    private CameraController _cameraController = null!;
+    private PlayerMovementController _playerMovementController = null!;
+
+    /// <summary>0 undecided, 1 won (the player reached the finish first), -1 lost.</summary>
+    private int _finState;
+
+    private readonly string _currentLevel = ProgressKeys.CurrentLevel;
+    private SceneObject? _playerEngineTransform;
+    private SingleLevel? _curentLevel;
+    private bool _isLevelFinished;
+    private bool _isChestOpened;
+    private bool _vibration;
+
+    /// <summary>The live instance; set when the game scene is created.</summary>
+    public static MainGameController Current { get; private set; } = null!;
+
+    /// <summary>
+    /// The 0-based level counter, read from the store at every creation of the game scene. A win writes the
+    /// next value to the store only, so the rest of this scene still sees the level being played.
+    /// </summary>
+    public static int Level { get; private set; }
+
+    /// <summary>A chest is about to offer a part bonus; while set, the delayed win panel waits for the offer.</summary>
+    public bool OnBonus { get; set; }
+
+    internal int FinState => _finState;
+    internal bool IsLevelFinished => _isLevelFinished;
+    internal bool IsVibrationOn => _vibration;
+
+    /// <summary>The level template chosen for this scene (the template, not its spawned copy).</summary>
+    internal SingleLevel? CurrentLevelTemplate => _curentLevel;
+
+    internal SceneObject? PlayerEngine => _playerEngineTransform;
+
+    protected override void OnCreate()
+    {
+        Current = this;
+        _drillBuilder = Require<DrillPowerController>();
+        _tutorialController = Require<TutorialController>();
+        _uiController = Require<UIController>();
+        _cameraController = Require<CameraController>();
+        _playerMovementController = Require<PlayerMovementController>();
+
+        // A negative counter can only come from a damaged store; it plays as the first level.
+        Level = Math.Max(0, Runtime.Preferences.GetInt(_currentLevel));
+        _uiController.SetLevel(Level + 1);
+        BuildLevel();
+
+        _tutorialController.StartTutorial(TutorialState.DragDrill);
+        if (Level == 1) _tutorialController.StartTutorial(TutorialState.DragBooster);
+
+        var preferences = Runtime.Preferences;
+        if (preferences.HasKey(ProgressKeys.VibrationActive))
+        {
+            _vibration = ProgressKeys.VibrationReadsAsOn(preferences.GetInt(ProgressKeys.VibrationActive));
+        }
+        else
+        {
+            _vibration = true;
+            preferences.SetInt(ProgressKeys.VibrationActive, 1);
+        }
+        Runtime.Haptics.SetActive(_vibration);
+        _uiController.VisualVibrationActive(_vibration);
+
+        ReportLevelStarted(AssemblePhase);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        _cameraController.ActivateAssembleCamera();
+        _uiController.ShowAssemblePanel();
+        _uiController.HideBlackout();
+    }
+
+    private T Require<T>() where T : class => Find<T>() ?? throw new InvalidOperationException(
+        $"{nameof(MainGameController)} on '{Object.Name}' needs a {typeof(T).Name} beside it on the same object.");
+
+    // ---- Workshop relays ----
+
+    public void UpdateUI() => _uiController.UpdateDetailsMenu();
+
+    public void SetFirstDrill()
+    {
+        _tutorialController.StopTutorial(TutorialState.DragDrill);
+        _tutorialController.StartTutorial(TutorialState.TapToStart);
+    }
+
+    public void SetFirstBooster() => _tutorialController.StopTutorial(TutorialState.DragBooster);
+
+    public void ShowBuyTutor() => _tutorialController.StartTutorial(TutorialState.BuyDetail);
+
+    public void StopBuyTutor() => _tutorialController.StopTutorial(TutorialState.BuyDetail);
+
+    public void BadAssembleWarning() => _uiController.ShowBadAssembleWarning();
+
+    public void LevelWarning(int lvl) => _uiController.ShowLevelWarning(lvl);
+
+    public void CapacityWarning() => _uiController.ShowCapacityWarning();
+
+    public void SetAvailableEngineButton(bool state) => _uiController.SetAvailableEngineButton(state);
+
+    // ---- Race start ----
+
+    public void StartDigPart()
+    {
+        if (!_drillBuilder.CanBuildDrill())
+        {
+            _uiController.ShowBadAssembleWarning();
+            return;
+        }
+        _uiController.ShowBlackout();
+        CallLater(nameof(ActivateDigPart), 1f);
+        _tutorialController.StopTutorial(TutorialState.TapToStart);
+        ReportLevelStarted(RacePhase);
+    }
+
+    private void ActivateDigPart()
+    {
+        _enemyBot = Scene.FindFirst<Bot>();
+        _cameraController.ActivateDigCamera();
+
+        var engine = _drillBuilder.BuildAndReturnEngine();
+        _playerEngineTransform = engine;
+        _drillBuilder.SetUpDrillPower(engine);
+        _playerMovementController.SetPlayerDrill(engine, _drillBuilder.EngineToLowestDiffrence);
+
+        _uiController.HideAssemblePanel();
+        _uiController.EnableLevelText(false);
+        _uiController.ShowDigPanel();
+
+        if (Scene.FindFirst<CameraPosition>() is { } marker)
+        {
+            var anchor = marker.Object;
+            anchor.Position = _enemyBot is null ? engine.Position : (_enemyBot.Object.Position + engine.Position) * 0.5f;
+            _cameraController.SetFollowTransform(anchor);
+            _cameraController.StartFollowPlayer();
+        }
+
+        _uiController.SwitchCanvasToOverlay();
+        _uiController.ShowDigTutorial();
+        StartRoutine(TapToScreen());
+        _uiController.HideBlackout();
+        CallLater(nameof(ActivateDrillMovement), 0.15f);
+    }
+
+    private void ActivateDrillMovement() => _playerMovementController.EnableDrillMovement(true);
+
+    private IEnumerator<Wait> TapToScreen()
+    {
+        var input = Runtime.Input;
+        yield return Wait.Until(() => input.PointerWentDown);
+
+        if (_enemyBot is null)
+        {
+            Runtime.Log.Info("NO BOT");
+        }
+        else
+        {
+            _enemyBot.Activate();
+            EffectManager.Current.StartCrownEffect(_playerEngineTransform!, _enemyBot.Object);
+        }
+
+        StartMoving();
+        _uiController.HideDigTutorial();
+    }
+
+    public void StartMoving()
+    {
+        if (_playerEngineTransform is not null) _cameraController.SetFollowTransform(_playerEngineTransform);
+        Scene.FindWithTag(SceneTags.Platform)?.SetActive(false);
+    }
+
+    // ---- Outcome ----
+
+    public void LevelLose()
+    {
+        EffectManager.Current.DisableCrown();
+        switch (_finState)
+        {
+            case 0:
+                _enemyBot?.StartFinishGoingDown();
+                _finState = -1;
+                break;
+            case 1:
+                _enemyBot?.DestroyBot();
+                break;
+        }
+    }
+
+    public void LevelFinish()
+    {
+        EffectManager.Current.DisableCrown();
+        if (_isLevelFinished) return;
+        _isLevelFinished = true;
+
+        if (_finState == 0)
+        {
+            _finState = 1;
+            Savelevel();
+            ReportLevelCompleted();
+        }
+        else
+        {
+            _playerMovementController.EnableDrillMovement(false);
+            _playerMovementController.DestroyPlayer();
+            _uiController.ShowLosePanel();
+            ReportLevelFailed();
+        }
+    }
+
+    private void Savelevel()
+    {
+        _curentLevel?.SaveLevel();
+        var preferences = Runtime.Preferences;
+        preferences.SetInt(_currentLevel, preferences.GetInt(_currentLevel) + 1);
+    }
+
+    // ---- Win panel ----
+
+    public void ShowWinWithDelay()
+    {
+        if (_finState == 1) StartRoutine(ShowWinAfterDelay());
+    }
+
+    private IEnumerator<Wait> ShowWinAfterDelay()
+    {
+        yield return Wait.Seconds(2f);
+        if (!OnBonus) ShowWinUI();
+    }
+
+    public void ShowWinUI()
+    {
+        ObjectPool.Current.ConfettiParticles.Play();
+        _uiController.ShowWinPanel();
+        UpdateDetail();
+    }
+
+    public void UpdateDetail() => _uiController.ShowButtonProgress(0);
+
+    // ---- Chests ----
+
+    public void OpenChest(bool isPlayer, int chestMoney)
+    {
+        if (!isPlayer)
+        {
+            _enemyBot?.StartMoveToFinalPosition();
+            return;
+        }
+        Runtime.Log.Info(chestMoney.ToString());
+        _uiController.SetWinMoneyAmount(chestMoney);
+        if (_isChestOpened) return;
+        _isChestOpened = true;
+        CallLater(nameof(DisablePlayerMovement), 1f);
+    }
+
+    private void DisablePlayerMovement()
+    {
+        _playerMovementController.StartMoveToFinalPosition();
+        _playerMovementController.EnableDrillMovement(false);
+    }
+
+    // ---- Restart and settings ----
+
+    public void RestartGame()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        _uiController.ShowBlackout();
+        CallLater(nameof(RestartScene), 1f);
+    }
+
+    private void RestartScene()
+    {
+        Runtime.LoadScene(Runtime.ActiveSceneName);
+        ReportLevelFailed();
+    }
+
+    public void ActivateVibration()
+    {
+        _vibration = !_vibration;
+        Runtime.Haptics.SetActive(_vibration);
+        Runtime.Preferences.SetInt(ProgressKeys.VibrationActive, _vibration ? 1 : 0);
+        _uiController.VisualVibrationActive(_vibration);
+    }
+
+    // ---- Analytics: sent only once the service is up, skipped silently before ----
+
+    private long ReportedLevel => Level + 1L;
+
+    private void ReportLevelStarted(string phase)
+    {
+        if (Runtime.Analytics.IsInitialized) Runtime.Analytics.LevelStarted(ReportedLevel, phase);
+    }
+
+    private void ReportLevelCompleted()
+    {
+        if (Runtime.Analytics.IsInitialized) Runtime.Analytics.LevelCompleted(ReportedLevel);
+    }
+
+    private void ReportLevelFailed()
+    {
+        if (Runtime.Analytics.IsInitialized) Runtime.Analytics.LevelFailed(ReportedLevel);
+    }
+}

@@ -1,0 +1,24 @@
+using DigRace.Game.Flow;
+using DigRace.Game.UI;
+
+namespace DigRace.Tests.Game.Flow;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class FirstRunTests
+{
+    [Fact]
+    public void FirstRunEver_StartsLevelOneInTheWorkshop()
+    {
+        using var run = GameRun.Fresh();
+        var game = run.Game;
+
+        Assert.Equal(0, MainGameController.Level);
+        Assert.Equal("LEVEL 1", run.Find<UIController>().LevelText);
+        Assert.Same(game.Levels[0], game.CurrentLevelTemplate);
+        Assert.True(run.Find<TutorialController>().IsShowing(TutorialController.TutorialState.DragDrill));
+        Assert.True(game.IsVibrationOn);
+        Assert.True(run.Runtime.Haptics.IsActive);
+        Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.VibrationActive));
+        Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
+    }
+}
