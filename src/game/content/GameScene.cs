@@ -15,7 +15,7 @@ namespace DigRace.Game.Content;
 /// Objects other content hooks into, by name (<see cref="Scene.FindObject"/> takes these paths):
 /// <list type="bullet">
 /// <item>"GameController": MainGameController, UIController, TutorialController, DrillPowerController,
-/// CameraController and PlayerMovementController, in that order; the wallet joins them there.</item>
+/// CameraController, PlayerMovementController and WalletManager, in that order.</item>
 /// <item>"Workshop": the root under which the workshop's grid, forms and shop models go, at <see cref="WorkshopOrigin"/>.</item>
 /// <item>"Cameras/AssembleCamera" (looks at the workshop) and "Cameras/DigCamera" (follows the race).</item>
 /// <item>"Hud/AssemblePanel/Shop": where the shop's buttons and pages go; "Hud/AssemblePanel/Stats": the
@@ -39,6 +39,7 @@ public static class GameScene
         var builder = controller.AddComponent<DrillPowerController>();
         var cameras = controller.AddComponent<CameraController>();
         var player = controller.AddComponent<PlayerMovementController>();
+        controller.AddComponent<WalletManager>();
 
         var effects = scene.CreateObject("Effects");
         effects.AddComponent<EffectManager>();

@@ -27,6 +27,7 @@ public sealed class SingleChest : Race.LineCrossing
             OpenChest();
             var money = CalculateBonus();
             MainGameController.Current.OpenChest(true, money);
+            WalletManager.Current.AddMoney(money);
         }
         else if (other.Tag == TagManager.GetTag(TagType.Bot))
         {

@@ -1,4 +1,5 @@
 using DigRace.Game.Flow;
+using DigRace.Game.Workshop;
 using DigRace.Platform;
 
 namespace DigRace.Game.UI;
@@ -12,11 +13,14 @@ public sealed class UIController : Component
     internal SceneObject? _loseScreen;
     internal SceneObject? _winScreen;
     internal SceneObject? _levelObject;
+    internal PageController? _pageController;
 
     private MainGameController? _mainGameController;
     private int _moneySum;
 
     public string LevelText { get; private set; } = "";
+    public bool IsLoseScreenShown => _loseScreen?.ActiveSelf ?? false;
+    public bool IsWinScreenShown => _winScreen?.ActiveSelf ?? false;
 
     protected override void OnCreate()
     {
@@ -63,9 +67,11 @@ public sealed class UIController : Component
 
     public void ShowCapacityWarning() { }
 
-    public void UpdateDetailsMenu() { }
+    public void UpdateDetailsMenu() => _pageController?.UpdateButton();
 
-    public void SetAvailableEngineButton(bool state) { }
+    public void SetAvailableEngineButton(bool state) => _pageController?.SetAvailableEngineButton(state);
+
+    public void DisplayMoneyAmount(int moneyAmount) { }
 
     public void SwitchCanvasToOverlay() { }
 

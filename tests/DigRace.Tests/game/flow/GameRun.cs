@@ -1,5 +1,8 @@
 using DigRace.Game;
+using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Services;
 
@@ -14,24 +17,38 @@ internal sealed class GameRun : IDisposable
 {
     private readonly string _folder;
 
-    private GameRun(string folder, Action<PreferencesStore>? seedPreferences)
+    private readonly int _seed;
+
+    private GameRun(string folder, int seed, Action<PreferencesStore>? seedPreferences, SceneList? scenes)
     {
         _folder = folder;
+        _seed = seed;
         if (seedPreferences is not null)
         {
             // Write the store through a first runtime, as an earlier session of the game would have.
             using var earlier = new Runtime(new SceneList(), Options);
             seedPreferences(earlier.Preferences);
         }
-        Host = new HeadlessHost(GameScenes.Create(), Options);
+        Host = new HeadlessHost(scenes ?? GameScenes.Create(), Options);
         Host.Start(GameScenes.BootSceneIndex);
         Host.StepUntil(() => Host.Runtime.ActiveSceneName == GameScenes.GameSceneName, "the game scene loads");
     }
 
-    public static GameRun Fresh(Action<PreferencesStore>? seedPreferences = null) =>
-        new(Path.Combine(Path.GetTempPath(), "digrace-tests", Guid.NewGuid().ToString("N")), seedPreferences);
+    /// <param name="seedPreferences">Writes what earlier sessions of the game left in the store.</param>
+    /// <param name="scenes">The build list, when a test changes the game scene's content.</param>
+    public static GameRun Fresh(Action<PreferencesStore>? seedPreferences = null, int seed = 1, SceneList? scenes = null) =>
+        new(Path.Combine(Path.GetTempPath(), "digrace-tests", Guid.NewGuid().ToString("N")), seed, seedPreferences, scenes);
 
-    private RuntimeOptions Options => new() { DataFolder = _folder, Seed = 1, Console = TextWriter.Null };
+    /// <summary>The real game with its game scene changed by <paramref name="change"/> after it is built.</summary>
+    public static SceneList ChangedGame(Action<Scene> change) => new SceneList()
+        .Add(GameScenes.BootSceneIndex, GameScenes.BootSceneName, DigRace.Game.Content.BootScene.Build)
+        .Add(GameScenes.GameSceneIndex, GameScenes.GameSceneName, scene =>
+        {
+            DigRace.Game.Content.GameScene.Build(scene);
+            change(scene);
+        });
+
+    private RuntimeOptions Options => new() { DataFolder = _folder, Seed = _seed, Console = TextWriter.Null };
 
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
@@ -39,7 +56,7 @@ internal sealed class GameRun : IDisposable
     public PreferencesStore Preferences => Runtime.Preferences;
     public MainGameController Game => Find<MainGameController>();
 
-    public T Find<T>() where T : class => Scene.FindFirst<T>(includeInactive: true)
+    public T Find<T>() where T : class => Scene.FindFirst<T>()
         ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
 
     public string DataFile(string name) => Path.Combine(_folder, name);
@@ -49,6 +66,28 @@ internal sealed class GameRun : IDisposable
         .Where(e => e.Name != Analytics.InitializedEvent)
         .Select(e => e.Phase is null ? $"{e.Name} {e.Level}" : $"{e.Name} {e.Level} {e.Phase}")
         .ToList();
+
+    /// <summary>
+    /// Lets the stand-in layout race, gives the start command and steps until the vehicle may be steered.
+    /// </summary>
+    public void ArmRace()
+    {
+        Find<DrillPowerController>()._layoutMayRace = true;
+        Game.StartDigPart();
+        var player = Find<PlayerMovementController>();
+        Host.StepUntil(() => player.CanMove, "the race is armed");
+    }
+
+    /// <summary>Arms the race, taps, and has the player's vehicle cross the finish first.</summary>
+    public void WinRace()
+    {
+        ArmRace();
+        FirstTap();
+        Game.LevelFinish();
+    }
+
+    /// <summary>The first tap of the race, in the middle of the screen.</summary>
+    public void FirstTap() => Host.Tap(new Vector2(270f, 600f));
 
     /// <summary>Steps on until a scene load has replaced the current game scene.</summary>
     public void StepUntilReloaded(string what)

@@ -1,0 +1,105 @@
+using DigRace.Game.Flow;
+using DigRace.Platform.Services;
+
+namespace DigRace.Tests.Game.Flow;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class LevelChoiceTests
+{
+    private static readonly string[] Pool = ["Random_1", "Random_2", "Random_3", "Random_4"];
+
+    private static Action<PreferencesStore> Counter(int counter, params string[] played) => store =>
+    {
+        store.SetInt(ProgressKeys.CurrentLevel, counter);
+        foreach (var name in played) store.SetInt(ProgressKeys.LevelSave(name), 1);
+    };
+
+    [Theory]
+    [InlineData(0, "Level_1")]
+    [InlineData(1, "Level_2")]
+    [InlineData(2, "Level_3")]
+    public void FixedLevels_PlayInOrder(int counter, string expected)
+    {
+        using var run = GameRun.Fresh(Counter(counter));
+        Assert.Equal(expected, run.Game.CurrentLevelTemplate!.Object.Name);
+        Assert.Equal($"LEVEL {counter + 1}", run.Find<DigRace.Game.UI.UIController>().LevelText);
+    }
+
+    [Fact]
+    public void SpawnedLevel_IsACopyOfTheChosenTemplate_AndTheTemplatesStayInactive()
+    {
+        using var run = GameRun.Fresh();
+        var levels = run.Scene.FindAll<SingleLevel>(includeInactive: true);
+        var active = Assert.Single(levels, l => l.Object.ActiveInHierarchy);
+        Assert.Equal("Level_1", active.Object.Name);
+        Assert.NotSame(run.Game.CurrentLevelTemplate, active);
+        Assert.False(run.Game.CurrentLevelTemplate!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void PartlyPlayedPool_DrawsOnlyAmongTheUnplayed_AndLeavesTheFlags()
+    {
+        var drawn = new HashSet<string>();
+        for (var seed = 1; seed <= 16; seed++)
+        {
+            using var run = GameRun.Fresh(Counter(3, "Random_1", "Random_3"), seed);
+            drawn.Add(run.Game.CurrentLevelTemplate!.Object.Name);
+            Assert.Equal([1, 0, 1, 0], Pool.Select(n => run.Preferences.GetInt(ProgressKeys.LevelSave(n))));
+        }
+        Assert.Equal(["Random_2", "Random_4"], drawn.Order());
+    }
+
+    [Fact]
+    public void FullyPlayedPool_StartsOver_AndDrawsFromAllOfIt()
+    {
+        var drawn = new HashSet<string>();
+        for (var seed = 1; seed <= 24; seed++)
+        {
+            using var run = GameRun.Fresh(Counter(7, Pool), seed);
+            drawn.Add(run.Game.CurrentLevelTemplate!.Object.Name);
+            Assert.All(Pool, n => Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.LevelSave(n))));
+        }
+        Assert.Equal(Pool, drawn.Order());
+    }
+
+    [Fact]
+    public void LossInTheRotation_LeavesTheFlagAndDrawsAgain()
+    {
+        using var run = GameRun.Fresh(Counter(3, "Random_1", "Random_2", "Random_3"));
+        Assert.Equal("Random_4", run.Game.CurrentLevelTemplate!.Object.Name);
+        run.ArmRace();
+        run.FirstTap();
+        run.Game.LevelLose();
+        run.Game.LevelFinish();
+        run.Game.RestartGame();
+        run.StepUntilReloaded("the level reloads");
+
+        Assert.Equal("Random_4", run.Game.CurrentLevelTemplate!.Object.Name);
+        Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.LevelSave("Random_4")));
+    }
+
+    [Fact]
+    public void PoolOfOne_IsPlayedAgainAndAgain_ItsFlagAlternating()
+    {
+        var scenes = GameRun.ChangedGame(scene =>
+        {
+            var game = scene.FindObject("GameController")!.Find<MainGameController>()!;
+            game._randomLevels = [game._randomLevels[0]];
+        });
+        using var run = GameRun.Fresh(Counter(3), scenes: scenes);
+        var flag = ProgressKeys.LevelSave("Random_1");
+
+        var seen = new List<int>();
+        for (var level = 3; level < 6; level++)
+        {
+            Assert.Equal("Random_1", run.Game.CurrentLevelTemplate!.Object.Name);
+            seen.Add(run.Preferences.GetInt(flag));
+            run.WinRace();
+            seen.Add(run.Preferences.GetInt(flag));
+            run.Game.RestartGame();
+            run.StepUntilReloaded("the next level loads");
+        }
+        Assert.Equal([0, 1, 0, 1, 0, 1], seen);
+        Assert.Equal(6, MainGameController.Level);
+    }
+}
