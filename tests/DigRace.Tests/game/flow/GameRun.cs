@@ -86,6 +86,15 @@ internal sealed class GameRun : IDisposable
         Game.LevelFinish();
     }
 
+    /// <summary>Arms the race, taps, and has the player's machine lose its last drill head.</summary>
+    public void WreckRace()
+    {
+        ArmRace();
+        FirstTap();
+        Game.LevelLose();
+        Game.LevelFinish();
+    }
+
     /// <summary>The first tap of the race, in the middle of the screen.</summary>
     public void FirstTap() => Host.Tap(new Vector2(270f, 600f));
 

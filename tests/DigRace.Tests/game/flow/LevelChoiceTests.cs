@@ -67,10 +67,7 @@ public sealed class LevelChoiceTests
     {
         using var run = GameRun.Fresh(Counter(3, "Random_1", "Random_2", "Random_3"));
         Assert.Equal("Random_4", run.Game.CurrentLevelTemplate!.Object.Name);
-        run.ArmRace();
-        run.FirstTap();
-        run.Game.LevelLose();
-        run.Game.LevelFinish();
+        run.WreckRace();
         run.Game.RestartGame();
         run.StepUntilReloaded("the level reloads");
 

@@ -47,10 +47,7 @@ public sealed class RestartTests
     public void RestartAfterLoss_RepeatsTheLevelWithASecondFailure()
     {
         using var run = GameRun.Fresh();
-        run.ArmRace();
-        run.FirstTap();
-        run.Game.LevelLose();
-        run.Game.LevelFinish();
+        run.WreckRace();
 
         run.Game.RestartGame();
         run.StepUntilReloaded("the level reloads");
