@@ -48,6 +48,7 @@ public sealed class Runtime : IDisposable
     public DebugLog Log { get; }
     public RandomSource Random { get; }
     public Haptics Haptics { get; } = new();
+    public Presentation.Audio Audio { get; } = new();
     public Analytics Analytics { get; }
 
     /// <summary>Measures text for layout; the window host installs its font's measure, headless runs estimate.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 
@@ -50,6 +51,9 @@ public sealed class Scene
     internal Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
     public UiSystem Ui { get; }
+
+    /// <summary>The active cameras, renderers, labels and particle systems, for the window host.</summary>
+    public SceneDrawables Drawables { get; } = new();
 
     // ---- Building ----
 

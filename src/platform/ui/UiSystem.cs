@@ -1,13 +1,174 @@
+using System.Numerics;
 using DigRace.Platform.Input;
 
 namespace DigRace.Platform.UI;
 
-/// <summary>Routes pointer input to the scene's widgets. (Placeholder until the UI layer lands.)</summary>
+/// <summary>
+/// The scene's UI: its canvases in drawing order and the routing of the pointer to widgets. Once per frame
+/// (after first-frame callbacks, before physics) a press goes to the topmost widget under the pointer that
+/// catches it, or to the nearest parent with a press handler; drags and the release go to the widget that
+/// took the press. The joysticks then read keys and the gamepad.
+/// </summary>
 public sealed class UiSystem
 {
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sortedCanvases = new();
+    private readonly List<VirtualJoystick> _joysticks = new();
+    private readonly List<UiRect> _drawOrder = new();
+
     internal UiSystem(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
 
-    internal void DispatchPointer(InputState input) { }
+    /// <summary>The topmost widget under the pointer this frame.</summary>
+    public UiRect? Hovered { get; private set; }
+
+    /// <summary>The widget holding the current press, until its release.</summary>
+    public UiRect? PressedWidget { get; private set; }
+
+    /// <summary>The pointer is over a widget or holds a press that began on one: world presses should be ignored.</summary>
+    public bool IsPointerOverUi => Hovered is not null || PressedWidget is not null;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void Register(VirtualJoystick joystick)
+    {
+        if (!_joysticks.Contains(joystick)) _joysticks.Add(joystick);
+    }
+
+    internal void Unregister(VirtualJoystick joystick) => _joysticks.Remove(joystick);
+
+    /// <summary>Active canvases in drawing order: camera canvases, then overlays, each by sort order.</summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder()
+    {
+        _sortedCanvases.Clear();
+        _sortedCanvases.AddRange(_canvases);
+        // Insertion sort: stable, allocation-free, and there are only a handful of canvases.
+        for (var i = 1; i < _sortedCanvases.Count; i++)
+        {
+            var item = _sortedCanvases[i];
+            var j = i - 1;
+            while (j >= 0 && DrawsAfter(_sortedCanvases[j], item))
+            {
+                _sortedCanvases[j + 1] = _sortedCanvases[j];
+                j--;
+            }
+            _sortedCanvases[j + 1] = item;
+        }
+        return _sortedCanvases;
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        var modeA = a.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
+        var modeB = b.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
+        return modeA != modeB ? modeA > modeB : a.SortOrder > b.SortOrder;
+    }
+
+    /// <summary>Every active widget in drawing order: canvases in order, each tree depth first (later siblings on top).</summary>
+    public IReadOnlyList<UiRect> WidgetsInDrawOrder()
+    {
+        _drawOrder.Clear();
+        var canvases = CanvasesInDrawOrder();
+        for (var i = 0; i < canvases.Count; i++) Collect(canvases[i].Object, isCanvasRoot: true);
+        return _drawOrder;
+    }
+
+    private void Collect(SceneObject obj, bool isCanvasRoot)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsRemoved) return;
+        // A nested canvas is drawn in its own turn.
+        if (!isCanvasRoot && obj.Has<Canvas>()) return;
+        if (obj.Find<UiRect>() is { } rect) _drawOrder.Add(rect);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], isCanvasRoot: false);
+    }
+
+    /// <summary>The topmost widget at <paramref name="screenPoint"/> that catches the pointer, or null.</summary>
+    public UiRect? HitTest(Vector2 screenPoint)
+    {
+        var widgets = WidgetsInDrawOrder();
+        for (var i = widgets.Count - 1; i >= 0; i--)
+        {
+            var rect = widgets[i];
+            if (CatchesPointer(rect.Object) && rect.Contains(screenPoint) && CanvasGroup.AllowsPointer(rect.Object)) return rect;
+        }
+        return null;
+    }
+
+    private static bool CatchesPointer(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is IRaycastTarget { RaycastTarget: true } && components[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    internal void DispatchPointer(InputState input)
+    {
+        var position = input.PointerPosition;
+        Hovered = HitTest(position);
+
+        if (PressedWidget is { } held && (held.IsDead || !held.Object.ActiveInHierarchy)) PressedWidget = null;
+
+        if (input.PointerWentDown && Hovered is { } target)
+        {
+            var handler = NearestWith<IPointerPressHandler>(target.Object);
+            var receiver = handler?.Find<UiRect>() ?? target;
+            PressedWidget = receiver;
+            var e = new PointerEvent(position, target);
+            Send<IPointerPressHandler>(receiver.Object, e);
+        }
+        else if (input.PointerHeld && PressedWidget is { } dragged)
+        {
+            Send<IPointerDragHandler>(dragged.Object, new PointerEvent(position, Hovered));
+        }
+
+        if (input.PointerWentUp && PressedWidget is { } pressed)
+        {
+            PressedWidget = null;
+            Send<IPointerReleaseHandler>(pressed.Object, new PointerEvent(position, Hovered));
+        }
+
+        for (var i = _joysticks.Count - 1; i >= 0 && i < _joysticks.Count; i--) _joysticks[i].SampleDevices(input);
+    }
+
+    private static SceneObject? NearestWith<T>(SceneObject start) where T : class
+    {
+        for (var node = start; node is not null; node = node.Parent)
+        {
+            if (Has<T>(node)) return node;
+            if (node.Has<Canvas>()) return null;
+        }
+        return null;
+    }
+
+    private static bool Has<T>(SceneObject obj) where T : class
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T && components[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    private static void Send<T>(SceneObject obj, PointerEvent e) where T : class
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsActiveAndEnabled) continue;
+            switch (component)
+            {
+                case IPointerPressHandler press when typeof(T) == typeof(IPointerPressHandler): press.OnPointerPress(e); break;
+                case IPointerReleaseHandler release when typeof(T) == typeof(IPointerReleaseHandler): release.OnPointerRelease(e); break;
+                case IPointerDragHandler drag when typeof(T) == typeof(IPointerDragHandler): drag.OnPointerDrag(e); break;
+            }
+        }
+    }
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using DigRace.Platform.Services;
+
+namespace DigRace.Platform.Presentation;
+
+/// <summary>
+/// One state of an <see cref="AnimationController"/>: the values its object moves to when the state is
+/// entered. A value left unset is not touched. Built in content with the fluent calls below.
+/// </summary>
+public sealed class AnimationState
+{
+    internal AnimationState(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>Opacity of the object's canvas group (UI objects).</summary>
+    public float? Alpha { get; private set; }
+
+    /// <summary>Scale relative to the object's scale at creation.</summary>
+    public Vector3? Scale { get; private set; }
+
+    /// <summary>Offset from the object's position at creation: reference units (+y down) on a UI object, local units otherwise.</summary>
+    public Vector3? Offset { get; private set; }
+
+    internal bool ActivateObject;
+    internal bool DeactivateObject;
+    internal bool ActivateChildren;
+    internal bool DeactivateChildren;
+    internal string? NextState;
+    internal float NextDuration;
+    internal Ease NextEase = Ease.Default;
+    internal string? SpinParameter;
+    internal Vector3 SpinAxis = Vector3.UnitY;
+    internal float SpinDegreesPerSecond;
+
+    public AnimationState WithAlpha(float alpha)
+    {
+        Alpha = alpha;
+        return this;
+    }
+
+    public AnimationState WithScale(float scale) => WithScale(new Vector3(scale));
+
+    public AnimationState WithScale(Vector3 scale)
+    {
+        Scale = scale;
+        return this;
+    }
+
+    public AnimationState WithOffset(Vector3 offset)
+    {
+        Offset = offset;
+        return this;
+    }
+
+    public AnimationState WithOffset(float x, float y) => WithOffset(new Vector3(x, y, 0f));
+
+    /// <summary>The object itself is activated when a transition into this state starts.</summary>
+    public AnimationState ActivateObjectOnEnter()
+    {
+        ActivateObject = true;
+        return this;
+    }
+
+    /// <summary>The object itself is deactivated when a transition into this state ends.</summary>
+    public AnimationState DeactivateObjectAtEnd()
+    {
+        DeactivateObject = true;
+        return this;
+    }
+
+    /// <summary>The object's children are activated when a transition into this state starts.</summary>
+    public AnimationState ActivateChildrenOnEnter()
+    {
+        ActivateChildren = true;
+        return this;
+    }
+
+    /// <summary>The object's children are deactivated when a transition into this state ends.</summary>
+    public AnimationState DeactivateChildrenAtEnd()
+    {
+        DeactivateChildren = true;
+        return this;
+    }
+
+    /// <summary>Once this state is reached, move on to <paramref name="state"/> over <paramref name="seconds"/>.</summary>
+    public AnimationState Then(string state, float seconds, Ease ease = Ease.Default)
+    {
+        NextState = state;
+        NextDuration = seconds;
+        NextEase = ease;
+        return this;
+    }
+
+    /// <summary>While in this state the object turns about its local <paramref name="axis"/> at the float parameter's value times <paramref name="degreesPerSecond"/>.</summary>
+    public AnimationState Spin(string speedParameter, Vector3 axis, float degreesPerSecond)
+    {
+        SpinParameter = speedParameter;
+        SpinAxis = axis.LengthSquared() > 0f ? Vector3.Normalize(axis) : Vector3.UnitY;
+        SpinDegreesPerSecond = degreesPerSecond;
+        return this;
+    }
+
+    public override string ToString() => Name;
+}

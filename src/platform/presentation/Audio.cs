@@ -1,0 +1,35 @@
+namespace DigRace.Platform.Presentation;
+
+/// <summary>Where sounds go: the window host's audio device. Headless runs have none and stay silent.</summary>
+public interface ISoundOutput
+{
+    void Play(string soundName);
+}
+
+/// <summary>
+/// Plays the game's short sounds by name. The sounds are made in code by <see cref="SoundSynth"/>; the
+/// names are <see cref="SoundSynth.Names"/>. Without an output (headless, or no audio device) nothing is heard.
+/// </summary>
+public sealed class Audio
+{
+    private ISoundOutput? _output;
+
+    /// <summary>Sounds asked for so far, heard or not.</summary>
+    public int PlayCount { get; private set; }
+
+    public string? LastPlayed { get; private set; }
+
+    public bool IsSilent => _output is null;
+
+    public void Play(string soundName)
+    {
+        if (!SoundSynth.Knows(soundName))
+            throw new ArgumentException($"There is no sound named '{soundName}'; sounds: {string.Join(", ", SoundSynth.Names)}.", nameof(soundName));
+        PlayCount++;
+        LastPlayed = soundName;
+        _output?.Play(soundName);
+    }
+
+    /// <summary>The window host connects its device here.</summary>
+    public void SetOutput(ISoundOutput? output) => _output = output;
+}

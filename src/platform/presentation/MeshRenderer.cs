@@ -1,0 +1,63 @@
+namespace DigRace.Platform.Presentation;
+
+/// <summary>Draws a mesh at its object's pose with one material per mesh (only the first is drawn).</summary>
+public sealed class MeshRenderer : Component
+{
+    private bool _ownsMaterial;
+
+    public Mesh Mesh { get; set; } = Mesh.Cube;
+
+    /// <summary>The materials as content set them; they may be shared by many renderers.</summary>
+    public List<Material> SharedMaterials { get; set; } = new() { new Material() };
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>The first material, shared: changing it changes every renderer that uses it.</summary>
+    public Material SharedMaterial
+    {
+        get => SharedMaterials.Count > 0 ? SharedMaterials[0] : SetFirst(new Material());
+        set
+        {
+            SetFirst(value);
+            _ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own copy of the first material, made on first use; changing it changes only this renderer.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                SetFirst(SharedMaterial.Copy());
+                _ownsMaterial = true;
+            }
+            return SharedMaterials[0];
+        }
+        set
+        {
+            SetFirst(value);
+            _ownsMaterial = true;
+        }
+    }
+
+    private Material SetFirst(Material material)
+    {
+        if (SharedMaterials.Count == 0) SharedMaterials.Add(material);
+        else SharedMaterials[0] = material;
+        return material;
+    }
+
+    /// <summary>The mesh's box in world space at the object's current pose.</summary>
+    public Bounds WorldBounds => Mesh.LocalBounds.Transform(Object.WorldMatrix);
+
+    protected override void OnCopied()
+    {
+        // A copy of an object whose renderer had its own material gets its own material too.
+        if (_ownsMaterial && SharedMaterials.Count > 0) SharedMaterials[0] = SharedMaterials[0].Copy();
+    }
+
+    protected override void OnActivate() => Scene.Drawables.Meshes.Add(this);
+    protected override void OnDeactivate() => Scene.Drawables.Meshes.Remove(this);
+}

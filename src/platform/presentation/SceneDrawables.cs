@@ -1,0 +1,11 @@
+namespace DigRace.Platform.Presentation;
+
+/// <summary>Everything of one scene that the window host draws, registered while active.</summary>
+public sealed class SceneDrawables
+{
+    public ActiveSet<Camera> Cameras { get; } = new();
+    public ActiveSet<MeshRenderer> Meshes { get; } = new();
+    public ActiveSet<SpriteRenderer> Sprites { get; } = new();
+    public ActiveSet<TextLabel3D> Labels { get; } = new();
+    public ActiveSet<ParticleSystem> Particles { get; } = new();
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace DigRace.Platform.Presentation;
+
+/// <summary>
+/// Paints a <see cref="Texture"/> into RGBA bytes (row 0 at the top). Shapes are drawn from distance
+/// functions with a one-pixel soft edge. Icons are white on transparent so a widget's colour tints them:
+/// coin, lock, pause, play, restart, star, check, cross, plus, arrow, vibration, crown, chest; any other
+/// name paints a dot.
+/// </summary>
+public static class TexturePainter
+{
+    public static byte[] Paint(Texture texture)
+    {
+        var width = texture.Width;
+        var height = texture.Height;
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                // Coordinates in -1..1, y up, sampled at the pixel centre.
+                var p = new Vector2((x + 0.5f) / width * 2f - 1f, 1f - (y + 0.5f) / height * 2f);
+                var pixelSize = 2f / width;
+                var color = Sample(texture, p, pixelSize, x, y);
+                var (r, g, b, a) = color.ToBytes();
+                var i = (y * width + x) * 4;
+                pixels[i] = r;
+                pixels[i + 1] = g;
+                pixels[i + 2] = b;
+                pixels[i + 3] = a;
+            }
+        return pixels;
+    }
+
+    private static Color Sample(Texture texture, Vector2 p, float pixel, int x, int y) => texture.Pattern switch
+    {
+        TexturePattern.Solid => texture.ColorA,
+        TexturePattern.Gradient => Color.Lerp(texture.ColorA, texture.ColorB, (1f - p.Y) * 0.5f),
+        TexturePattern.Crack => CrackPixel(texture.Stage, x, y, texture.Width, texture.Height),
+        TexturePattern.Coin => CoinPixel(p, pixel),
+        TexturePattern.RoundedSquare => White(Fill(RoundedBox(p, new Vector2(1f), 0.3f), pixel)),
+        TexturePattern.Outline => White(Fill(MathF.Abs(RoundedBox(p, new Vector2(0.92f), 0.3f)) - 0.08f, pixel)),
+        TexturePattern.Circle => White(Fill(p.Length() - 1f, pixel)),
+        _ => White(Fill(IconDistance(texture.Icon ?? "", p), pixel)),
+    };
+
+    private static Color White(float coverage) => new(1f, 1f, 1f, coverage);
+
+    /// <summary>Coverage of a shape whose signed distance (negative inside) is <paramref name="distance"/>.</summary>
+    private static float Fill(float distance, float pixel) => Math.Clamp(0.5f - distance / pixel, 0f, 1f);
+
+    private static float RoundedBox(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - half + new Vector2(radius);
+        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
+    }
+
+    private static float Box(Vector2 p, Vector2 center, Vector2 half) => RoundedBox(p - center, half, 0f);
+
+    private static float Circle(Vector2 p, Vector2 center, float radius) => (p - center).Length() - radius;
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float thickness)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length() - thickness;
+    }
+
+    private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        // Distance to the edges, negative inside (any winding).
+        var d = MathF.Min(MathF.Min(Segment(p, a, b, 0f), Segment(p, b, c, 0f)), Segment(p, c, a, 0f));
+        var inside = SameSide(p, a, b, c) && SameSide(p, b, c, a) && SameSide(p, c, a, b);
+        return inside ? -d : d;
+    }
+
+    private static bool SameSide(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        return Cross(b - a, p - a) * Cross(b - a, c - a) >= 0f;
+    }
+
+    private static float Union(float a, float b) => MathF.Min(a, b);
+    private static float Subtract(float a, float b) => MathF.Max(a, -b);
+
+    private static float IconDistance(string icon, Vector2 p) => icon switch
+    {
+        "coin" => Subtract(Circle(p, Vector2.Zero, 0.9f), MathF.Abs(Circle(p, Vector2.Zero, 0.62f)) - 0.07f),
+        "lock" => Union(Box(p, new(0, -0.3f), new(0.62f, 0.5f)), MathF.Max(MathF.Abs(Circle(p, new(0, 0.25f), 0.4f)) - 0.12f, -p.Y + 0.2f)),
+        "pause" => Union(Box(p, new(-0.35f, 0), new(0.18f, 0.7f)), Box(p, new(0.35f, 0), new(0.18f, 0.7f))),
+        "play" => Triangle(p, new(-0.5f, 0.75f), new(-0.5f, -0.75f), new(0.75f, 0f)),
+        "restart" => Union(MathF.Max(MathF.Abs(Circle(p, Vector2.Zero, 0.6f)) - 0.14f, -(p.X - p.Y * 0.2f)),
+            Triangle(p, new(-0.1f, 0.95f), new(-0.1f, 0.25f), new(-0.55f, 0.6f))),
+        "star" => Star(p),
+        "check" => Union(Segment(p, new(-0.6f, 0f), new(-0.15f, -0.5f), 0.15f), Segment(p, new(-0.15f, -0.5f), new(0.65f, 0.55f), 0.15f)),
+        "cross" => Union(Segment(p, new(-0.55f, -0.55f), new(0.55f, 0.55f), 0.16f), Segment(p, new(-0.55f, 0.55f), new(0.55f, -0.55f), 0.16f)),
+        "plus" => Union(Box(p, Vector2.Zero, new(0.7f, 0.17f)), Box(p, Vector2.Zero, new(0.17f, 0.7f))),
+        "arrow" => Union(Box(p, new(0, -0.25f), new(0.18f, 0.5f)), Triangle(p, new(-0.6f, 0.2f), new(0.6f, 0.2f), new(0, 0.85f))),
+        "vibration" => Union(RoundedBox(p, new(0.32f, 0.7f), 0.12f),
+            Union(Segment(p, new(-0.6f, -0.35f), new(-0.6f, 0.35f), 0.07f), Segment(p, new(0.6f, -0.35f), new(0.6f, 0.35f), 0.07f))),
+        "crown" => Union(Box(p, new(0, -0.45f), new(0.7f, 0.15f)),
+            Union(Triangle(p, new(-0.7f, -0.3f), new(0.7f, -0.3f), new(0f, 0.55f)),
+                Union(Triangle(p, new(-0.75f, -0.3f), new(-0.2f, -0.3f), new(-0.75f, 0.6f)), Triangle(p, new(0.75f, -0.3f), new(0.2f, -0.3f), new(0.75f, 0.6f))))),
+        "chest" => Subtract(RoundedBox(p, new(0.8f, 0.6f), 0.12f), Box(p, new(0, 0.05f), new(0.8f, 0.04f))),
+        _ => Circle(p, Vector2.Zero, 0.5f),
+    };
+
+    private static float Star(Vector2 p)
+    {
+        // Five points: inside when the polar radius is under the star's outline at that angle.
+        var angle = MathF.Atan2(p.X, p.Y);
+        var sector = MathF.Tau / 5f;
+        var a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2f) / (sector / 2f);
+        var outline = 0.4f + 0.5f * a;
+        return p.Length() - outline;
+    }
+
+    private static Color CoinPixel(Vector2 p, float pixel)
+    {
+        var coverage = Fill(Circle(p, Vector2.Zero, 0.95f), pixel);
+        var rim = Fill(MathF.Abs(Circle(p, Vector2.Zero, 0.72f)) - 0.06f, pixel);
+        var gold = new Color(1f, 0.8f, 0.15f);
+        var dark = new Color(0.85f, 0.55f, 0.05f);
+        var c = Color.Lerp(gold, dark, MathF.Max(rim, Math.Clamp(-p.Y * 0.3f, 0f, 1f)));
+        return c.WithAlpha(coverage);
+    }
+
+    private static Color CrackPixel(int stage, int x, int y, int width, int height)
+    {
+        // Stone: a light, slightly speckled face with a darker rim; cracks are dark polylines whose count grows with the stage.
+        var speckle = (Hash(x, y) & 15) / 255f;
+        var edge = MathF.Min(MathF.Min(x, width - 1 - x), MathF.Min(y, height - 1 - y));
+        var shade = 0.92f - speckle - (edge < 3 ? 0.18f : 0f);
+        var p = new Vector2(x + 0.5f, y + 0.5f) / width;
+        for (var crack = 0; crack < stage * 2; crack++)
+        {
+            var start = new Vector2(0.5f, 0.5f);
+            var angle = crack * 2.4f + 0.7f;
+            var length = 0.22f + 0.1f * stage;
+            for (var joint = 0; joint < 3; joint++)
+            {
+                var bend = ((Hash(crack, joint) & 255) / 255f - 0.5f) * 1.2f;
+                var end = start + new Vector2(MathF.Cos(angle + bend), MathF.Sin(angle + bend)) * length / 3f;
+                if (Segment(p, start, end, 0.012f + 0.004f * stage) < 0f) shade = 0.25f;
+                start = end;
+            }
+        }
+        return new Color(shade, shade, shade);
+    }
+
+    private static int Hash(int x, int y)
+    {
+        unchecked
+        {
+            var h = x * 374761393 + y * 668265263;
+            h = (h ^ (h >> 13)) * 1274126177;
+            return h ^ (h >> 16);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Platform.UI;
+
+/// <summary>A filled rectangle, or a sprite stretched over the widget's rectangle, tinted by <see cref="Color"/>.</summary>
+public sealed class UiImage : Component, IRaycastTarget
+{
+    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite { get; set; }
+
+    /// <summary>Corner radius in reference units (rectangles without a sprite).</summary>
+    public float CornerRadius { get; set; }
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>How much of the width is drawn, from the left: 0 to 1 (progress bars).</summary>
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>The colour drawn: <see cref="Color"/> times the look of a button on the same object.</summary>
+    public Color DisplayColor => Find<UiButton>() is { } button ? Color * button.CurrentTint : Color;
+}
