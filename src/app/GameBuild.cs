@@ -6,7 +6,7 @@ namespace DigRace.App;
 /// <summary>Where the app meets the game's scenes and the window host.</summary>
 internal static class GameBuild
 {
-    public static SceneList Scenes() => DemoScene.Create();
+    public static SceneList Scenes() => DigRace.Game.GameScenes.Create();
 
     public static int RunWindow(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, CommandLine commandLine)
     {
