@@ -5,6 +5,7 @@ using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Content;
 
@@ -45,10 +46,15 @@ public static class GameScene
         effects.AddComponent<EffectManager>();
         effects.AddComponent<ObjectPool>();
 
+        // Cameras look along their local -z: they stand on the +z side of the play plane (z = 0).
         var cameraRoot = scene.CreateObject("Cameras");
-        cameras._assembleCamera = scene.CreateObject("AssembleCamera", cameraRoot);
-        cameras._assembleCamera.Position = WorkshopOrigin + new Vector3(0f, 0f, -12f);
-        cameras._digCamera = scene.CreateObject("DigCamera", cameraRoot);
+        var assembleCamera = scene.CreateObject("AssembleCamera", cameraRoot);
+        assembleCamera.Position = WorkshopOrigin + new Vector3(0f, -1f, 14f);
+        cameras._assembleCamera = assembleCamera.AddComponent<Camera>(c => c.Background = new Color(0.36f, 0.6f, 0.86f));
+        var digCamera = scene.CreateObject("DigCamera", cameraRoot);
+        digCamera.Position = PlayerStart + cameras._diffrence;
+        cameras._digCamera = digCamera.AddComponent<Camera>(c => c.Background = new Color(0.36f, 0.6f, 0.86f));
+        cameras._digCameraTransform = digCamera;
         scene.CreateObject("CameraPosition").AddComponent<CameraPosition>();
 
         var startPoint = scene.CreateObject("PlayerStartPoint");
@@ -62,6 +68,6 @@ public static class GameScene
         builder._standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
 
         LevelCatalogue.Build(scene, game);
-        HudContent.Build(scene, ui, builder);
+        game._canvas = HudContent.Build(scene, game, ui, builder, cameras._assembleCamera);
     }
 }

@@ -1,25 +1,95 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
+using static DigRace.Game.Content.HudWidgets;
 
 namespace DigRace.Game.Content;
 
-/// <summary>The HUD, laid out on the 540 × 960 reference screen.</summary>
+/// <summary>
+/// The HUD on the 540 × 960 reference screen: the top bar, the workshop and race panels, the race hint,
+/// the pause menu, the three warnings, the win and lose screens, and the blackout over everything.
+/// </summary>
 public static class HudContent
 {
-    public static void Build(Scene scene, UIController ui, DrillPowerController builder)
+    public const string RaceHintText = "Tap to start!";
+
+    public static Canvas Build(Scene scene, MainGameController game, UIController ui, DrillPowerController builder, Camera assembleCamera)
     {
         var hud = scene.CreateObject("Hud");
-        var assemble = scene.CreateObject("AssemblePanel", hud);
-        scene.CreateObject("Shop", assemble);
-        scene.CreateObject("Stats", assemble);
-        var top = scene.CreateObject("Top", hud);
-        scene.CreateObject("Money", top);
-        ui._levelObject = scene.CreateObject("LevelLabel", top);
+        var canvas = hud.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            c.WorldCamera = assembleCamera;
+        });
+        hud.AddComponent<UiRect>(r => r.Stretch());
+        hud.AddComponent<PauseKeys>(k => k._uiController = ui);
 
-        ui._winScreen = scene.CreateObject("WinScreen", hud);
-        ui._winScreen.SetActive(false);
-        ui._loseScreen = scene.CreateObject("LoseScreen", hud);
-        ui._loseScreen.SetActive(false);
+        BuildTopBar(scene, hud, ui);
+        BuildAssemblePanel(scene, hud, ui, builder);
+        BuildDigPanel(scene, hud, ui);
+        HudPanels.BuildPauseMenu(scene, hud, ui);
+        HudPanels.BuildWarnings(scene, hud, ui);
+        HudScreens.BuildWinScreen(scene, hud, game, ui);
+        HudScreens.BuildLoseScreen(scene, hud, game, ui);
+        ui._chestBonusPage = BuildChestBonusPage(scene, hud);
+
+        var blackout = Layer(scene, "Blackout", hud);
+        ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
+        Image(Layer(scene, "Black", blackout), Color.Black);
+        return canvas;
+    }
+
+    private static void BuildTopBar(Scene scene, SceneObject hud, UIController ui)
+    {
+        var top = Layer(scene, "Top", hud);
+        ui._pauseButton = Button(scene, "PauseButton", top, TopLeft, new Vector2(20f, 20f), new Vector2(64f, 64f), "II", PanelColor);
+        ui._level = Label(scene, "LevelLabel", top, TopCentre, new Vector2(0f, 26f), new Vector2(260f, 60f),
+            string.Format(UIController.LevelFormat, 1), fontSize: 38f, bold: true);
+
+        var money = Area(scene, "Money", top, TopRight, new Vector2(-20f, 24f), new Vector2(150f, 56f));
+        Image(money, PanelColor, cornerRadius: 28f, catchesPointer: false);
+        Image(Area(scene, "Coin", money, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f)), AccentColor,
+            cornerRadius: 18f, catchesPointer: false);
+        ui._moneyAmount = Label(scene, "MoneyAmount", money, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(90f, 48f),
+            "0", fontSize: 28f, bold: true, align: TextAlign.Right);
+    }
+
+    /// <summary>The workshop's controls; the shop and the machine's value labels go into "Shop" and "Stats".</summary>
+    private static void BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui, DrillPowerController builder)
+    {
+        var panel = Layer(scene, "AssemblePanel", hud);
+        ui._assemblePanelAnimator = FadingPanel(panel);
+        Area(scene, "Stats", panel, BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
+        Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
+        ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
+            "START", GoColor, fontSize: 34f);
+        StandInLayoutSwitch.Build(scene, panel, builder);
+    }
+
+    private static void BuildDigPanel(Scene scene, SceneObject hud, UIController ui)
+    {
+        var panel = Layer(scene, "DigPanel", hud);
+        ui._digPanelAnimator = FadingPanel(panel);
+        var stick = Area(scene, "Joystick", panel, BottomCentre, new Vector2(0f, -40f), new Vector2(320f, 320f));
+        ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
+
+        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, -60f), new Vector2(420f, 96f));
+        ui._digTutorialAnimator = FadingPanel(hint);
+        var hintCard = Layer(scene, "Card", hint);
+        Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);
+        Label(scene, "Text", hintCard, Centre, Vector2.Zero, new Vector2(400f, 80f), RaceHintText, fontSize: 40f, bold: true);
+    }
+
+    private static ChestBonusPage BuildChestBonusPage(Scene scene, SceneObject hud)
+    {
+        var page = Layer(scene, "ChestBonusPage", hud);
+        var component = page.AddComponent<ChestBonusPage>();
+        page.SetActive(false);
+        return component;
     }
 }

@@ -3,41 +3,61 @@ using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Content;
 
 /// <summary>
-/// One level template: the start platform, the bot machine, the finish line below the dig field and a chest
-/// past the line for each machine. Built inactive; the game controller spawns a copy of the chosen one.
+/// One level template: the dig field's backdrop, the start platform, the bot machine, the finish line below
+/// the field and a chest past the line for each machine. Built inactive; the game controller spawns a copy
+/// of the chosen one.
 /// </summary>
 public static class LevelTemplate
 {
     /// <summary>The bot starts this far to the right of the player.</summary>
-    public const float BotLane = 8f;
+    public const float BotLane = 4.5f;
 
     /// <summary>The chests wait this far below the finish line.</summary>
     public const float ChestDrop = 3f;
+
+    private static readonly Color EarthColor = new(0.55f, 0.36f, 0.2f);
+    private static readonly Color BandColor = new(0.47f, 0.3f, 0.17f);
 
     public static SingleLevel Build(Scene scene, SceneObject parent, string name, float depth, float botSpeed)
     {
         var root = scene.CreateObject(name, parent);
         var level = root.AddComponent<SingleLevel>();
         var start = GameScene.PlayerStart;
+        var middle = start.X + BotLane * 0.5f;
 
-        var platform = scene.CreateObject("StartPlatform", root);
+        var field = Block(scene, root, "Field", new Vector3(middle, start.Y - (depth + ChestDrop) * 0.5f - 1f, -1.2f),
+            new Vector3(BotLane + 9f, depth + ChestDrop + 4f, 1f), EarthColor);
+        for (var band = 4f; band < depth; band += 4f)
+            Block(scene, field, "Band", new Vector3(middle, start.Y - band, -0.7f), new Vector3(BotLane + 9f, 0.35f, 0.2f), BandColor);
+
+        var platform = Block(scene, root, "StartPlatform", start + new Vector3(BotLane * 0.5f, -0.75f, 0f),
+            new Vector3(BotLane + 3f, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));
         platform.Tag = SceneTags.Platform;
-        platform.Position = start + new Vector3(0f, -1.5f, 0f);
 
         var botMachine = scene.CreateObject("BotMachine", root);
-        var botRoot = scene.CreateObject("BotRoot", botMachine);
+        var botRoot = Block(scene, botMachine, "BotRoot", start + new Vector3(BotLane, 0f, 0f), Vector3.One, new Color(0.9f, 0.25f, 0.22f));
         botRoot.Tag = TagManager.GetTag(TagType.Bot);
-        botRoot.Position = start + new Vector3(BotLane, 0f, 0f);
         botRoot.AddComponent<Bot>(bot => bot._movementSpeed = botSpeed);
+        var botDrill = Block(scene, botRoot, "Drill", botRoot.Position + new Vector3(0f, -0.9f, 0f), new Vector3(0.8f), new Color(0.75f, 0.75f, 0.8f));
+        botDrill.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        botDrill.Find<MeshRenderer>()!.Mesh = Mesh.Cone;
+        botDrill.Tag = botRoot.Tag;
 
         var finish = scene.CreateObject("Finish", root);
         finish.Tag = TagManager.GetTag(TagType.Finish);
-        finish.Position = start + new Vector3(BotLane * 0.5f, -depth, 0f);
+        finish.Position = new Vector3(middle, start.Y - depth, 0f);
         finish.AddComponent<SingleFinish>(line => line._halfWidth = BotLane + 2f);
+        for (var i = 0; i < 12; i++)
+        {
+            var x = middle - (BotLane + 9f) * 0.5f + (i + 0.5f) * (BotLane + 9f) / 12f;
+            Block(scene, finish, "Check", new Vector3(x, finish.Position.Y, -0.5f), new Vector3((BotLane + 9f) / 12f, 0.5f, 0.2f),
+                i % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f));
+        }
 
         AddChest(scene, root, "PlayerChest", start + new Vector3(0f, -depth - ChestDrop, 0f));
         AddChest(scene, root, "BotChest", start + new Vector3(BotLane, -depth - ChestDrop, 0f));
@@ -46,10 +66,18 @@ public static class LevelTemplate
         return level;
     }
 
+    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var block = scene.CreateObject(name, parent);
+        block.Position = position;
+        block.LocalScale = size;
+        block.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(name, color));
+        return block;
+    }
+
     private static void AddChest(Scene scene, SceneObject root, string name, Vector3 position)
     {
-        var chest = scene.CreateObject(name, root);
-        chest.Position = position;
-        chest.AddComponent<SingleChest>(c => c._halfWidth = 2f);
+        var chest = Block(scene, root, name, position, new Vector3(1.6f, 1f, 1f), new Color(0.95f, 0.72f, 0.15f));
+        chest.AddComponent<SingleChest>(c => c._halfWidth = 1.5f);
     }
 }

@@ -4,6 +4,7 @@ using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Game.Flow;
@@ -22,6 +23,9 @@ public sealed partial class MainGameController : Component
 
     internal SingleLevel[] Levels = [];
     internal SingleLevel[] _randomLevels = [];
+
+    /// <summary>The HUD canvas; it draws as a screen overlay from the race on.</summary>
+    internal Canvas _canvas = null!;
 
     private List<SingleLevel> _notPlayedLevels = new();
     private Bot? _enemyBot;
@@ -166,7 +170,7 @@ public sealed partial class MainGameController : Component
             _cameraController.StartFollowPlayer();
         }
 
-        _uiController.SwitchCanvasToOverlay();
+        _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
         _uiController.ShowDigTutorial();
         StartRoutine(TapToScreen());
         _uiController.HideBlackout();

@@ -1,41 +1,45 @@
 // Stand-in for the two cameras until the real camera switch and follow replace it.
 using System.Numerics;
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Race;
 
 /// <summary>
-/// Switches between the workshop view and the race view by activating their objects, and keeps the race
-/// view at a fixed offset from the followed object.
+/// Enables exactly one of the workshop and race cameras, and moves the race camera after the followed
+/// object: a fixed step plus a share of the gap every physics step.
 /// </summary>
 public sealed class CameraController : Component
 {
-    internal SceneObject? _assembleCamera;
-    internal SceneObject? _digCamera;
-    internal Vector3 _diffrence = new(0f, 0f, -12f);
+    internal float _speed = 0.05f;
+    internal float _distanceSpeed = 0.12f;
+    internal SceneObject _digCameraTransform = null!;
+    internal Camera _assembleCamera = null!;
+    internal Camera _digCamera = null!;
+    internal Vector3 _diffrence = new(0f, -2f, 16f);
+    internal Quaternion _diffrenceRotation = Quaternion.Identity;
 
     private SceneObject? _followTransform;
     private bool _needToFolow;
 
     public SceneObject? FollowTransform => _followTransform;
-    public bool IsDigCameraActive => _digCamera?.ActiveSelf ?? false;
 
     protected override void OnCreate()
     {
-        _assembleCamera?.SetActive(false);
-        _digCamera?.SetActive(false);
+        _assembleCamera.Enabled = false;
+        _digCamera.Enabled = false;
     }
 
     public void ActivateAssembleCamera()
     {
-        _assembleCamera?.SetActive(true);
-        _digCamera?.SetActive(false);
+        _assembleCamera.Enabled = true;
+        _digCamera.Enabled = false;
     }
 
     public void ActivateDigCamera()
     {
-        _assembleCamera?.SetActive(false);
-        _digCamera?.SetActive(true);
+        _assembleCamera.Enabled = false;
+        _digCamera.Enabled = true;
     }
 
     public void SetFollowTransform(SceneObject target) => _followTransform = target;
@@ -44,7 +48,12 @@ public sealed class CameraController : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!_needToFolow || _followTransform is null || _digCamera is null) return;
-        _digCamera.Position = _followTransform.Position + _diffrence;
+        if (!_needToFolow || _followTransform is null) return;
+        var goal = _followTransform.Position + _diffrence;
+        var position = _digCameraTransform.Position;
+        var gap = Vector3.Distance(position, goal);
+        var move = _speed + _distanceSpeed * gap;
+        _digCameraTransform.Position = gap <= move ? goal : position + (goal - position) / gap * move;
+        _digCameraTransform.Rotation = _diffrenceRotation;
     }
 }

@@ -1,79 +1,173 @@
 using DigRace.Game.Flow;
+using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// The one component that touches the HUD's widgets: it binds the buttons to the game's commands and offers
-/// the small show and hide operations the rest of the game calls.
+/// The one component that touches the HUD's widgets. At creation it binds the HUD's buttons to the game's
+/// commands; the rest of the game calls its small show and hide operations. Panels move through named
+/// parameters of their animation controllers, or by activating their objects; their look is content.
 /// </summary>
 public sealed class UIController : Component
 {
-    internal SceneObject? _loseScreen;
-    internal SceneObject? _winScreen;
-    internal SceneObject? _levelObject;
+    public const string LevelFormat = "LEVEL {0}";
+    public const string LevelWarningFormat = "Unlocked at Level {0}";
+
+    // Dig
+    internal UiButton _restartButton = null!;
+    internal UiButton _pauseButton = null!;
+    internal UiButton _playButton = null!;
+    internal UiButton _vibratonButton = null!;
+    internal AnimationController _pauseMenuAnimator = null!;
+    internal AnimationController _vibrationAnimator = null!;
+    internal AnimationController _digPanelAnimator = null!;
+    internal AnimationController _digTutorialAnimator = null!;
+
+    // Assemble
+    internal UiButton _startDigButton = null!;
+    internal VirtualJoystick _movementJoyStick = null!;
+    internal AnimationController _assemblePanelAnimator = null!;
+
+    // Money
+    internal UiText _moneyAmount = null!;
+
+    // Else
+    internal AnimationController _blackoutAnimator = null!;
+    internal string _showTrigger = "Show";
+    internal string _hideTrigger = "Hide";
+
+    // WarningWindow
+    internal AnimationController _levelWarning = null!;
+    internal UiText _levelWarningText = null!;
+    internal AnimationController _badAssembleWarning = null!;
+    internal AnimationController _maxCapacityWarning = null!;
+
+    internal SceneObject _loseScreen = null!;
+    internal SceneObject _winScreen = null!;
+    internal UiText _level = null!;
+    internal UiText _bonusMoneyText = null!;
+    /// <summary>The shop's pages; the workshop's content sets it when it builds the shop.</summary>
     internal PageController? _pageController;
+    internal DetailProgress _detailProgress = null!;
+    internal ChestBonusPage _chestBonusPage = null!;
 
-    private MainGameController? _mainGameController;
+    private MainGameController _mainGameController = null!;
     private int _moneySum;
-
-    public string LevelText { get; private set; } = "";
-    public bool IsLoseScreenShown => _loseScreen?.ActiveSelf ?? false;
-    public bool IsWinScreenShown => _winScreen?.ActiveSelf ?? false;
 
     protected override void OnCreate()
     {
-        _mainGameController = Find<MainGameController>();
+        _mainGameController = Find<MainGameController>() ?? throw new InvalidOperationException(
+            $"{nameof(UIController)} on '{Object.Name}' needs the {nameof(MainGameController)} beside it.");
+
+        _restartButton.AddClickAction(() =>
+        {
+            _mainGameController.RestartGame();
+            _pauseMenuAnimator.Object.SetActive(false);
+        });
+        _startDigButton.AddClickAction(_mainGameController.StartDigPart);
+        _pauseButton.AddClickAction(OnPause);
+        _playButton.AddClickAction(OnPlay);
+        _vibratonButton.AddClickAction(ActivateVibration);
+        BindClose(_levelWarning);
+        BindClose(_badAssembleWarning);
+        BindClose(_maxCapacityWarning);
+
+        _movementJoyStick.Object.SetActive(false);
     }
 
-    public void SetLevel(int level) => LevelText = string.Format("LEVEL {0}", level);
+    /// <summary>A warning's own button closes it by setting its "Open" back to false.</summary>
+    private static void BindClose(AnimationController warning)
+    {
+        var close = warning.FindInChildren<UiButton>(includeInactive: true) ?? throw new InvalidOperationException(
+            $"The warning '{warning.Object.Name}' needs a button below it to close it.");
+        close.AddClickAction(() => warning.SetBool("Open", false));
+    }
 
-    public void EnableLevelText(bool enable) => _levelObject?.SetActive(enable);
+    public void SetLevel(int level) => _level.Text = string.Format(LevelFormat, level);
 
-    public void ShowAssemblePanel() { }
+    public void EnableLevelText(bool enable) => _level.Object.SetActive(enable);
 
-    public void HideAssemblePanel() { }
+    public void ShowAssemblePanel() => _assemblePanelAnimator.SetTrigger(_showTrigger);
 
-    public void ShowBlackout() { }
+    public void HideAssemblePanel() => _assemblePanelAnimator.SetTrigger(_hideTrigger);
 
-    public void HideBlackout() { }
+    public void ShowBlackout() => _blackoutAnimator.SetTrigger(_showTrigger);
 
-    public void ShowDigPanel() { }
+    public void HideBlackout() => _blackoutAnimator.SetTrigger(_hideTrigger);
 
-    public void HideDigPanel() { }
+    public void ShowDigPanel()
+    {
+        _movementJoyStick.Object.SetActive(true);
+        _digPanelAnimator.SetTrigger(_showTrigger);
+    }
 
-    public void ShowDigTutorial() { }
+    public void HideDigPanel()
+    {
+        _movementJoyStick.Object.SetActive(false);
+        _digPanelAnimator.SetTrigger(_hideTrigger);
+    }
 
-    public void HideDigTutorial() { }
+    public void ShowDigTutorial() => _digTutorialAnimator.SetBool("Show", true);
 
-    public void ShowWinPanel() => _winScreen?.SetActive(true);
+    public void HideDigTutorial() => _digTutorialAnimator.SetBool("Show", false);
 
-    public void ShowLosePanel() => _loseScreen?.SetActive(true);
+    /// <summary>Nothing hides the win and lose screens again: the next level starts with a scene reload.</summary>
+    public void ShowWinPanel() => _winScreen.SetActive(true);
 
-    public void SetWinMoneyAmount(int amount) => _moneySum += amount;
+    public void ShowLosePanel() => _loseScreen.SetActive(true);
 
-    public void OnPause() => Runtime.Clock.TimeScale = 0f;
+    public void DisplayMoneyAmount(int moneyAmount) => _moneyAmount.Text = moneyAmount.ToString();
 
-    public void OnPlay() => Runtime.Clock.TimeScale = 1f;
+    /// <summary>Adds a chest's coins to the total shown on the win screen.</summary>
+    public void SetWinMoneyAmount(int amount)
+    {
+        _moneySum += amount;
+        _bonusMoneyText.Text = _moneySum.ToString();
+    }
 
-    public void ActivateVibration() => _mainGameController?.ActivateVibration();
+    public void OnPause()
+    {
+        Runtime.Clock.TimeScale = 0f;
+        _pauseMenuAnimator.SetBool("Show", true);
+    }
 
-    public void VisualVibrationActive(bool vibration) { }
+    public void OnPlay()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        _pauseMenuAnimator.SetBool("Show", false);
+    }
 
-    public void ShowLevelWarning(int lvl) { }
+    public void ActivateVibration() => _mainGameController.ActivateVibration();
 
-    public void ShowBadAssembleWarning() { }
+    public void VisualVibrationActive(bool vibration) => _vibrationAnimator.SetBool("Disable", !vibration);
 
-    public void ShowCapacityWarning() { }
+    public void ShowLevelWarning(int lvl)
+    {
+        _levelWarning.SetTrigger("Open");
+        _levelWarningText.Text = string.Format(LevelWarningFormat, lvl);
+    }
+
+    public void ShowBadAssembleWarning() => _badAssembleWarning.SetTrigger("Open");
+
+    public void ShowCapacityWarning() => _maxCapacityWarning.SetTrigger("Open");
 
     public void UpdateDetailsMenu() => _pageController?.UpdateButton();
 
     public void SetAvailableEngineButton(bool state) => _pageController?.SetAvailableEngineButton(state);
 
-    public void DisplayMoneyAmount(int moneyAmount) { }
+    public void ShowChestBonusPage(string name, int count, Sprite? picture, Action? claim, Action? skip)
+    {
+        _chestBonusPage.Object.SetActive(true);
+        _chestBonusPage.ActivateScreen(name, count, picture, claim, skip);
+    }
 
-    public void SwitchCanvasToOverlay() { }
-
-    public void ShowButtonProgress(int lastLevel) { }
+    /// <summary>The unlock progress panel shows nothing while no part kind is left to unlock.</summary>
+    public void ShowButtonProgress(int lastLevel)
+    {
+        _detailProgress.Object.SetActive(false);
+    }
 }

@@ -13,7 +13,7 @@ public sealed class FirstRunTests
         var game = run.Game;
 
         Assert.Equal(0, MainGameController.Level);
-        Assert.Equal("LEVEL 1", run.Find<UIController>().LevelText);
+        Assert.Equal("LEVEL 1", run.Find<UIController>()._level.Text);
         Assert.Same(game.Levels[0], game.CurrentLevelTemplate);
         Assert.True(run.Find<TutorialController>().IsShowing(TutorialController.TutorialState.DragDrill));
         Assert.True(game.IsVibrationOn);

@@ -22,7 +22,7 @@ public sealed class LevelChoiceTests
     {
         using var run = GameRun.Fresh(Counter(counter));
         Assert.Equal(expected, run.Game.CurrentLevelTemplate!.Object.Name);
-        Assert.Equal($"LEVEL {counter + 1}", run.Find<DigRace.Game.UI.UIController>().LevelText);
+        Assert.Equal($"LEVEL {counter + 1}", run.Find<DigRace.Game.UI.UIController>()._level.Text);
     }
 
     [Fact]

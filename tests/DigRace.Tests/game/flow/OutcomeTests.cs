@@ -52,7 +52,7 @@ public sealed class OutcomeTests
         Assert.Equal(finState, game.FinState);
         Assert.False(crown.IsCrownShown);
         Assert.Equal(bot, enemy.IsDestroyed ? "destroyed" : enemy.IsFinishGoingDown ? "diving" : "racing");
-        Assert.Equal(losePanel, run.Find<DigRace.Game.UI.UIController>().IsLoseScreenShown);
+        Assert.Equal(losePanel, run.Find<DigRace.Game.UI.UIController>()._loseScreen.ActiveSelf);
         Assert.Equal(losePanel, !player.CanMove && player.Root!.Tag == "Untagged");
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.LevelSave("Level_1")));

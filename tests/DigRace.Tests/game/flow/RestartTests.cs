@@ -22,7 +22,7 @@ public sealed class RestartTests
         run.StepUntilReloaded("the scene reloads");
 
         Assert.Equal(["level_started 1 Assemble part", "level_failed 1", "level_started 1 Assemble part"], run.LevelEvents());
-        Assert.Equal("LEVEL 1", run.Find<UIController>().LevelText);
+        Assert.Equal("LEVEL 1", run.Find<UIController>()._level.Text);
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public sealed class RestartTests
         run.StepUntilReloaded("the next level loads");
 
         Assert.Equal(1, MainGameController.Level);
-        Assert.Equal("LEVEL 2", run.Find<UIController>().LevelText);
+        Assert.Equal("LEVEL 2", run.Find<UIController>()._level.Text);
         Assert.Same(run.Game.Levels[1], run.Game.CurrentLevelTemplate);
         Assert.Equal(
             ["level_started 1 Assemble part", "level_started 1 Race part", "level_completed 1", "level_failed 1", "level_started 2 Assemble part"],
@@ -53,7 +53,7 @@ public sealed class RestartTests
         run.StepUntilReloaded("the level reloads");
 
         Assert.Equal(0, MainGameController.Level);
-        Assert.Equal("LEVEL 1", run.Find<UIController>().LevelText);
+        Assert.Equal("LEVEL 1", run.Find<UIController>()._level.Text);
         Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.Equal(
             ["level_started 1 Assemble part", "level_started 1 Race part", "level_failed 1", "level_failed 1", "level_started 1 Assemble part"],

@@ -1,0 +1,69 @@
+using System.Numerics;
+using DigRace.Game.UI;
+using DigRace.Platform;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
+using static DigRace.Game.Content.HudWidgets;
+
+namespace DigRace.Game.Content;
+
+/// <summary>The pause menu and the three warning pop-ups of the HUD.</summary>
+public static class HudPanels
+{
+    public const string BadAssembleText = "Connect a drill to the engine\nto start the race.";
+    public const string CapacityText = "The grid holds no more parts\nat this level.";
+
+    public static void BuildPauseMenu(Scene scene, SceneObject hud, UIController ui)
+    {
+        var menu = Layer(scene, "PauseMenu", hud);
+        // The game's time stands still while the menu is up, so it animates on real time.
+        ui._pauseMenuAnimator = FadingPanel(menu, unscaledTime: true);
+        Dim(scene, menu);
+        var card = Card(scene, "Card", menu, new Vector2(400f, 440f));
+        Label(scene, "Title", card, TopCentre, new Vector2(0f, 28f), new Vector2(360f, 56f), "PAUSED", fontSize: 44f, bold: true);
+        ui._playButton = Button(scene, "ResumeButton", card, TopCentre, new Vector2(0f, 110f), new Vector2(300f, 70f), "RESUME", GoColor);
+        ui._restartButton = Button(scene, "RestartButton", card, TopCentre, new Vector2(0f, 200f), new Vector2(300f, 70f), "RESTART", CoolColor);
+
+        var row = Area(scene, "VibrationRow", card, TopCentre, new Vector2(0f, 310f), new Vector2(300f, 70f));
+        Label(scene, "Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), "VIBRATION", fontSize: 28f, bold: true,
+            align: TextAlign.Left);
+        var track = Area(scene, "Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100f, 52f));
+        Image(track, GoColor, cornerRadius: 26f);
+        ui._vibratonButton = track.AddComponent<UiButton>();
+        var knob = Area(scene, "Knob", track, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(40f, 40f));
+        Image(knob, Color.White, cornerRadius: 20f, catchesPointer: false);
+        ui._vibrationAnimator = SwitchKnob(knob);
+    }
+
+    /// <summary>The knob sits right while vibration is on and slides left, dimmed, while "Disable" is true.</summary>
+    private static AnimationController SwitchKnob(SceneObject knob)
+    {
+        var controller = knob.AddComponent<AnimationController>(a => a.UseUnscaledTime = true);
+        controller.AddState("On").WithOffset(0f, 0f).WithAlpha(1f);
+        controller.AddState("Off").WithOffset(-48f, 0f).WithAlpha(0.55f);
+        controller.OnBool("Disable", true, "Off", 0.15f);
+        controller.OnBool("Disable", false, "On", 0.15f);
+        controller.StartIn("On");
+        return controller;
+    }
+
+    public static void BuildWarnings(Scene scene, SceneObject hud, UIController ui)
+    {
+        ui._levelWarning = Warning(scene, hud, "LevelWarning", "LOCKED", string.Format(UIController.LevelWarningFormat, 2), out ui._levelWarningText);
+        ui._badAssembleWarning = Warning(scene, hud, "BadAssembleWarning", "NOT READY", BadAssembleText, out _);
+        ui._maxCapacityWarning = Warning(scene, hud, "CapacityWarning", "GRID FULL", CapacityText, out _);
+    }
+
+    /// <summary>A pop-up that opens on the trigger "Open" and closes when its button sets "Open" to false.</summary>
+    private static AnimationController Warning(Scene scene, SceneObject hud, string name, string title, string message, out UiText messageText)
+    {
+        var warning = Layer(scene, name, hud);
+        var controller = FadingPanel(warning);
+        Dim(scene, warning);
+        var card = Card(scene, "Card", warning, new Vector2(440f, 300f));
+        Label(scene, "Title", card, TopCentre, new Vector2(0f, 24f), new Vector2(400f, 52f), title, fontSize: 40f, bold: true, color: AccentColor);
+        messageText = Label(scene, "Message", card, TopCentre, new Vector2(0f, 92f), new Vector2(400f, 90f), message, fontSize: 26f);
+        Button(scene, "CloseButton", card, BottomCentre, new Vector2(0f, -24f), new Vector2(200f, 64f), "OK", GoColor);
+        return controller;
+    }
+}
