@@ -69,5 +69,6 @@ public static class GameScene
 
         LevelCatalogue.Build(scene, game);
         game._canvas = HudContent.Build(scene, game, ui, builder, cameras._assembleCamera);
+        player._joyStick = ui._movementJoyStick;
     }
 }

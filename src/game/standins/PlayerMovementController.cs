@@ -1,6 +1,7 @@
 // Stand-in for the player's machine control until the jointed, steered vehicle replaces it.
 using System.Numerics;
 using DigRace.Platform;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.Race;
 
@@ -10,12 +11,13 @@ namespace DigRace.Game.Race;
 /// </summary>
 public sealed class PlayerMovementController : Component
 {
+    internal VirtualJoystick? _joyStick;
     internal SceneObject? _playerStartPoint;
     internal float _baseSpeed = 5f;
     internal int _baseRotationSpeed = 300;
 
     /// <summary>Share of the speed the vehicle keeps sinking with while no finger is on the joystick.</summary>
-    internal float _idleSpeedShare = 0.4f;
+    internal float _idleSpeedShare = 0.15f;
 
     private SceneObject? _root;
     private float _movementSpeed;
@@ -34,6 +36,9 @@ public sealed class PlayerMovementController : Component
     {
         _movementSpeed = _baseSpeed;
         _rotationSpeed = _baseRotationSpeed;
+        if (_joyStick is null) return;
+        _joyStick.Pressed += EnableInput;
+        _joyStick.Released += DisableInput;
     }
 
     public void SetUpMovementSpeed(float movement, int rotation)

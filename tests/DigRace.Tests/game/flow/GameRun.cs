@@ -95,6 +95,11 @@ internal sealed class GameRun : IDisposable
         Game.LevelFinish();
     }
 
+    /// <summary>A press and release on the middle of a widget, the way a player clicks it.</summary>
+    public void Click(Component widget) => Host.Tap(Centre(widget));
+
+    public static Vector2 Centre(Component widget) => widget.Object.Find<DigRace.Platform.UI.UiRect>()!.ScreenCenter;
+
     /// <summary>The first tap of the race, in the middle of the screen.</summary>
     public void FirstTap() => Host.Tap(new Vector2(270f, 600f));
 
