@@ -1,3 +1,5 @@
+using DigRace.Game.Flow;
+using DigRace.Game.UI;
 using DigRace.Platform;
 
 namespace DigRace.Game.Rewards;
@@ -8,7 +10,8 @@ namespace DigRace.Game.Rewards;
 /// </summary>
 public sealed class WalletManager : Component
 {
-    private readonly string _moneyName = "money";
+    private readonly string _moneyName = ProgressKeys.Money;
+    private UIController? _uiController;
 
     /// <summary>Starting balance of a fresh install; replaced by the stored balance once there is one.</summary>
     internal int _currentMoneyAmount;
@@ -18,8 +21,12 @@ public sealed class WalletManager : Component
 
     public static WalletManager Current { get; private set; } = null!;
 
+    /// <summary>The balance as last read or changed.</summary>
+    public int Money => _currentMoneyAmount;
+
     protected override void OnCreate()
     {
+        _uiController = Find<UIController>();
         Current = this;
     }
 
@@ -56,5 +63,6 @@ public sealed class WalletManager : Component
     private void DisplayMoneyAmountInUI()
     {
         UpdateMoneyAmount();
+        _uiController?.DisplayMoneyAmount(_currentMoneyAmount);
     }
 }

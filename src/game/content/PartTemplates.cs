@@ -1,0 +1,186 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Game.Content;
+
+/// <summary>
+/// Builds the form template of a <see cref="PartSpec"/>: a kinematic body with one box per covered cell on
+/// the forms' layer, a cube per cell in the kind's colour, and the kind's working parts (the engine's
+/// flywheel, the drill's bit, the turbine's fan and flames) whose animation runs at the float "Speed".
+/// </summary>
+public static class PartTemplates
+{
+    public const float CellSize = 1f;
+
+    private const float BlockSize = 0.9f;
+    private const float BlockDepth = 0.8f;
+    private const string Speed = "Speed";
+
+    /// <param name="towardCamera">+1 or −1: the depth direction, along z, in which the assembly camera lies.</param>
+    public static FormConstructor Build(Scene scene, PartSpec spec, SceneObject parent, float towardCamera)
+    {
+        var root = scene.CreateObject(spec.Name, parent);
+        root.Tag = TagManager.GetTag(TagType.Player);
+        root.Layer = GameLayers.Forms;
+
+        var form = root.AddComponent<FormConstructor>();
+        form.Level = spec.Level;
+        form.Cost = spec.Cost;
+        form.Power = spec.Power;
+        form._type = spec.Kind;
+        form._rows = spec.Rows;
+        form._columns = spec.Columns;
+        form._grid = Shape(spec);
+        form._cellSize = CellSize;
+        form._layer = GameLayers.Mask(GameLayers.GridCells);
+        form._requiredType = spec.Rule;
+        form._top = spec.Top;
+        form._down = spec.Down;
+        form._side = spec.Side;
+        form._unableMaterial = new Material("Unable", Color.Gray);
+
+        var body = root.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+
+        var color = PartCatalogue.KindColor(spec.Kind);
+        var material = new Material(spec.Name, color);
+        for (var r = 0; r < spec.Rows; r++)
+            for (var c = 0; c < spec.Columns; c++)
+            {
+                if (!spec.Covers(r, c)) continue;
+                var center = CellCenter(spec, r, c);
+                var box = root.AddComponent<BoxCollider>();
+                box.Size = new Vector3(CellSize, CellSize, BlockDepth);
+                box.Center = center;
+                var block = scene.CreateObject($"Block {r},{c}", root);
+                block.LocalPosition = center;
+                block.LocalScale = new Vector3(BlockSize, BlockSize, BlockDepth);
+                block.AddComponent<MeshRenderer>().SharedMaterial = material;
+            }
+
+        var front = new Vector3(0f, 0f, towardCamera * BlockDepth / 2f);
+        switch (spec.Kind)
+        {
+            case BlockType.Engine: AddEngine(scene, root, spec, front); break;
+            case BlockType.Drill: AddDrill(scene, root, spec); break;
+            case BlockType.Turbine: AddTurbine(scene, root, spec, front); break;
+            case BlockType.Repeater: AddLinkNodes(scene, root, spec, front); break;
+        }
+        return form;
+    }
+
+    /// <summary>Centre of shape cell (row, column) in the form's space: the bounding box is centred on the origin.</summary>
+    public static Vector3 CellCenter(PartSpec spec, int row, int column) => new(
+        CellSize * (column - (spec.Columns - 1) / 2f),
+        CellSize * ((spec.Rows - 1) / 2f - row),
+        0f);
+
+    private static ArrayLayout<bool> Shape(PartSpec spec)
+    {
+        var shape = new ArrayLayout<bool>(spec.Rows, spec.Columns);
+        for (var r = 0; r < spec.Rows; r++)
+            for (var c = 0; c < spec.Columns; c++)
+                shape[r, c] = spec.Covers(r, c);
+        return shape;
+    }
+
+    private static void AddEngine(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    {
+        root.AddComponent<SingleEngine>(engine =>
+        {
+            engine.DrillSpeedMultiplier = spec.Multiplier;
+            engine._rigidbody = root.Find<PhysicsBody>();
+        });
+
+        var flywheel = Decoration(scene, root, "Flywheel", Mesh.Cylinder, new Color(0.25f, 0.25f, 0.28f));
+        flywheel.LocalPosition = front;
+        flywheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        flywheel.LocalScale = new Vector3(0.8f * Math.Min(spec.Rows, spec.Columns), 0.15f, 0.8f * Math.Min(spec.Rows, spec.Columns));
+        AnimationPresets.Spin(flywheel.AddComponent<AnimationController>(), Vector3.UnitY, 240f);
+
+        var hub = Decoration(scene, flywheel, "Hub", Mesh.Cylinder, new Color(0.85f, 0.85f, 0.85f));
+        hub.LocalScale = new Vector3(0.3f, 1.2f, 0.3f);
+        var spoke = Decoration(scene, flywheel, "Spoke", Mesh.Cube, new Color(0.85f, 0.85f, 0.85f));
+        spoke.LocalScale = new Vector3(0.9f, 1.1f, 0.12f);
+    }
+
+    private static void AddDrill(Scene scene, SceneObject root, PartSpec spec)
+    {
+        var width = spec.Columns * CellSize;
+        var bit = Decoration(scene, root, "Bit", Mesh.Cone, new Color(0.75f, 0.77f, 0.8f));
+        bit.LocalPosition = new Vector3(0f, -spec.Rows * CellSize / 2f - 0.3f, 0f);
+        bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
+        AnimationPresets.Spin(bit.AddComponent<AnimationController>(), Vector3.UnitY, 540f);
+
+        var thread = Decoration(scene, bit, "Thread", Mesh.Cube, new Color(0.45f, 0.47f, 0.5f));
+        thread.LocalPosition = new Vector3(0f, -0.1f, 0f);
+        thread.LocalScale = new Vector3(0.75f, 0.08f, 0.75f);
+    }
+
+    private static void AddTurbine(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    {
+        var booster = root.AddComponent<SingleBooster>();
+        booster.BoosterMovementSpeedBuff = spec.Power / 5f;
+        booster.BoosterRotationSpeedBuff = spec.Power;
+
+        var fan = Decoration(scene, root, "Fan", Mesh.Cylinder, new Color(0.9f, 0.95f, 1f));
+        fan.LocalPosition = front;
+        fan.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        fan.LocalScale = new Vector3(0.7f, 0.1f, 0.7f);
+        AnimationPresets.Spin(fan.AddComponent<AnimationController>(), Vector3.UnitY, 720f);
+        for (var blade = 0; blade < 2; blade++)
+        {
+            var b = Decoration(scene, fan, $"Blade {blade}", Mesh.Cube, new Color(0.2f, 0.45f, 0.55f));
+            b.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, blade * MathF.PI / 2f);
+            b.LocalScale = new Vector3(0.95f, 1.2f, 0.18f);
+        }
+
+        var flame = scene.CreateObject("Flame", root);
+        flame.LocalPosition = new Vector3(0f, spec.Rows * CellSize / 2f, 0f);
+        // Particles leave along local +Z: turn it to point up, away from the machine the turbine pushes down.
+        flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var particles = flame.AddComponent<ParticleSystem>();
+        particles.Loop = true;
+        particles.Rate = 40f;
+        particles.BurstCount = 0;
+        particles.SpreadAngle = 12f;
+        particles.SpeedMin = 1.5f;
+        particles.SpeedMax = 2.5f;
+        particles.LifetimeMin = 0.25f;
+        particles.LifetimeMax = 0.45f;
+        particles.Gravity = Vector3.Zero;
+        particles.StartColor = new Color(1f, 0.85f, 0.3f);
+        particles.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+        particles.StartSize = 0.35f;
+        particles.EndSize = 0.1f;
+        booster.BoostParticles = [particles];
+    }
+
+    private static void AddLinkNodes(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    {
+        for (var r = 0; r < spec.Rows; r++)
+            for (var c = 0; c < spec.Columns; c++)
+            {
+                if (!spec.Covers(r, c)) continue;
+                var node = Decoration(scene, root, $"Node {r},{c}", Mesh.Sphere, new Color(0.85f, 0.9f, 1f));
+                node.LocalPosition = CellCenter(spec, r, c) + front;
+                node.LocalScale = new Vector3(0.35f);
+            }
+    }
+
+    private static SceneObject Decoration(Scene scene, SceneObject parent, string name, Mesh mesh, Color color)
+    {
+        var part = scene.CreateObject(name, parent);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = new Material(name, color);
+        return part;
+    }
+}

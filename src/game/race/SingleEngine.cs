@@ -1,0 +1,12 @@
+using DigRace.Platform.Physics;
+
+namespace DigRace.Game.Race;
+
+/// <summary>The machine's engine: the root part; its multiplier sets how fast every drill of the machine works.</summary>
+public sealed class SingleEngine : Destroyable
+{
+    /// <summary>Break-timer speed given to every drill head of the machine; animation speed of the other parts.</summary>
+    public float DrillSpeedMultiplier = 1f;
+
+    internal PhysicsBody? _rigidbody;
+}

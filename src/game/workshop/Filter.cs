@@ -1,0 +1,38 @@
+using DigRace.Platform;
+using DigRace.Platform.UI;
+
+namespace DigRace.Game.Workshop;
+
+/// <summary>The row of kind tabs above the shop; choosing a tab sets the shop's filter.</summary>
+public sealed class Filter : Component
+{
+    internal PageController _pageController = null!;
+    internal ButtonType[] _buttonTypes = [];
+
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < _buttonTypes.Length; i++)
+        {
+            var index = i;
+            _buttonTypes[i].Button.AddClickAction(() => UpdateFilter(index));
+        }
+    }
+
+    /// <summary>Marks tab <paramref name="index"/> as chosen and shows its kinds.</summary>
+    public void UpdateFilter(int index)
+    {
+        foreach (var entry in _buttonTypes) entry.ActiveImage.SetActive(false);
+        var chosen = _buttonTypes[index];
+        chosen.ActiveImage.SetActive(true);
+        _pageController.Filter = chosen.Type;
+    }
+
+    /// <summary>One tab: its button, the kinds it selects (one or several bits), and its chosen-marker.</summary>
+    [Serializable]
+    public sealed class ButtonType
+    {
+        public UiButton Button = null!;
+        public BlockType Type;
+        public SceneObject ActiveImage = null!;
+    }
+}

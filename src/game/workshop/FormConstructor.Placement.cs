@@ -1,0 +1,115 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.UI;
+
+namespace DigRace.Game.Workshop;
+
+// Occupancy, drop, return flight and marking: what a form does on the grid's cells.
+public sealed partial class FormConstructor
+{
+    /// <summary>How far behind a marker its cell ray starts, and how long it is (world units along +z).</summary>
+    private const float RayBackOffset = 2f;
+    private const float RayLength = 10f;
+
+    /// <summary>The return flight covers its way in 1/8 s of game time.</summary>
+    private const float ReturnSpeed = 8f;
+
+    /// <summary>Every point marker lies over a cell that this form holds.</summary>
+    public bool CanStay => _busy.Count == _points.Count;
+
+    protected override void OnAfterFrame() => SelectCell();
+
+    /// <summary>
+    /// The occupancy step: release every held cell, then take, marker by marker, the free and enabled cell that
+    /// the marker's ray hits first. A cell held by this form is released and taken back within the same step,
+    /// so another form only gets a cell once no marker of its holder lies over it.
+    /// </summary>
+    public void SelectCell()
+    {
+        ResetSelect();
+        var physics = Scene.Physics;
+        var forward = Vector3.UnitZ;
+        foreach (var point in _points)
+        {
+            if (!physics.Raycast(point.Position - forward * RayBackOffset, forward, RayLength, _layer, out var hit)) continue;
+            var cell = hit.Object.Find<Cell>();
+            if (cell is null || cell.Type != 0 || !cell.IsEnable) continue;
+            Shift = cell.Object.Position - hit.Point;
+            cell.Form = this;
+            cell.Type = _type;
+            _busy.Add(cell);
+        }
+    }
+
+    /// <summary>Releases every held cell; their correct marks stay as they are.</summary>
+    public void ResetSelect()
+    {
+        foreach (var cell in _busy)
+        {
+            cell.Form = null;
+            cell.Type = 0;
+        }
+        _busy.Clear();
+    }
+
+    /// <summary>The drop: snap onto the held cells when the form can stay, otherwise fly back to the shop.</summary>
+    public void Unselect()
+    {
+        if (CanStay)
+        {
+            Object.Position += Shift;
+            Button?.Object.SetActive(true);
+            return;
+        }
+        MoveToStart();
+        ResetSelect();
+    }
+
+    public void MoveToStart() => StartRoutine(ReturnFlight());
+
+    /// <summary>Flies to the shop button, then goes back into its stock and vanishes.</summary>
+    private IEnumerator<Wait> ReturnFlight()
+    {
+        var start = Object.Position;
+        var target = Button is null ? start : ReturnTarget(Button);
+        var t = 0f;
+        Object.Position = start;
+        yield return Wait.NextFrame;
+        while (true)
+        {
+            t += Time.FrameTime * ReturnSpeed;
+            if (t >= 1f)
+            {
+                if (Button is not null)
+                {
+                    Button.Count += 1;
+                    Button.Object.SetActive(true);
+                }
+                Object.Remove();
+                LiveGame.UpdateUI(Scene);
+                yield break;
+            }
+            Object.Position = start + (target - start) * Math.Clamp(t, 0f, 1f);
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>
+    /// Where the flight ends: the button's place, or, for a button on the screen-space HUD, the point of the
+    /// drag plane under the button's centre.
+    /// </summary>
+    private static Vector3 ReturnTarget(SelectBlock button) =>
+        button.Object.Find<UiRect>() is { } rect ? DetailsMover.CalculateUIPosition(rect.ScreenCenter) : button.Object.Position;
+
+    public void SetEnable()
+    {
+        foreach (var cell in _busy) cell.Uncorrect = false;
+        IsCorrect = true;
+    }
+
+    public void SetDisable()
+    {
+        foreach (var cell in _busy) cell.Uncorrect = true;
+        IsCorrect = false;
+    }
+}

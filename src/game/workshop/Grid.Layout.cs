@@ -1,0 +1,130 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Platform.Services;
+
+namespace DigRace.Game.Workshop;
+
+// The saved layout: every form placed and marked correct, kept under "Grid" and rebuilt at the next start.
+public sealed partial class Grid
+{
+    private const char RecordSeparator = ';';
+
+    /// <summary>Every shop button of the scene; saved records name them by their object name.</summary>
+    internal SelectBlock[] _buttons = [];
+
+    /// <summary>The layout built when nothing usable is stored.</summary>
+    internal SaveData[] _startConfig = [];
+
+    /// <summary>
+    /// Writes every form that occupies a cell marked correct, in <see cref="GetForms"/> order, as compact JSON
+    /// records joined by ";" (an empty string when there is none).
+    /// </summary>
+    public void Save()
+    {
+        var records = new List<string>();
+        foreach (var form in GetForms())
+        {
+            // A form without a button, or off in a non-finite place, could not be rebuilt from a record.
+            var position = form.Object.Position;
+            if (form.Button is null || !float.IsFinite(position.X + position.Y + position.Z)) continue;
+            records.Add(SaveData.Write(new SaveData(form.Button.Object.Name, position)));
+        }
+        Runtime.Preferences.SetString(ProgressKeys.Grid, string.Join(RecordSeparator, records));
+    }
+
+    /// <summary>
+    /// Loads the buttons, then rebuilds the stored layout (or the start layout when the stored value is absent
+    /// or any piece of it is not a record), each form taken from its button and holding its cells at once.
+    /// </summary>
+    /// <returns>The forms created, in record order.</returns>
+    public FormConstructor[] Load()
+    {
+        _activeSize = AtLevel(_levelActiveSize);
+        foreach (var button in _buttons) button.Load();
+
+        var data = _startConfig;
+        var preferences = Runtime.Preferences;
+        if (preferences.HasKey(ProgressKeys.Grid) && TryReadLayout(preferences.GetString(ProgressKeys.Grid), out var stored))
+            data = stored;
+
+        var forms = new List<FormConstructor>();
+        foreach (var record in data)
+        {
+            var button = FindButton(record.ButtonName);
+            // A record of a button this scene no longer has cannot be rebuilt; its form is left out.
+            if (button is null) continue;
+            var form = button.GetForm();
+            form.Object.Position = record.FormPosition;
+            form.SelectCell();
+            forms.Add(form);
+        }
+
+        LoadMaxValues();
+        LiveGame.UpdateUI(Scene);
+        return forms.ToArray();
+    }
+
+    /// <summary>False when any piece between the separators, an empty one included, is not a record.</summary>
+    private static bool TryReadLayout(string value, out SaveData[] records)
+    {
+        var pieces = value.Split(RecordSeparator);
+        records = new SaveData[pieces.Length];
+        for (var i = 0; i < pieces.Length; i++)
+            if (!SaveData.TryRead(pieces[i], out records[i])) return false;
+        return true;
+    }
+
+    private SelectBlock? FindButton(string name)
+    {
+        foreach (var button in _buttons)
+            if (button.Object.Name == name) return button;
+        return null;
+    }
+
+    /// <summary>One placed form of the saved layout: the button that made it and where it stands.</summary>
+    internal readonly struct SaveData
+    {
+        public readonly string ButtonName;
+        public readonly Vector3 FormPosition;
+
+        public SaveData(string name, Vector3 pos)
+        {
+            ButtonName = name;
+            FormPosition = pos;
+        }
+
+        /// <summary>{"ButtonName":"…","FormPosition":{"x":…,"y":…,"z":…}}, with floats that read back exactly.</summary>
+        public static string Write(SaveData data) => JsonRecords.Write(new Record
+        {
+            ButtonName = data.ButtonName,
+            FormPosition = new Position { x = data.FormPosition.X, y = data.FormPosition.Y, z = data.FormPosition.Z },
+        });
+
+        /// <summary>A record needs the button's name and all three coordinates; any JSON number form reads.</summary>
+        public static bool TryRead(string json, out SaveData data)
+        {
+            if (JsonRecords.TryRead<Record>(json, out var record) &&
+                record is { ButtonName: { } name, FormPosition: { x: { } x, y: { } y, z: { } z } })
+            {
+                data = new SaveData(name, new Vector3(x, y, z));
+                return true;
+            }
+            data = default;
+            return false;
+        }
+
+        // The stored shape of a record; members in this order, names as stored.
+        private sealed class Record
+        {
+            public string? ButtonName;
+            public Position? FormPosition;
+        }
+
+        private sealed class Position
+        {
+            public float? x;
+            public float? y;
+            public float? z;
+        }
+    }
+}

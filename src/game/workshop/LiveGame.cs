@@ -1,0 +1,25 @@
+using DigRace.Game.Flow;
+using DigRace.Game.Rewards;
+using DigRace.Platform;
+
+namespace DigRace.Game.Workshop;
+
+/// <summary>
+/// The workshop's way to the game controller. The workshop also runs without one (a scene that holds only a
+/// grid, forms and buttons, as its own tests build); notices then go nowhere, the level counts as 0 and there
+/// is no wallet to pay from.
+/// </summary>
+internal static class LiveGame
+{
+    /// <summary>The game controller of <paramref name="scene"/>; never one left over from an earlier scene.</summary>
+    public static MainGameController? In(Scene scene) =>
+        MainGameController.Current is { IsDead: false } controller && controller.Scene == scene ? controller : null;
+
+    public static WalletManager? Wallet(Scene scene) =>
+        WalletManager.Current is { IsDead: false } wallet && wallet.Scene == scene ? wallet : null;
+
+    /// <summary>The 0-based level counter of the level being played.</summary>
+    public static int Level(Scene scene) => In(scene) is null ? 0 : MainGameController.Level;
+
+    public static void UpdateUI(Scene scene) => In(scene)?.UpdateUI();
+}
