@@ -1,0 +1,19 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace DigRace.Platform.Physics;
+
+/// <summary>
+/// A collider's shape inside the physics engine: its geometry placed in the frame of the engine body that
+/// carries it, and the collider it stands for, so filters, contacts and rays can name the collider.
+/// </summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider owner, RigidBodyShape geometry, JVector translation, JMatrix rotation)
+        : base(geometry, translation, rotation)
+    {
+        Owner = owner;
+    }
+
+    public Collider Owner { get; }
+}
