@@ -61,4 +61,36 @@ public sealed class OutcomeTests
         if (analytics.Length > 0) expected.Add(analytics);
         Assert.Equal(expected, run.LevelEvents());
     }
+
+    [Fact]
+    public void WinPanel_OpensTwoSecondsAfterAChest_ButWaitsWhileABonusIsOffered()
+    {
+        using var run = GameRun.Fresh();
+        run.WinRace();
+        var ui = run.Find<DigRace.Game.UI.UIController>();
+
+        run.Game.ShowWinWithDelay();
+        run.Host.StepSeconds(1.9);
+        Assert.False(ui._winScreen.ActiveSelf);
+        run.Host.StepSeconds(0.2);
+        Assert.True(ui._winScreen.ActiveSelf);
+
+        using var bonus = GameRun.Fresh();
+        bonus.WinRace();
+        bonus.Game.OnBonus = true;
+        bonus.Game.ShowWinWithDelay();
+        bonus.Host.StepSeconds(3);
+        Assert.False(bonus.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChestBeforeAWin_AsksForNoWinPanel()
+    {
+        using var run = GameRun.Fresh();
+        run.ArmRace();
+        run.Game.ShowWinWithDelay();
+        run.Game.LevelFinish();
+        run.Host.StepSeconds(3);
+        Assert.False(run.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
+    }
 }

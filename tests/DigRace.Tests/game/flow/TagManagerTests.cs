@@ -1,0 +1,23 @@
+using DigRace.Game.Flow;
+
+namespace DigRace.Tests.Game.Flow;
+
+public sealed class TagManagerTests
+{
+    [Fact]
+    public void EveryTagType_HasItsExactTagString()
+    {
+        var expected = new Dictionary<TagType, string>
+        {
+            [TagType.Player] = "Player",
+            [TagType.Block] = "Block",
+            [TagType.Drill] = "Drill",
+            [TagType.Finish] = "Finish",
+            [TagType.Bot] = "Bot",
+            [TagType.Untagged] = "Untagged",
+        };
+        Assert.Equal(expected.Keys.Order(), Enum.GetValues<TagType>().Order());
+        foreach (var (type, tag) in expected) Assert.Equal(tag, TagManager.GetTag(type));
+        Assert.Equal(sizeof(byte), System.Runtime.CompilerServices.Unsafe.SizeOf<TagType>());
+    }
+}
