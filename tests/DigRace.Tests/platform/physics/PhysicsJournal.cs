@@ -23,6 +23,19 @@ public sealed class PhysicsJournal : Component
     protected override void OnTriggerEnd(Collider other) => Note("trigger-end", other);
 }
 
+/// <summary>Runs a test's code in every physics step, before the world steps.</summary>
+public sealed class StepDriver : Component
+{
+    internal Action<StepDriver>? OnStep;
+    internal int Steps;
+
+    protected override void OnPhysicsStep()
+    {
+        Steps++;
+        OnStep?.Invoke(this);
+    }
+}
+
 /// <summary>Small builders for physics scenes.</summary>
 internal static class PhysicsScene
 {

@@ -1,0 +1,150 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Platform.Physics;
+
+public class FixedJointTests
+{
+    [Fact]
+    public void TwentyPartMachine_SteeredAlongSCurveAndIntoAWall_KeepsItsRigidLayout()
+    {
+        Machine machine = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            machine = Machine.Build(scene, "Part", Vector3.Zero, columns: 5, rows: 4);
+            for (var x = -15; x <= 15; x++) PhysicsScene.Block(scene, $"Wall{x}", new Vector3(x, -25f, 0f));
+            var root = machine.Root;
+            root.Object.AddComponent<StepDriver>(d => d.OnStep = self =>
+            {
+                var t = self.Steps * self.Time.PhysicsStep;
+                var direction = Vector3.Normalize(new Vector3(MathF.Sin(t * 2f), -1f, 0f));
+                root.MovePosition(root.Position + direction * 6f * self.Time.PhysicsStep);
+                var roll = MathF.Atan2(direction.X, -direction.Y);
+                root.MoveRotation(Quaternion.Slerp(root.Rotation, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll), 0.2f));
+            });
+        });
+
+        var worst = 0f;
+        var worstDepth = 0f;
+        var worstTilt = 0f;
+        for (var frame = 0; frame < 60 * 8; frame++)
+        {
+            host.StepFrame();
+            worst = MathF.Max(worst, machine.LayoutDeviation());
+            foreach (var part in machine.Parts)
+            {
+                var rotation = part.Object.Rotation;
+                worstDepth = MathF.Max(worstDepth, MathF.Abs(part.Object.Position.Z));
+                worstTilt = MathF.Max(worstTilt, MathF.Abs(rotation.X) + MathF.Abs(rotation.Y));
+            }
+        }
+
+        Assert.True(worst <= 0.05f, $"the machine bent by {worst} units");
+        Assert.True(machine.Root.Position.Y > -25f + 1f, $"the machine went through the wall: {machine.Root.Position}");
+        Assert.True(machine.Root.Position.Y < -15f, $"the machine never reached the wall: {machine.Root.Position}");
+        Assert.Equal(0f, worstDepth);
+        Assert.Equal(0f, worstTilt);
+    }
+
+    [Fact]
+    public void RemovingAMiddleJoint_DropsExactlyThatPartAndWhatHangsBeyond()
+    {
+        Machine machine = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            machine = Machine.Build(scene, "Part", new Vector3(0f, 10f, 0f), columns: 5, rows: 4);
+            machine.Root.IsKinematic = true;
+        });
+        host.StepSeconds(0.2);
+        var before = machine.Parts.ToDictionary(p => p, p => p.Position);
+        var cut = machine.Part("Part2.1");
+        var falling = machine.Beyond(cut);
+
+        cut.Object.Find<FixedJoint>()!.Remove();
+        host.StepSeconds(0.5);
+
+        Assert.Equal(3, falling.Count);
+        foreach (var part in machine.Parts)
+        {
+            var drop = before[part].Y - part.Position.Y;
+            if (falling.Contains(part)) Assert.True(drop > 0.8f, $"{part.Object.Name} dropped only {drop}");
+            else Assert.True(MathF.Abs(drop) < 1e-4f, $"{part.Object.Name} moved by {drop}");
+        }
+        var fallen = falling.ToList();
+        var layoutSpan = Vector3.Distance(before[fallen[0]], before[fallen[^1]]);
+        Assert.Equal(layoutSpan, Vector3.Distance(fallen[0].Position, fallen[^1].Position), 3);
+    }
+
+    [Fact]
+    public void Split_EachGroupKeepsTheVelocityItHad()
+    {
+        Machine machine = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            machine = Machine.Build(scene, "Part", Vector3.Zero, columns: 3, rows: 3, gravity: false);
+            machine.Root.Velocity = new Vector3(3f, 1f, 0f);
+            machine.Root.AngularVelocity = new Vector3(0f, 0f, 1.5f);
+        });
+        host.StepSeconds(0.2);
+        var leaf = machine.Part("Part2.2");
+        var leafVelocity = leaf.Velocity;
+        var spin = machine.Root.AngularVelocity;
+
+        leaf.Object.Find<FixedJoint>()!.Remove();
+        host.StepFrame();
+        host.StepFrame();
+
+        Assert.Equal(1.5f, spin.Z, 3);
+        Assert.True(Vector3.Distance(leafVelocity, leaf.Velocity) < 1e-3f, $"{leafVelocity} became {leaf.Velocity}");
+        Assert.Equal(spin.Z, leaf.AngularVelocity.Z, 3);
+        Assert.Equal(spin.Z, machine.Root.AngularVelocity.Z, 3);
+    }
+
+    [Fact]
+    public void KnockOff_JointRemovedThenPushedInOneGo_OnlyThePartFlies()
+    {
+        Machine machine = null!;
+        using var host = TestWorld.Start(scene => machine = Machine.Build(scene, "Part", Vector3.Zero, columns: 3, rows: 2, gravity: false));
+        host.StepSeconds(0.1);
+        var leaf = machine.Part("Part2.1");
+
+        leaf.Object.Find<FixedJoint>()!.Remove();
+        leaf.AddImpulse(new Vector3(4f, 0f, 0f));
+        host.StepSeconds(0.2);
+
+        Assert.Equal(4f, leaf.Velocity.X, 3);
+        Assert.True(machine.Root.Velocity.Length() < 1e-4f, $"the machine moved at {machine.Root.Velocity}");
+        Assert.True(machine.LayoutDeviation() > 0.5f);
+    }
+
+    [Fact]
+    public void RemovedConnectedObject_BreaksTheJoint()
+    {
+        PhysicsBody a = null!, b = null!, c = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            a = PhysicsScene.Box(scene, "A", new Vector3(0f, 0f, 0f)).Find<PhysicsBody>()!;
+            b = PhysicsScene.Box(scene, "B", new Vector3(1.1f, 0f, 0f)).Find<PhysicsBody>()!;
+            c = PhysicsScene.Box(scene, "C", new Vector3(2.2f, 0f, 0f)).Find<PhysicsBody>()!;
+            b.Object.AddComponent<FixedJoint>(j => j.ConnectedBody = a);
+            c.Object.AddComponent<FixedJoint>(j => j.ConnectedBody = b);
+        });
+        host.StepFrame();
+        host.StepFrame();
+        a.Velocity = new Vector3(0f, 2f, 0f);
+        host.StepFrame();
+        host.StepFrame();
+        Assert.Equal(2f, c.Velocity.Y, 3);
+
+        b.Object.Remove();
+        host.StepFrame();
+        a.Velocity = new Vector3(0f, -2f, 0f);
+        host.StepSeconds(0.2);
+
+        Assert.Equal(-2f, a.Velocity.Y, 3);
+        Assert.Equal(2f, c.Velocity.Y, 3);
+        Assert.False(c.Object.Find<FixedJoint>()!.IsHolding);
+    }
+}
