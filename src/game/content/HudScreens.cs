@@ -23,7 +23,8 @@ public static class HudScreens
             fontSize: 48f, bold: true);
 
         var progress = Area(scene, "DetailProgress", card, TopCentre, new Vector2(0f, 250f), new Vector2(400f, 120f));
-        ui._detailProgress = progress.AddComponent<DetailProgress>();
+        var nextPart = Label(scene, "Name", progress, Centre, Vector2.Zero, new Vector2(400f, 60f), "", fontSize: 26f);
+        ui._detailProgress = progress.AddComponent<DetailProgress>(d => d._name = nextPart);
 
         var next = Button(scene, "NextButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(280f, 76f), "NEXT", GoColor, fontSize: 34f);
         next.AddClickAction(game.RestartGame);

@@ -269,7 +269,14 @@ public sealed partial class MainGameController : Component
         UpdateDetail();
     }
 
-    public void UpdateDetail() => _uiController.ShowButtonProgress(0);
+    /// <summary>The win screen's progress toward the next part kind to unlock; none without a workshop.</summary>
+    public void UpdateDetail()
+    {
+        // This scene's grid: the shared instance may belong to another scene running beside this one.
+        var grid = Scene.FindFirst<Grid>();
+        var lastLevel = grid?.GetLastOpenedButton()?.Level ?? 0;
+        _uiController.ShowButtonProgress(lastLevel, grid?.GetTargetButton());
+    }
 
     // ---- Chests ----
 

@@ -165,9 +165,20 @@ public sealed class UIController : Component
         _chestBonusPage.ActivateScreen(name, count, picture, claim, skip);
     }
 
-    /// <summary>The unlock progress panel shows nothing while no part kind is left to unlock.</summary>
-    public void ShowButtonProgress(int lastLevel)
+    /// <summary>
+    /// Fills the win screen's unlock progress toward <paramref name="button"/>'s part, with the parts the
+    /// next level adds to the grid; with no part left to unlock the panel is hidden.
+    /// </summary>
+    public void ShowButtonProgress(int lastLevel, SelectBlock? button)
     {
-        _detailProgress.Object.SetActive(false);
+        if (button is null)
+        {
+            _detailProgress.Object.SetActive(false);
+            return;
+        }
+        var grid = button.Scene.FindFirst<Grid>() ?? Grid.Instance;
+        var level = MainGameController.Level;
+        var addedCapacity = grid.GetLevelCapacity(level + 1) - grid.GetLevelCapacity(level);
+        _detailProgress.Set(lastLevel, button.Level, button.FormName, button.Image, addedCapacity);
     }
 }

@@ -130,6 +130,7 @@ public sealed class HudTests
         var ui = run.Find<UIController>();
         run.Host.StepSeconds(0.5);
 
+        var balanceBefore = run.Find<WalletManager>()._currentMoneyAmount;
         run.Click(run.Scene.FindFirst<StandInLayoutSwitch>()!);
         run.Click(ui._startDigButton);
         run.Host.StepFrame();
@@ -155,7 +156,7 @@ public sealed class HudTests
         Assert.Equal(1, run.Find<ObjectPool>().ConfettiParticles.PlayCount);
         var money = int.Parse(ui._bonusMoneyText.Text);
         Assert.InRange(money, 60, 89);
-        Assert.Equal(money, run.Preferences.GetInt(ProgressKeys.Money));
+        Assert.Equal(balanceBefore + money, run.Preferences.GetInt(ProgressKeys.Money));
 
         run.Host.StepSeconds(0.5);
         run.Click(ui._winScreen.FindChild("Card/NextButton")!.Find<DigRace.Platform.UI.UiButton>()!);
