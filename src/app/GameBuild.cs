@@ -1,5 +1,6 @@
 using DigRace.Platform;
 using DigRace.Platform.Input;
+using DigRace.Platform.Raylib;
 
 namespace DigRace.App;
 
@@ -10,7 +11,13 @@ internal static class GameBuild
 
     public static int RunWindow(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, CommandLine commandLine)
     {
-        Console.Error.WriteLine("digrace: the window is not available in this build yet; use --headless");
-        return 1;
+        using var runtime = new Runtime(scenes, options);
+        runtime.Start(0);
+        return WindowHost.Run(runtime, new WindowRunOptions
+        {
+            Timeline = timeline,
+            Seconds = commandLine.Seconds,
+            ScreenshotPath = commandLine.ScreenshotPath,
+        });
     }
 }

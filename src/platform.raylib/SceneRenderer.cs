@@ -1,0 +1,151 @@
+using System.Numerics;
+using DigRace.Platform.Presentation;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using PCamera = DigRace.Platform.Presentation.Camera;
+using PMesh = DigRace.Platform.Presentation.Mesh;
+using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
+
+namespace DigRace.Platform.Raylib;
+
+/// <summary>
+/// Draws a scene's world as its current camera sees it: meshes and particles lit and batched per texture,
+/// then sprites by sort order, each only when its box is in view; then the 3D labels over it.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly TextureCache _textures;
+    private readonly Fonts _fonts;
+    private readonly MeshBatch _opaque = new();
+    private readonly MeshBatch _sprites = new();
+    private readonly List<SpriteRenderer> _sortedSprites = new();
+
+    public SceneRenderer(TextureCache textures, Fonts fonts)
+    {
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Objects drawn and skipped in the last frame, for the benchmark and for checks.</summary>
+    public int DrawnObjects { get; private set; }
+    public int CulledObjects { get; private set; }
+
+    public static Camera3D ToRaylib(PCamera camera, Vector3 shake)
+    {
+        var position = camera.Object.Position + shake;
+        var projection = camera.Projection == CameraProjection.Perspective ? Raylib_cs.CameraProjection.Perspective : Raylib_cs.CameraProjection.Orthographic;
+        var fovY = camera.Projection == CameraProjection.Perspective ? camera.FieldOfView : 2f * camera.OrthographicSize;
+        return new Camera3D(position, position + camera.ViewDirection, camera.ViewUp, fovY, projection);
+    }
+
+    public void Draw(Scene scene, PCamera camera, Screen screen, Vector3 shake)
+    {
+        var aspect = screen.Aspect;
+        var frustum = camera.GetFrustum(aspect);
+        var drawables = scene.Drawables;
+        DrawnObjects = 0;
+        CulledObjects = 0;
+
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rl.BeginMode3D(ToRaylib(camera, shake));
+
+        var meshes = drawables.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var renderer = meshes[i];
+            if (!renderer.Visible) continue;
+            var world = renderer.Object.WorldMatrix;
+            if (!frustum.Intersects(renderer.Mesh.LocalBounds.Transform(world)))
+            {
+                CulledObjects++;
+                continue;
+            }
+            var material = renderer.SharedMaterial;
+            _opaque.Add(renderer.Mesh, world, material.Color, _textures.Get(material.Albedo));
+            DrawnObjects++;
+        }
+
+        var particles = drawables.Particles;
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var system = particles[i];
+            var material = system.RendererMaterial;
+            var texture = _textures.Get(material.Albedo);
+            foreach (ref readonly var p in system.LiveParticles)
+            {
+                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture);
+            }
+        }
+        _opaque.Draw();
+
+        DrawSprites(drawables.Sprites, frustum);
+        Rl.EndMode3D();
+
+        DrawLabels(drawables.Labels, camera, screen);
+    }
+
+    private void DrawSprites(ActiveSet<SpriteRenderer> sprites, in Frustum frustum)
+    {
+        _sortedSprites.Clear();
+        for (var i = 0; i < sprites.Count; i++) _sortedSprites.Add(sprites[i]);
+        // Insertion sort keeps equal sort orders in a stable order and allocates nothing.
+        for (var i = 1; i < _sortedSprites.Count; i++)
+        {
+            var item = _sortedSprites[i];
+            var j = i - 1;
+            while (j >= 0 && _sortedSprites[j].SortOrder > item.SortOrder)
+            {
+                _sortedSprites[j + 1] = _sortedSprites[j];
+                j--;
+            }
+            _sortedSprites[j + 1] = item;
+        }
+
+        var order = int.MinValue;
+        foreach (var sprite in _sortedSprites)
+        {
+            if (sprite.SortOrder != order)
+            {
+                _sprites.Draw();
+                order = sprite.SortOrder;
+            }
+            var world = Matrix4x4.CreateScale(sprite.Size.X, sprite.Size.Y, 1f) * sprite.Object.WorldMatrix;
+            if (!frustum.Intersects(PMesh.Quad.LocalBounds.Transform(world)))
+            {
+                CulledObjects++;
+                continue;
+            }
+            _sprites.Add(PMesh.Quad, world, sprite.Color, _textures.Get(sprite.Sprite?.Texture), unlit: true);
+            DrawnObjects++;
+        }
+        _sprites.Draw();
+    }
+
+    private void DrawLabels(ActiveSet<TextLabel3D> labels, PCamera camera, Screen screen)
+    {
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0) continue;
+            var point = camera.WorldToScreenPoint(label.Object.Position, screen.Width, screen.Height);
+            if (point.Z <= camera.Near) continue;
+            var pixelsPerUnit = camera.Projection == CameraProjection.Perspective
+                ? screen.Height / (2f * point.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f))
+                : screen.Height / (2f * camera.OrthographicSize);
+            var size = label.Size * pixelsPerUnit * label.Object.WorldScale.Y;
+            if (size < 2f) continue;
+            var measured = _fonts.Measure(label.Text, size, bold: true);
+            var at = new Vector2(point.X - measured.X / 2f, point.Y - measured.Y / 2f);
+            var shadow = Math.Max(1f, size / 16f);
+            _fonts.Draw(label.Text, at + new Vector2(shadow), size, new Raylib_cs.Color(0, 0, 0, (int)(label.Color.A * 160)), bold: true);
+            _fonts.Draw(label.Text, at, size, label.Color.ToRaylib(), bold: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        _opaque.Dispose();
+        _sprites.Dispose();
+    }
+}

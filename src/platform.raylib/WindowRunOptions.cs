@@ -1,0 +1,20 @@
+using DigRace.Platform.Input;
+
+namespace DigRace.Platform.Raylib;
+
+/// <summary>How a windowed run starts and ends.</summary>
+public sealed record WindowRunOptions
+{
+    /// <summary>Input played into the window as if the player made it, on the same clock as a headless run.</summary>
+    public InputTimeline? Timeline { get; init; }
+
+    /// <summary>End after this many seconds of unscaled game time; null runs until the window is closed.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Write a PNG of the last frame, UI included, here at exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "DigRace";
+}
