@@ -63,7 +63,8 @@ public static class HudContent
     private static void BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui, DrillPowerController builder)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
-        ui._assemblePanelAnimator = FadingPanel(panel);
+        // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
+        ui._assemblePanelAnimator = FadingPanel(panel, startShown: true);
         Area(scene, "Stats", panel, BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
         Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
