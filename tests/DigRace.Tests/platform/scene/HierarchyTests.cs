@@ -2,7 +2,7 @@ using System.Numerics;
 using DigRace.Platform;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Scene;
+namespace DigRace.Tests.Platform.Scenes;
 
 public class HierarchyTests
 {

@@ -1,7 +1,7 @@
 using DigRace.Platform;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Scene;
+namespace DigRace.Tests.Platform.Scenes;
 
 public class LifecycleTests
 {
