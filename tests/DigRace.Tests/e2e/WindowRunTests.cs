@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>The real app in a window on a virtual display, driven by input timelines and judged by its screenshots.</summary>
+public class WindowRunTests
+{
+    private static (AppProcess.Result Run, PngImage? Shot, string Log) RunDemo(VirtualDisplay display, TempFolder folder, string timeline)
+    {
+        var input = folder.File("input.txt");
+        File.WriteAllText(input, timeline);
+        var shot = folder.File("shot.png");
+        var data = folder.File("data");
+        var run = AppProcess.Run(
+            ["--demo", "--input", input, "--seconds", "3", "--screenshot", shot, "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+        var log = Path.Combine(data, "digrace.log");
+        return (run, File.Exists(shot) ? PngImage.Load(shot) : null, File.Exists(log) ? File.ReadAllText(log) : "");
+    }
+
+    private static void AssertNear((byte R, byte G, byte B) actual, string hex, int tolerance = 12)
+    {
+        var r = Convert.ToInt32(hex.Substring(1, 2), 16);
+        var g = Convert.ToInt32(hex.Substring(3, 2), 16);
+        var b = Convert.ToInt32(hex.Substring(5, 2), 16);
+        Assert.True(Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance,
+            $"expected about {hex}, got #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    [WindowFact]
+    public void Demo_ClickedThroughTheTimeline_ScreenshotShowsThePanelChanged()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        using var otherFolder = new TempFolder();
+
+        var clicked = RunDemo(display, folder, "# the CHANGE button\n1.0 down 270 790\n1.1 up 270 790\n");
+        var untouched = RunDemo(display, otherFolder, "# nothing\n");
+
+        Assert.True(clicked.Run.ExitCode == 0, clicked.Run.Stderr);
+        Assert.True(untouched.Run.ExitCode == 0, untouched.Run.Stderr);
+        var after = clicked.Shot!;
+        var before = untouched.Shot!;
+        Assert.Equal((540, 960), (after.Width, after.Height));
+
+        // The panel's left end, clear of its label: green after the click, red without it.
+        AssertNear(after[90, 175], "#3CB44B");
+        AssertNear(before[90, 175], "#D84040");
+        // The camera's sky and the button are drawn in both.
+        AssertNear(after[20, 680], "#7EC8F0");
+        AssertNear(before[150, 790], "#FFC83C", tolerance: 24);
+    }
+
+    [WindowFact]
+    public void Demo_GameProjectionAgreesWithTheWindowsOwn()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var (run, _, log) = RunDemo(display, folder, "");
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        var check = Regex.Match(log, @"Camera check: .* agree within ([0-9.]+) px");
+        Assert.True(check.Success, $"the window logs its camera check; log was:\n{log}");
+        Assert.True(double.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture) <= 0.5);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":97")]
+    public void NoWorkingDisplay_FailsWithOneLineAndNoCrash(string? display)
+    {
+        using var folder = new TempFolder();
+        var run = AppProcess.Run(["--demo", "--seconds", "1", "--data-dir", folder.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.NotEqual(0, run.ExitCode);
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("digrace: cannot open a window", lines[0]);
+        Assert.DoesNotContain("Segmentation", run.Stderr + run.Stdout);
+        Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+    }
+}
