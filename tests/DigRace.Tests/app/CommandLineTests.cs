@@ -9,7 +9,7 @@ public class CommandLineTests
     [InlineData("--bogus", "unknown option '--bogus' (try --help)")]
     [InlineData("--seconds", "--seconds needs a value")]
     [InlineData("--seconds abc", "--seconds takes a number of seconds, not 'abc'")]
-    [InlineData("--seconds -1", "--seconds needs a value")]
+    [InlineData("--seconds -1", "--seconds takes a number of seconds, not '-1'")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
     [InlineData("--input", "--input needs a value")]
     [InlineData("--headless", "--headless needs --seconds or --input to know when to stop")]
