@@ -33,6 +33,12 @@ public static class HudPanels
         var knob = Area(scene, "Knob", track, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(40f, 40f));
         Image(knob, Color.White, cornerRadius: 20f, catchesPointer: false);
         ui._vibrationAnimator = SwitchKnob(knob);
+        track.AddComponent<SwitchTrackTint>(t =>
+        {
+            t._knob = ui._vibrationAnimator;
+            t._onColor = GoColor;
+            t._offColor = new Color(0.42f, 0.45f, 0.52f);
+        });
     }
 
     /// <summary>The knob sits right while vibration is on and slides left, dimmed, while "Disable" is true.</summary>

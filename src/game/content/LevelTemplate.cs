@@ -20,6 +20,9 @@ public static class LevelTemplate
     /// <summary>The chests wait this far below the finish line.</summary>
     public const float ChestDrop = 3f;
 
+    /// <summary>Wide enough that the race camera never sees past the field's sides.</summary>
+    private const float FieldWidth = BotLane + 18f;
+
     private static readonly Color EarthColor = new(0.55f, 0.36f, 0.2f);
     private static readonly Color BandColor = new(0.47f, 0.3f, 0.17f);
 
@@ -30,10 +33,12 @@ public static class LevelTemplate
         var start = GameScene.PlayerStart;
         var middle = start.X + BotLane * 0.5f;
 
-        var field = Block(scene, root, "Field", new Vector3(middle, start.Y - (depth + ChestDrop) * 0.5f - 1f, -1.2f),
-            new Vector3(BotLane + 9f, depth + ChestDrop + 4f, 1f), EarthColor);
+        // The earth reaches well below the chests, so the race camera never looks past its bottom.
+        var fieldHeight = depth + ChestDrop + 16f;
+        Block(scene, root, "Field", new Vector3(middle, start.Y + 1f - fieldHeight * 0.5f, -1.2f),
+            new Vector3(FieldWidth, fieldHeight, 1f), EarthColor);
         for (var band = 4f; band < depth; band += 4f)
-            Block(scene, field, "Band", new Vector3(middle, start.Y - band, -0.7f), new Vector3(BotLane + 9f, 0.35f, 0.2f), BandColor);
+            Block(scene, root, "Band", new Vector3(middle, start.Y - band, -0.6f), new Vector3(FieldWidth, 0.35f, 0.2f), BandColor);
 
         var platform = Block(scene, root, "StartPlatform", start + new Vector3(BotLane * 0.5f, -0.75f, 0f),
             new Vector3(BotLane + 3f, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));

@@ -16,7 +16,7 @@ public sealed class CameraController : Component
     internal SceneObject _digCameraTransform = null!;
     internal Camera _assembleCamera = null!;
     internal Camera _digCamera = null!;
-    internal Vector3 _diffrence = new(0f, -2f, 16f);
+    internal Vector3 _diffrence = new(2f, -2.5f, 19f);
     internal Quaternion _diffrenceRotation = Quaternion.Identity;
 
     private SceneObject? _followTransform;
