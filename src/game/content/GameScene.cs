@@ -63,12 +63,13 @@ public static class GameScene
 
         var workshop = scene.CreateObject("Workshop");
         workshop.Position = WorkshopOrigin;
-        // The workshop's grid, forms and shop are built here, into "Workshop" and "Hud/AssemblePanel".
+        // The workshop's grid, forms and shop go into "Workshop" and "Hud/AssemblePanel", once the HUD stands.
 
         builder._standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
 
         LevelCatalogue.Build(scene, game);
         game._canvas = HudContent.Build(scene, game, ui, builder, cameras._assembleCamera);
         player._joyStick = ui._movementJoyStick;
+        WorkshopContent.Build(scene, workshop, cameras._assembleCamera);
     }
 }

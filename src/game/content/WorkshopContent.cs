@@ -64,16 +64,10 @@ public static class WorkshopContent
             forms[i].Object.Position = planeCenter;
         }
 
-        var gridObject = scene.CreateObject("Grid", workshopRoot);
-        var grid = gridObject.AddComponent<Grid>();
+        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away);
         grid._levelActiveSize = ActiveAreas;
         grid._capacity = Capacities;
-        grid._rows = BuildCells(scene, gridObject, planeCenter + new Vector3(0f, 0f, away * CellDepthBehindPlane), away);
-
-        var mover = scene.CreateObject("DragController", workshopRoot).AddComponent<DetailsMover>();
-        mover._planePosition = -planeCenter.Z;
-        mover._layer = GameLayers.Mask(GameLayers.Forms);
-        mover._assembleCamera = assembleCamera;
+        var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
 
         var shop = WorkshopShop.Build(scene, forms);
         grid._buttons = shop.Buttons;
@@ -91,16 +85,41 @@ public static class WorkshopContent
     /// <summary>What the workshop content hands back to the scene.</summary>
     public sealed record Workshop(Grid Grid, DetailsMover Mover, PageController Pages, Vector3 PlaneCenter);
 
-    /// <summary>World centre of grid cell (row, column) in the drag plane.</summary>
-    public static Vector3 CellPosition(Vector3 planeCenter, int row, int column) => planeCenter + new Vector3(
-        PartTemplates.CellSize * (column - (GridColumns - 1) / 2f),
-        PartTemplates.CellSize * ((GridRows - 1) / 2f - row),
+    /// <summary>
+    /// Where a form centred on the drag plane over grid cell (row, column) of a rows × columns grid centred on
+    /// <paramref name="planeCenter"/> stands; the cell itself lies just behind that point.
+    /// </summary>
+    public static Vector3 CellPosition(Vector3 planeCenter, int rows, int columns, int row, int column) => planeCenter + new Vector3(
+        PartTemplates.CellSize * (column - (columns - 1) / 2f),
+        PartTemplates.CellSize * ((rows - 1) / 2f - row),
         0f);
 
-    private static Vector3 StartEnginePosition(Vector3 planeCenter) =>
-        (CellPosition(planeCenter, StartEngineRow, StartEngineColumn) + CellPosition(planeCenter, StartEngineRow + 1, StartEngineColumn + 1)) / 2f;
+    /// <summary>The drag controller on the plane of depth <paramref name="planeZ"/>, picking up forms through <paramref name="camera"/>.</summary>
+    public static DetailsMover BuildMover(Scene scene, SceneObject parent, float planeZ, Camera camera) =>
+        scene.CreateObject("DragController", parent).AddComponent<DetailsMover>(mover =>
+        {
+            mover._planePosition = -planeZ;
+            mover._layer = GameLayers.Mask(GameLayers.Forms);
+            mover._assembleCamera = camera;
+        });
 
-    private static Row[] BuildCells(Scene scene, SceneObject gridObject, Vector3 cellsCenter, float away)
+    /// <summary>
+    /// A grid of rows × columns cells centred on <paramref name="planeCenter"/>; each cell's sprite and collider
+    /// lie half a unit behind the plane, in the depth direction <paramref name="away"/> (+1 or −1) from the camera.
+    /// </summary>
+    public static Grid BuildGrid(Scene scene, SceneObject parent, int rows, int columns, Vector3 planeCenter, float away)
+    {
+        var gridObject = scene.CreateObject("Grid", parent);
+        var cellsCenter = planeCenter + new Vector3(0f, 0f, away * CellDepthBehindPlane);
+        var cells = BuildCells(scene, gridObject, rows, columns, cellsCenter, away);
+        return gridObject.AddComponent<Grid>(grid => grid._rows = cells);
+    }
+
+    private static Vector3 StartEnginePosition(Vector3 planeCenter) =>
+        (CellPosition(planeCenter, GridRows, GridColumns, StartEngineRow, StartEngineColumn)
+            + CellPosition(planeCenter, GridRows, GridColumns, StartEngineRow + 1, StartEngineColumn + 1)) / 2f;
+
+    private static Row[] BuildCells(Scene scene, SceneObject gridObject, int rowCount, int columnCount, Vector3 cellsCenter, float away)
     {
         var enable = Sprite.RoundedSquare("cell");
         var disable = Sprite.Outline("cell-off");
@@ -108,16 +127,16 @@ public static class WorkshopContent
         // Sprites face their local +Z; turn them to face the camera.
         var facing = away > 0f ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
 
-        var rows = new Row[GridRows];
-        for (var r = 0; r < GridRows; r++)
+        var rows = new Row[rowCount];
+        for (var r = 0; r < rowCount; r++)
         {
             var rowObject = scene.CreateObject($"Row {r}", gridObject);
-            var cells = new Cell[GridColumns];
-            for (var c = 0; c < GridColumns; c++)
+            var cells = new Cell[columnCount];
+            for (var c = 0; c < columnCount; c++)
             {
                 var cellObject = scene.CreateObject($"Cell {r},{c}", rowObject);
                 cellObject.Layer = GameLayers.GridCells;
-                cellObject.Position = CellPosition(cellsCenter, r, c);
+                cellObject.Position = CellPosition(cellsCenter, rowCount, columnCount, r, c);
                 cellObject.Rotation = facing;
                 cellObject.AddComponent<BoxCollider>().Size = new Vector3(PartTemplates.CellSize, PartTemplates.CellSize, CellColliderDepth);
                 var renderer = cellObject.AddComponent<SpriteRenderer>();

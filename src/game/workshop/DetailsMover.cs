@@ -74,7 +74,9 @@ public sealed class DetailsMover : Component
         var input = Runtime.Input;
         var ray = _assembleCamera.ScreenPointToRay(input.PointerPosition);
 
-        if (input.PointerWentDown && Scene.Physics.Raycast(ray.Origin, ray.Direction, PressRayLength, _layer, out var hit))
+        // A press on the HUD (a shop button handing over a form, a tab) is not a press in the workshop.
+        if (input.PointerWentDown && !Scene.Ui.IsPointerOverUi &&
+            Scene.Physics.Raycast(ray.Origin, ray.Direction, PressRayLength, _layer, out var hit))
         {
             _form = hit.Collider.Object.Find<FormConstructor>();
             if (_form is not null)
