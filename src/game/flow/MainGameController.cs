@@ -294,6 +294,22 @@ public sealed partial class MainGameController : Component
         CallLater(nameof(DisablePlayerMovement), 1f);
     }
 
+    /// <summary>
+    /// Offers a chest's part bonus on the bonus page. Claiming adds the parts to the shop; either choice
+    /// brings the win screen a second later.
+    /// </summary>
+    public void ShowChestBonus(FormConstructor form, int count)
+    {
+        var button = (Scene.FindFirst<Grid>() ?? Grid.Instance).GetButtonByForm(form);
+        _uiController.ShowChestBonusPage(button.FormName, count, button.Image,
+            claim: () =>
+            {
+                CallLater(nameof(ShowWinUI), 1f);
+                button.BuyForm(count);
+            },
+            skip: () => CallLater(nameof(ShowWinUI), 1f));
+    }
+
     private void DisablePlayerMovement()
     {
         _playerMovementController.StartMoveToFinalPosition();
