@@ -3,7 +3,9 @@ using DigRace.Bench;
 // Each benchmark prints its figures as "NAME FIGURE: VALUE UNIT (target OP VALUE)".
 var benchmarks = new SortedDictionary<string, Action>
 {
+    ["render"] = RenderBenchmark.Run,
     ["runtime"] = RuntimeBenchmark.Run,
+    ["physics"] = PhysicsBenchmark.Run,
 };
 
 var name = args.Length > 0 ? args[0] : "all";

@@ -17,6 +17,7 @@ namespace DigRace.Platform.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private Action<SceneObject>? _layerChanged;
 
     // Simulation state, owned by the physics world.
     internal PhysicsWorld? World;
@@ -71,12 +72,14 @@ public abstract class Collider : Component
     {
         World = Scene.Physics;
         LayerIndex = Object.Layer;
-        Object.LayerChanged += HandleLayerChanged;
+        // Kept, so unsubscribing at removal does not build a new delegate.
+        _layerChanged = HandleLayerChanged;
+        Object.LayerChanged += _layerChanged;
     }
 
     protected sealed override void OnActivate() => World!.AddCollider(this);
     protected sealed override void OnDeactivate() => World!.RemoveCollider(this);
-    protected sealed override void OnRemove() => Object.LayerChanged -= HandleLayerChanged;
+    protected sealed override void OnRemove() => Object.LayerChanged -= _layerChanged;
 
     protected sealed override void OnCopied()
     {

@@ -165,11 +165,11 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>World position of the object's origin as simulated.</summary>
-    public Vector3 Position => Piece is null ? Object.Position : Piece.ToWorld(PieceOffset);
+    /// <summary>World position of the object's origin: where the last step put it, or where code has moved it since.</summary>
+    public Vector3 Position => Object.Position;
 
-    /// <summary>World rotation of the object as simulated.</summary>
-    public Quaternion Rotation => Piece is null ? Object.Rotation : Quaternion.Normalize(Piece.Rotation * PieceRotation);
+    /// <summary>World rotation of the object: as the last step left it, or as code has turned it since.</summary>
+    public Quaternion Rotation => Object.Rotation;
 
     /// <summary>An instantaneous change of momentum at this body's centre of mass (kg·units/s), applied at the start of the next step.</summary>
     public void AddImpulse(Vector3 impulse)
@@ -223,7 +223,13 @@ public sealed class PhysicsBody : Component
         RotationMove = Quaternion.Normalize(rotation);
     }
 
-    internal Vector3 CurrentCentre() => Piece is null ? Object.Position : Piece.ToWorld(PieceCentre);
+    /// <summary>This body's centre of mass in the world, from its object's current pose.</summary>
+    internal Vector3 CurrentCentre()
+    {
+        if (Piece is null) return Object.Position;
+        var local = Vector3.Transform(PieceCentre - PieceOffset, Quaternion.Conjugate(PieceRotation));
+        return Object.Position + Vector3.Transform(local, Object.Rotation);
+    }
 
     internal void ClearWrites()
     {

@@ -447,8 +447,9 @@ public sealed class PhysicsWorld
     {
         for (var node = obj; node is not null; node = node.Parent)
         {
-            foreach (var component in node.Components)
-                if (component is PhysicsBody { InWorld: true } body) return body;
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsBody { InWorld: true } body) return body;
         }
         return null;
     }
@@ -489,7 +490,7 @@ public sealed class PhysicsWorld
     private void ReplaceStaticShape(Collider collider)
     {
         var body = collider.StaticBody!;
-        if (collider.Shape is { } old)
+        if (collider.Shape is { } old && old.RigidBody == body)
         {
             _colliderByShape.Remove(old.ShapeId);
             body.RemoveShape(old, MassInertiaUpdateMode.Preserve);

@@ -34,8 +34,8 @@ internal sealed class RigidPiece
     public RigidBody Body { get; }
 
     /// <summary>Members ordered parents first, so writing their poses in this order is safe.</summary>
-    public IReadOnlyList<PhysicsBody> Members => _members;
-    public IReadOnlyList<ColliderShape> Shapes => _shapes;
+    public List<PhysicsBody> Members => _members;
+    public List<ColliderShape> Shapes => _shapes;
     public bool IsDirty { get; set; }
     public bool IsKinematic { get; private set; }
     public bool IsPlanar { get; private set; }

@@ -1,0 +1,214 @@
+using System.Diagnostics;
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace DigRace.Bench;
+
+/// <summary>
+/// 2,000 static one-unit blocks and two 20-part machines digging down through them (a block goes when a
+/// machine touches it), 3,000 steps, through the physics layer and then through a bare engine world of the
+/// same bodies driven the same way. The layer's figures include its bookkeeping, pose write-back, contact
+/// dispatch and the removal of the blocks at the end of each frame.
+/// </summary>
+internal static class PhysicsBenchmark
+{
+    private const int Steps = 3_000;
+    private const int WarmUpSteps = 300;
+    private const int FieldWidth = 40;
+    private const int FieldDepth = 50;
+    private const float StepLength = 0.02f;
+    private const float Spacing = 1.05f;
+    private static readonly Vector3[] MachineOrigins = { new(-10f, 2f, 0f), new(5f, 2f, 0f) };
+
+    public static void Run()
+    {
+        // A first pass of each brings the engine's and the layer's code to its fully compiled tier.
+        RunLayer();
+        RunBare();
+        var layer = RunLayer();
+        var bare = RunBare();
+
+        Report.Figure("physics", "median_step", Report.Median(layer.Times), "ms", "<= 0.5 ms");
+        Report.Figure("physics", "p99_step", Report.Percentile(layer.Times, 0.99), "ms", "report only");
+        Report.Figure("physics", "bytes_per_step", layer.BytesPerStep, "B", "<= 64 B");
+        Report.Figure("physics", "bare_median_step", Report.Median(bare.Times), "ms", "report only");
+        Report.Figure("physics", "bare_p99_step", Report.Percentile(bare.Times, 0.99), "ms", "report only");
+        Report.Figure("physics", "bare_bytes_per_step", bare.BytesPerStep, "B", "report only");
+        Report.Figure("physics", "overhead_ratio", Report.Median(layer.Times) / Report.Median(bare.Times), "x", "<= 1.2 x");
+        Report.Figure("physics", "blocks_dug", layer.BlocksDug, "blocks", "report only");
+        Report.Figure("physics", "bare_blocks_dug", bare.BlocksDug, "blocks", "report only");
+    }
+
+    private sealed record Result(List<double> Times, double BytesPerStep, int BlocksDug);
+
+    /// <summary>Where a machine's root is steered to at a step: down, weaving from side to side.</summary>
+    private static Vector3 SteerStep(int step) =>
+        new Vector3(MathF.Sin(step * StepLength * 1.3f) * 1.5f, -0.9f, 0f) * StepLength;
+
+    private static IEnumerable<Vector3> BlockPositions()
+    {
+        for (var row = 0; row < FieldDepth; row++)
+            for (var column = 0; column < FieldWidth; column++)
+                yield return new Vector3(column - FieldWidth / 2, -row, 0f);
+    }
+
+    private static IEnumerable<Vector3> PartOffsets()
+    {
+        for (var column = 0; column < 5; column++)
+            for (var row = 0; row < 4; row++)
+                yield return new Vector3(column * Spacing, row * Spacing, 0f);
+    }
+
+    // ---- Through the layer ----
+
+    private sealed class Digger : Component
+    {
+        internal int Dug;
+
+        protected override void OnContactBegin(Contact contact)
+        {
+            if (contact.OtherObject.Tag != "Block" || contact.OtherObject.IsRemoved) return;
+            contact.OtherObject.Remove();
+            Dug++;
+        }
+    }
+
+    private sealed class Steering : Component
+    {
+        internal PhysicsBody? Root;
+        private int _steps;
+
+        protected override void OnPhysicsStep() => Root!.MovePosition(Root.Position + SteerStep(_steps++));
+    }
+
+    private static void BuildScene(Scene scene)
+    {
+        foreach (var position in BlockPositions())
+        {
+            var block = scene.CreateObject("Block");
+            block.Tag = "Block";
+            block.Position = position;
+            block.AddComponent<BoxCollider>();
+        }
+        foreach (var origin in MachineOrigins)
+        {
+            PhysicsBody? root = null;
+            foreach (var offset in PartOffsets())
+            {
+                var part = scene.CreateObject("Part");
+                part.Position = origin + offset;
+                part.AddComponent<BoxCollider>();
+                part.AddComponent<Digger>();
+                var body = part.AddComponent<PhysicsBody>(b => b.UseGravity = false);
+                if (root is null) root = body;
+                else part.AddComponent<FixedJoint>(j => j.ConnectedBody = root);
+            }
+            root!.Object.AddComponent<Steering>(s => s.Root = root);
+        }
+    }
+
+    private static Result RunLayer()
+    {
+        using var host = new HeadlessHost(new SceneList().Add(0, "Dig", BuildScene), new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
+        host.Start(0);
+        var scene = host.Scene;
+        var physics = scene.Physics;
+
+        var times = new List<double>(Steps);
+        long allocated = 0;
+        for (var step = 0; step < WarmUpSteps + Steps; step++)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            scene.RunFirstFrames();
+            scene.RunPhysicsStepCallbacks();
+            physics.Step(StepLength);
+            scene.CommitRemovals();
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            if (step < WarmUpSteps) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            times.Add(Report.Milliseconds(elapsed));
+        }
+
+        var dug = scene.FindAll<Digger>().Sum(d => d.Dug);
+        return new Result(times, allocated / (double)Steps, dug);
+    }
+
+    // ---- The same in a bare engine world ----
+
+    private static Result RunBare()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+        var blockTag = new object();
+        foreach (var position in BlockPositions())
+        {
+            var block = world.CreateRigidBody();
+            block.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            block.Position = new JVector(position.X, position.Y, position.Z);
+            block.MotionType = MotionType.Static;
+            block.Tag = blockTag;
+        }
+
+        var machines = new List<RigidBody>();
+        foreach (var origin in MachineOrigins)
+        {
+            var offsets = PartOffsets().ToList();
+            var centre = offsets.Aggregate(Vector3.Zero, (sum, o) => sum + o) / offsets.Count;
+            var machine = world.CreateRigidBody();
+            foreach (var offset in offsets)
+            {
+                var local = offset - centre;
+                machine.AddShape(new TransformedShape(new BoxShape(1f), new JVector(local.X, local.Y, local.Z)), MassInertiaUpdateMode.Preserve);
+            }
+            machine.SetMassInertia(offsets.Count);
+            machine.Damping = (0f, 0f);
+            machine.AffectedByGravity = false;
+            machine.AllowedMotion = MotionAxes.PlaneXY;
+            var at = origin + centre;
+            machine.Position = new JVector(at.X, at.Y, at.Z);
+            machines.Add(machine);
+        }
+
+        var touched = new List<RigidBody>();
+        var saved = new JVector[machines.Count];
+        var times = new List<double>(Steps);
+        long allocated = 0;
+        var dug = 0;
+        for (var step = 0; step < WarmUpSteps + Steps; step++)
+        {
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+
+            var move = SteerStep(step) / StepLength;
+            for (var i = 0; i < machines.Count; i++)
+            {
+                saved[i] = machines[i].Velocity;
+                machines[i].Velocity = new JVector(move.X, move.Y, move.Z);
+            }
+            world.Step(StepLength, multiThread: false);
+            for (var i = 0; i < machines.Count; i++) machines[i].Velocity = saved[i];
+
+            touched.Clear();
+            foreach (var machine in machines)
+                foreach (var arbiter in machine.Contacts)
+                {
+                    var other = arbiter.Body1 == machine ? arbiter.Body2 : arbiter.Body1;
+                    if (other.Tag == blockTag && !touched.Contains(other)) touched.Add(other);
+                }
+            foreach (var block in touched) world.Remove(block);
+            dug += touched.Count;
+
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            if (step < WarmUpSteps) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            times.Add(Report.Milliseconds(elapsed));
+        }
+        world.Dispose();
+        return new Result(times, allocated / (double)Steps, dug);
+    }
+}
