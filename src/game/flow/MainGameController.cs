@@ -1,4 +1,3 @@
-using System.Numerics;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
