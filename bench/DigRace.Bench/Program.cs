@@ -3,6 +3,7 @@ using DigRace.Bench;
 // Each benchmark prints its figures as "NAME FIGURE: VALUE UNIT (target OP VALUE)".
 var benchmarks = new SortedDictionary<string, Action>
 {
+    ["render"] = RenderBenchmark.Run,
     ["runtime"] = RuntimeBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
 };

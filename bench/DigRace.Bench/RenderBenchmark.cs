@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.Raylib;
+using DigRace.Platform.UI;
+using Rl = Raylib_cs.Raylib;
+using Color = DigRace.Platform.Presentation.Color;
+
+namespace DigRace.Bench;
+
+/// <summary>
+/// A dig field of 2,000 blocks in view with a HUD of 20 widgets, drawn by the window host, beside a bare loop
+/// that draws the same cubes with the window library's own cube call, in one window. Without a display the
+/// benchmark starts a private Xvfb and runs itself there.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const int Columns = 40;
+    private const int Rows = 50;
+    private const int Frames = 600;
+    private const int WarmUp = 120;
+    private const string DisplayVariable = "DIGRACE_BENCH_DISPLAY";
+
+    public static void Run()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) RunUnderXvfb();
+        else Measure();
+    }
+
+    private static void Measure()
+    {
+        var options = new WindowRunOptions { Title = "DigRace render benchmark" };
+        if (!WindowHost.OpenWindow(options))
+        {
+            Console.Error.WriteLine("bench: render: the display refused a window");
+            return;
+        }
+        Rl.SetTargetFPS(0);
+
+        var scenes = new SceneList().Add(0, "Field", BuildField);
+        using var runtime = new Runtime(scenes, new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
+        runtime.Start(0);
+
+        double ours, bytesPerFrame, bare;
+        int drawn;
+        // The session owns the window: disposing it closes the window after both loops.
+        using (var session = new WindowSession(runtime, options))
+        {
+            (ours, bytesPerFrame, drawn) = MeasureHost(session);
+            bare = MeasureBareLoop(runtime);
+        }
+
+        Report.Figure("render", "median_frame", ours, "ms", "<= 1.3x bare");
+        Report.Figure("render", "bare_median_frame", bare, "ms", "report only");
+        Report.Figure("render", "ratio_to_bare", ours / bare, "x", "<= 1.3 x");
+        Report.Figure("render", "bytes_per_frame", bytesPerFrame, "B", "== 0 B");
+        Report.Figure("render", "blocks_drawn", drawn, "blocks", $">= {Columns * Rows} blocks");
+    }
+
+    private static (double Median, double BytesPerFrame, int Drawn) MeasureHost(WindowSession session)
+    {
+        for (var i = 0; i < WarmUp; i++) session.Frame();
+
+        var times = new List<double>(Frames);
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < Frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            session.Frame();
+            times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
+        }
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames;
+        return (Report.Median(times), bytes, session.SceneRenderer.DrawnObjects);
+    }
+
+    private static double MeasureBareLoop(Runtime runtime)
+    {
+        var scene = runtime.ActiveScene;
+        var camera = DigRace.Platform.Presentation.Camera.Current(scene)!;
+        var view = new Raylib_cs.Camera3D(camera.Object.Position, camera.Object.Position + camera.ViewDirection, camera.ViewUp, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
+        var cubes = new List<(Vector3 Position, Raylib_cs.Color Color)>();
+        foreach (var renderer in scene.FindAll<MeshRenderer>())
+        {
+            var (r, g, b, a) = renderer.SharedMaterial.Color.ToBytes();
+            cubes.Add((renderer.Object.Position, new Raylib_cs.Color(r, g, b, a)));
+        }
+
+        var times = new List<double>(Frames);
+        for (var i = 0; i < WarmUp + Frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            Rl.BeginDrawing();
+            Rl.ClearBackground(new Raylib_cs.Color(120, 190, 240, 255));
+            Rl.BeginMode3D(view);
+            foreach (var (position, color) in cubes) Rl.DrawCube(position, 1f, 1f, 1f, color);
+            Rl.EndMode3D();
+            Rl.EndDrawing();
+            if (i >= WarmUp) times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
+        }
+        return Report.Median(times);
+    }
+
+    private static void BuildField(Scene scene)
+    {
+        var camera = scene.CreateObject("Camera");
+        camera.Position = new Vector3(0f, 0f, 62f);
+        camera.AddComponent<DigRace.Platform.Presentation.Camera>();
+
+        var stones = Enumerable.Range(0, Texture.MaxCrackStage + 1).Select(stage =>
+        {
+            var material = new Material($"Stone {stage}", Color.FromHex("#B09070"));
+            material.SetTexture(Material.BaseMap, Texture.Crack(stage));
+            return material;
+        }).ToArray();
+        var field = scene.CreateObject("Field");
+        for (var row = 0; row < Rows; row++)
+            for (var column = 0; column < Columns; column++)
+            {
+                var block = scene.CreateObject("Block", field);
+                block.LocalPosition = new Vector3(column - Columns / 2f + 0.5f, Rows / 2f - row - 0.5f, 0f);
+                block.AddComponent<MeshRenderer>(r => r.SharedMaterial = stones[(row * 7 + column * 3) % stones.Length]);
+            }
+        // One more renderer off to the side, outside the view: it must be culled, not drawn.
+        scene.CreateObject("Far").AddComponent<MeshRenderer>().Object.Position = new Vector3(500f, 0f, 0f);
+        BuildHud(scene);
+    }
+
+    private static void BuildHud(Scene scene)
+    {
+        var canvas = scene.CreateObject("Hud");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < 10; i++)
+        {
+            var panel = scene.CreateObject($"Panel {i}", canvas);
+            panel.AddComponent<UiRect>(r => r.Place(new Vector2(i % 2, 0f), new Vector2(i % 2 == 0 ? 20f : -20f, 20f + (i / 2) * 90f), new Vector2(220f, 70f)));
+            panel.AddComponent<UiImage>(img =>
+            {
+                img.Color = new Color(0.1f, 0.15f, 0.3f, 0.8f);
+                img.CornerRadius = 18f;
+            });
+            var label = scene.CreateObject($"Label {i}", panel);
+            label.AddComponent<UiRect>(r => r.Stretch());
+            label.AddComponent<UiText>(t =>
+            {
+                t.Text = $"Coins {i * 125}";
+                t.FontSize = 30f;
+                t.Bold = i % 3 == 0;
+            });
+        }
+    }
+
+    /// <summary>Starts a private X server, runs this benchmark again on it and passes its figures through.</summary>
+    private static void RunUnderXvfb()
+    {
+        if (Environment.GetEnvironmentVariable(DisplayVariable) is not null)
+        {
+            Console.Error.WriteLine("bench: render: the private display did not reach the benchmark");
+            return;
+        }
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb is null)
+        {
+            Console.Error.WriteLine("bench: render: needs a display or Xvfb (apt-get install xvfb)");
+            return;
+        }
+        var serverStart = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-displayfd", "1" }) serverStart.ArgumentList.Add(arg);
+        using var server = Process.Start(serverStart)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        try
+        {
+            var number = server.StandardOutput.ReadLine();
+            var self = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+            // Run through the dotnet host, the first argument is this program's own assembly.
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") self.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
+            self.ArgumentList.Add("render");
+            self.Environment["DISPLAY"] = ":" + number?.Trim();
+            self.Environment[DisplayVariable] = "1";
+            using var child = Process.Start(self)!;
+            child.WaitForExit();
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(10_000);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using DigRace.Platform.Presentation;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using PCamera = DigRace.Platform.Presentation.Camera;
+
+namespace DigRace.Platform.Raylib;
+
+/// <summary>Everything that lives exactly as long as the window, and the frame it draws.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly Utf8Strings _strings = new();
+    private readonly Fonts _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly DeviceInput _input = new();
+    private readonly ScreenShake _shake = new();
+    private readonly RaylibSound? _sound;
+    private readonly WindowRunOptions _options;
+    private bool _cameraChecked;
+
+    public WindowSession(Runtime runtime, WindowRunOptions options)
+    {
+        _runtime = runtime;
+        _options = options;
+        _fonts = new Fonts(_strings, runtime.Log);
+        _scene = new SceneRenderer(_textures, _fonts);
+        _ui = new UiRenderer(_textures, _fonts);
+        _sound = RaylibSound.Open(runtime.Log);
+        runtime.Audio.SetOutput(_sound);
+        runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
+        runtime.Haptics.Vibrated += _shake.Start;
+    }
+
+    public SceneRenderer SceneRenderer => _scene;
+
+    /// <summary>One whole frame: input, update, drawing, end of frame. False once the run should end.</summary>
+    public bool Frame()
+    {
+        if (Rl.WindowShouldClose()) return false;
+        var clock = _runtime.Clock;
+        var dt = (double)Rl.GetFrameTime();
+        _options.Timeline?.Feed(clock.UnscaledTime + dt, _runtime.Input, _runtime.Screen);
+        _input.Queue(_runtime.Input);
+        if (_input.FullscreenRequested) Rl.ToggleFullscreen();
+        _runtime.Screen.Resize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+
+        _runtime.Update(dt);
+        Rl.BeginDrawing();
+        DrawFrame(clock.UnscaledFrameTime);
+        Rl.EndDrawing();
+        _runtime.EndFrame();
+        return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds;
+    }
+
+    /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
+    public int Finish() => _options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
+
+    private void DrawFrame(float dt)
+    {
+        var scene = _runtime.ActiveScene;
+        var camera = PCamera.Current(scene);
+        Rl.ClearBackground((camera?.Background ?? new DigRace.Platform.Presentation.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        if (camera is not null)
+        {
+            _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
+            if (!_cameraChecked) CheckCamera(camera);
+        }
+        _ui.Draw(scene);
+    }
+
+    /// <summary>Draws the last frame once more and saves it, UI included.</summary>
+    private int WriteScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"digrace: cannot write the screenshot '{path}': {e.Message}");
+            return 1;
+        }
+        Rl.BeginDrawing();
+        DrawFrame(0f);
+        Rlgl.DrawRenderBatchActive();
+        var image = Rl.LoadImageFromScreen();
+        var written = Rl.ExportImage(image, Path.GetFullPath(path));
+        Rl.UnloadImage(image);
+        Rl.EndDrawing();
+        if (written) return 0;
+        Console.Error.WriteLine($"digrace: cannot write the screenshot '{path}'");
+        return 1;
+    }
+
+    /// <summary>
+    /// Once per run: the game's own projection must land where the window library draws, or pointer rays
+    /// would miss what the player sees. A disagreement is a warning in the log.
+    /// </summary>
+    private void CheckCamera(PCamera camera)
+    {
+        _cameraChecked = true;
+        var screen = _runtime.Screen;
+        var drawn = SceneRenderer.ToRaylib(camera, Vector3.Zero);
+        var worst = 0f;
+        var forward = camera.ViewDirection;
+        Vector3[] offsets = [Vector3.Zero, new(1, 1, 0), new(-2, 0.5f, 1), new(0.5f, -1.5f, -1)];
+        foreach (var offset in offsets)
+        {
+            var point = camera.Object.Position + forward * 8f + Vector3.Transform(offset, camera.Object.Rotation);
+            var ours = camera.WorldToScreenPoint(point, screen.Width, screen.Height);
+            var theirs = Rl.GetWorldToScreenEx(point, drawn, screen.Width, screen.Height);
+            worst = MathF.Max(worst, Vector2.Distance(new Vector2(ours.X, ours.Y), theirs));
+        }
+        var message = $"Camera check: the game's projection and the window's agree within {worst:0.###} px.";
+        if (worst <= 0.5f) _runtime.Log.Info(message);
+        else _runtime.Log.Warning(message);
+    }
+
+    public void Dispose()
+    {
+        _runtime.Haptics.Vibrated -= _shake.Start;
+        _runtime.Audio.SetOutput(null);
+        _sound?.Dispose();
+        _scene.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        _strings.Dispose();
+        Rl.CloseWindow();
+    }
+}
