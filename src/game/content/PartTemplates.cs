@@ -18,7 +18,7 @@ public static class PartTemplates
     public const float CellSize = 1f;
 
     private const float BlockSize = 0.9f;
-    private const float BlockDepth = 0.8f;
+    private const float BlockDepth = 0.4f;
     private const string Speed = "Speed";
 
     /// <param name="towardCamera">+1 or −1: the depth direction, along z, in which the assembly camera lies.</param>

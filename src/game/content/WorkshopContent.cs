@@ -45,7 +45,7 @@ public static class WorkshopContent
     public const int StartEngineRow = 1;
     public const int StartEngineColumn = 2;
 
-    private const float CellDepthBehindPlane = 0.5f;
+    private const float CellDepthBehindPlane = 0.25f;
     private const float CellColliderDepth = 0.1f;
 
     public static Workshop Build(Scene scene, SceneObject workshopRoot, Camera assembleCamera)

@@ -29,7 +29,10 @@ public sealed class DrillPowerController : Component
 
     public bool CanBuildDrill()
     {
-        return _layoutMayRace;
+        // Only the first drill in the scene's listing of forms counts.
+        foreach (var form in Scene.FindAll<FormConstructor>())
+            if (form.Type == BlockType.Drill) return form.IsCorrect;
+        return false;
     }
 
     /// <summary>Flips the stand-in's layout switch; bound to a HUD button while the workshop is a stand-in.</summary>
