@@ -44,6 +44,7 @@ public sealed class PhysicsWorld
     private int _rayMask;
     private bool _rayHitsTriggers;
     private bool _disposed;
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
 
     internal PhysicsWorld(Scene scene)
     {
@@ -63,7 +64,16 @@ public sealed class PhysicsWorld
     public LayerCollisionMatrix Layers { get; }
 
     /// <summary>Acceleration of bodies that use gravity, in units per second squared.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
+            _gravity = value;
+        }
+    }
 
     /// <summary>The length of one physics step in seconds.</summary>
     public float StepLength => Scene.Runtime.Clock.PhysicsStep;

@@ -147,4 +147,35 @@ public class FixedJointTests
         Assert.Equal(2f, c.Velocity.Y, 3);
         Assert.False(c.Object.Find<FixedJoint>()!.IsHolding);
     }
+
+    [Fact]
+    public void MachineTemplate_InstantiatedTwice_GivesTwoIndependentRigidMachines()
+    {
+        SceneObject template = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            template = scene.CreateObject("MachineTemplate");
+            template.SetActive(false);
+            var root = PhysicsScene.Box(scene, "Root", Vector3.Zero);
+            root.SetParent(template);
+            var arm = PhysicsScene.Box(scene, "Arm", new Vector3(1.1f, 0f, 0f));
+            arm.SetParent(template);
+            arm.AddComponent<FixedJoint>(j => j.ConnectedBody = root.Find<PhysicsBody>());
+        });
+        var left = host.Scene.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
+        var right = host.Scene.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
+        // A copy of a live, simulated machine starts clean too.
+        host.StepFrame();
+        host.StepFrame();
+        var third = host.Scene.Instantiate(right, new Vector3(0f, 10f, 0f), Quaternion.Identity);
+        left.FindChild("Root")!.Find<PhysicsBody>()!.Velocity = new Vector3(0f, 3f, 0f);
+
+        host.StepSeconds(0.5);
+
+        Assert.Equal(3f, left.FindChild("Arm")!.Find<PhysicsBody>()!.Velocity.Y, 3);
+        Assert.Equal(0f, right.FindChild("Arm")!.Find<PhysicsBody>()!.Velocity.Y, 3);
+        Assert.Equal(right.FindChild("Root")!.Find<PhysicsBody>(), right.FindChild("Arm")!.Find<FixedJoint>()!.ConnectedBody);
+        Assert.True(third.FindChild("Arm")!.Find<FixedJoint>()!.IsHolding);
+        Assert.True(Vector3.Distance(new Vector3(1.1f, 10f, 0f), third.FindChild("Arm")!.Position) < 1e-4f);
+    }
 }

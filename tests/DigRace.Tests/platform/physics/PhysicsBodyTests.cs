@@ -204,4 +204,21 @@ public class PhysicsBodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new BoxCollider().Size = new Vector3(-1f, 1f, 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(32));
     }
+
+    [Fact]
+    public void SceneReload_ReleasesTheOldWorld_AndTheNewSceneSimulates()
+    {
+        using var host = TestWorld.StartTwo(
+            scene => PhysicsScene.Box(scene, "Old", Vector3.Zero, gravity: true),
+            scene => PhysicsScene.Box(scene, "New", Vector3.Zero, gravity: true));
+        host.StepSeconds(0.2);
+        var oldWorld = host.Scene.Physics;
+
+        host.Runtime.LoadScene(1);
+        host.StepFrame();
+        host.StepSeconds(0.5);
+
+        Assert.False(oldWorld.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 100f, LayerMask.All, out _));
+        Assert.True(host.Scene.FindObject("New")!.Position.Y < -0.5f);
+    }
 }
