@@ -64,8 +64,20 @@ public sealed class UiRect : Component
         return screenPoint.X >= r.Left && screenPoint.X <= r.Right && screenPoint.Y >= r.Top && screenPoint.Y <= r.Bottom;
     }
 
-    /// <summary>The nearest widget rectangle above this one, or null when the parent is the window.</summary>
-    public UiRect? ParentRect => Object.Has<Canvas>() ? null : Object.Parent?.Find<UiRect>();
+    /// <summary>The nearest widget rectangle above this one, or null when the parent is the window (a canvas, or nothing).</summary>
+    public UiRect? ParentRect
+    {
+        get
+        {
+            if (Object.Has<Canvas>()) return null;
+            for (var node = Object.Parent; node is not null; node = node.Parent)
+            {
+                if (node.Find<UiRect>() is { } rect) return rect;
+                if (node.Has<Canvas>()) return null;
+            }
+            return null;
+        }
+    }
 
     private (RectangleF Rect, Vector2 Scale) Layout()
     {
