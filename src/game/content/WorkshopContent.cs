@@ -138,7 +138,13 @@ public static class WorkshopContent
                 cellObject.Layer = GameLayers.GridCells;
                 cellObject.Position = CellPosition(cellsCenter, rowCount, columnCount, r, c);
                 cellObject.Rotation = facing;
-                cellObject.AddComponent<BoxCollider>().Size = new Vector3(PartTemplates.CellSize, PartTemplates.CellSize, CellColliderDepth);
+                // The collider reaches from the cell's face along +z, the way the forms' rays travel: a ray meets
+                // it at the cell's own depth, so the snap moves a form within the plane only.
+                cellObject.AddComponent<BoxCollider>(box =>
+                {
+                    box.Size = new Vector3(PartTemplates.CellSize, PartTemplates.CellSize, CellColliderDepth);
+                    box.Center = Vector3.Transform(new Vector3(0f, 0f, CellColliderDepth / 2f), Quaternion.Inverse(facing));
+                });
                 var renderer = cellObject.AddComponent<SpriteRenderer>();
                 renderer.Size = new Vector2(PartTemplates.CellSize * 0.92f);
                 renderer.Sprite = enable;

@@ -23,10 +23,10 @@ public sealed class PlacementTests
         Assert.Equal([grid[1, 1], grid[1, 2], grid[2, 1], grid[2, 2]], form.Cells);
         Assert.True(form.CanStay);
         Assert.All(form.Cells, cell => Assert.Equal((BlockType.Engine, form), (cell.Type, cell.Form)));
-        // From the last ray's hit point, on the cell collider's face half a unit behind the plane, to that cell.
+        // From the last ray's hit point, on the face of the cell, to the cell: across the plane only.
         Assert.Equal(-offset.X, form.Shift.X, 4);
         Assert.Equal(-offset.Y, form.Shift.Y, 4);
-        Assert.Equal(0.05f, form.Shift.Z, 4);
+        Assert.Equal(0f, form.Shift.Z, 4);
     }
 
     [Theory]
