@@ -201,22 +201,21 @@ internal sealed class RigidPiece
             _ownVelocity = velocity;
             _ownAngularVelocity = spin;
 
-            var targetFrame = mover.HasRotationMove
-                ? Quaternion.Normalize(mover.RotationMove * Quaternion.Conjugate(mover.PieceRotation))
-                : JitterMath.Integrate(rotation, spin, seconds);
             var origin = ToWorld(mover.PieceOffset);
             var targetOrigin = mover.HasPositionMove
                 ? mover.PositionMove
                 : origin + (velocity + Vector3.Cross(spin, origin - centre)) * seconds;
-            var targetCentre = targetOrigin - Vector3.Transform(mover.PieceOffset, targetFrame);
-
-            velocity = Planar((targetCentre - centre) / seconds);
-            spin = PlanarSpin(JitterMath.AngularVelocityBetween(rotation, targetFrame, seconds));
-            if (!IsKinematic)
+            if (mover.HasRotationMove)
             {
-                velocity = JitterMath.ClampLength(velocity, maxMoveSpeed);
-                spin = JitterMath.ClampLength(spin, maxTurnSpeed);
+                var targetFrame = Quaternion.Normalize(mover.RotationMove * Quaternion.Conjugate(mover.PieceRotation));
+                spin = PlanarSpin(JitterMath.AngularVelocityBetween(rotation, targetFrame, seconds));
+                if (!IsKinematic) spin = JitterMath.ClampLength(spin, maxTurnSpeed);
             }
+            // The centre goes where the object's origin lands once the piece has turned as far as it will this step.
+            var turned = JitterMath.Integrate(rotation, spin, seconds);
+            var targetCentre = targetOrigin - Vector3.Transform(mover.PieceOffset, turned);
+            velocity = Planar((targetCentre - centre) / seconds);
+            if (!IsKinematic) velocity = JitterMath.ClampLength(velocity, maxMoveSpeed);
         }
 
         foreach (var member in _members) member.ClearWrites();

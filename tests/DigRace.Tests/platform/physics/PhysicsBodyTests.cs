@@ -221,4 +221,27 @@ public class PhysicsBodyTests
         Assert.False(oldWorld.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 100f, LayerMask.All, out _));
         Assert.True(host.Scene.FindObject("New")!.Position.Y < -0.5f);
     }
+
+    [Fact]
+    public void MoveRotation_TurnsAboutTheObjectsOrigin_NotTheCentreOfMass()
+    {
+        PhysicsBody body = null!;
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        using var host = TestWorld.Start(scene =>
+        {
+            var arm = scene.CreateObject("Arm");
+            arm.Position = new Vector3(2f, 3f, 0f);
+            arm.AddComponent<BoxCollider>(c => c.Center = new Vector3(1f, 0f, 0f));
+            body = arm.AddComponent<PhysicsBody>(b => b.UseGravity = false);
+            arm.AddComponent<StepDriver>(d => d.OnStep = _ => body.MoveRotation(target));
+        });
+
+        host.StepSeconds(0.2);
+
+        Assert.True(Vector3.Distance(new Vector3(2f, 3f, 0f), body.Position) < 1e-3f, $"the origin moved to {body.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(target, body.Rotation)) > 0.99999f, $"turned to {body.Rotation}");
+        var collider = body.Object.Find<BoxCollider>()!;
+        Assert.True(Vector3.Distance(new Vector3(2f, 4f, 0f), collider.WorldBounds.Center) < 1e-3f);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f, "a move leaves no spin behind");
+    }
 }
