@@ -100,11 +100,12 @@ public sealed partial class Grid
             FormPosition = new Position { x = data.FormPosition.X, y = data.FormPosition.Y, z = data.FormPosition.Z },
         });
 
-        /// <summary>A record needs the button's name and all three coordinates; any JSON number form reads.</summary>
+        /// <summary>A record needs the button's name and all three coordinates, finite; any JSON number form reads.</summary>
         public static bool TryRead(string json, out SaveData data)
         {
             if (JsonRecords.TryRead<Record>(json, out var record) &&
-                record is { ButtonName: { } name, FormPosition: { x: { } x, y: { } y, z: { } z } })
+                record is { ButtonName: { } name, FormPosition: { x: { } x, y: { } y, z: { } z } } &&
+                float.IsFinite(x) && float.IsFinite(y) && float.IsFinite(z))
             {
                 data = new SaveData(name, new Vector3(x, y, z));
                 return true;
