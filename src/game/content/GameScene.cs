@@ -68,7 +68,7 @@ public static class GameScene
         builder._standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
 
         LevelCatalogue.Build(scene, game);
-        game._canvas = HudContent.Build(scene, game, ui, builder, cameras._assembleCamera);
+        game._canvas = HudContent.Build(scene, game, ui, cameras._assembleCamera);
         player._joyStick = ui._movementJoyStick;
         WorkshopContent.Build(scene, workshop, cameras._assembleCamera);
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
-using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
@@ -18,7 +17,7 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
-    public static Canvas Build(Scene scene, MainGameController game, UIController ui, DrillPowerController builder, Camera assembleCamera)
+    public static Canvas Build(Scene scene, MainGameController game, UIController ui, Camera assembleCamera)
     {
         var hud = scene.CreateObject("Hud");
         var canvas = hud.AddComponent<Canvas>(c =>
@@ -30,7 +29,7 @@ public static class HudContent
         hud.AddComponent<PauseKeys>(k => k._uiController = ui);
 
         BuildTopBar(scene, hud, ui);
-        BuildAssemblePanel(scene, hud, ui, builder);
+        BuildAssemblePanel(scene, hud, ui);
         BuildDigPanel(scene, hud, ui);
         HudPanels.BuildPauseMenu(scene, hud, ui);
         HudPanels.BuildWarnings(scene, hud, ui);
@@ -60,7 +59,7 @@ public static class HudContent
     }
 
     /// <summary>The workshop's controls; the shop and the machine's value labels go into "Shop" and "Stats".</summary>
-    private static void BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui, DrillPowerController builder)
+    private static void BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
         // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
@@ -69,7 +68,6 @@ public static class HudContent
         Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
-        StandInLayoutSwitch.Build(scene, panel, builder);
     }
 
     private static void BuildDigPanel(Scene scene, SceneObject hud, UIController ui)

@@ -6,16 +6,13 @@ using DigRace.Platform;
 namespace DigRace.Game.Workshop;
 
 /// <summary>
-/// Answers whether the layout may race and hands the race a vehicle. This version builds a ready-made
+/// Answers whether the layout may race and hands the race a vehicle. This version hands over a ready-made
 /// vehicle from <see cref="_standInVehicle"/> instead of the workshop's parts.
 /// </summary>
 public sealed class DrillPowerController : Component
 {
     /// <summary>Inactive template of the vehicle the race gets; its root is the engine.</summary>
     internal SceneObject? _standInVehicle;
-
-    /// <summary>Whether the layout may race. Content and tests switch it; the HUD's stand-in switch toggles it.</summary>
-    internal bool _layoutMayRace;
 
     private PlayerMovementController? _playerMovementController;
     private Vector3 _diffrence;
@@ -34,9 +31,6 @@ public sealed class DrillPowerController : Component
             if (form.Type == BlockType.Drill) return form.IsCorrect;
         return false;
     }
-
-    /// <summary>Flips the stand-in's layout switch; bound to a HUD button while the workshop is a stand-in.</summary>
-    public void ToggleLayoutMayRace() => _layoutMayRace = !_layoutMayRace;
 
     public SceneObject BuildAndReturnEngine()
     {

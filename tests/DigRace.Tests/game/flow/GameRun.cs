@@ -3,6 +3,7 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Tests.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Services;
 
@@ -68,11 +69,12 @@ internal sealed class GameRun : IDisposable
         .ToList();
 
     /// <summary>
-    /// Lets the stand-in layout race, gives the start command and steps until the vehicle may be steered.
+    /// Makes the layout one that may race (a new player's first drill under the engine, unless the saved
+    /// layout already races), gives the start command and steps until the vehicle may be steered.
     /// </summary>
     public void ArmRace()
     {
-        Find<DrillPowerController>()._layoutMayRace = true;
+        if (!Find<DrillPowerController>().CanBuildDrill()) WorkshopDriver.PlaceFirstDrill(this.Ready());
         Game.StartDigPart();
         var player = Find<PlayerMovementController>();
         Host.StepUntil(() => player.CanMove, "the race is armed");

@@ -1,4 +1,3 @@
-using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
@@ -6,6 +5,7 @@ using DigRace.Game.UI;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Flow;
+using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.UI;
 
@@ -131,7 +131,7 @@ public sealed class HudTests
         run.Host.StepSeconds(0.5);
 
         var balanceBefore = run.Find<WalletManager>()._currentMoneyAmount;
-        run.Click(run.Scene.FindFirst<StandInLayoutSwitch>()!);
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
         run.Click(ui._startDigButton);
         run.Host.StepFrame();
         Assert.True(Shown(ui._blackoutAnimator));
