@@ -148,18 +148,18 @@ public static class PartTemplates
         flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var particles = flame.AddComponent<ParticleSystem>();
         particles.Loop = true;
-        particles.Rate = 40f;
+        particles.Rate = 60f;
         particles.BurstCount = 0;
         particles.SpreadAngle = 12f;
-        particles.SpeedMin = 1.5f;
-        particles.SpeedMax = 2.5f;
+        particles.SpeedMin = 2f;
+        particles.SpeedMax = 3f;
         particles.LifetimeMin = 0.25f;
         particles.LifetimeMax = 0.45f;
         particles.Gravity = Vector3.Zero;
         particles.StartColor = new Color(1f, 0.85f, 0.3f);
         particles.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-        particles.StartSize = 0.35f;
-        particles.EndSize = 0.1f;
+        particles.StartSize = 0.55f;
+        particles.EndSize = 0.2f;
         booster.BoostParticles = [particles];
     }
 

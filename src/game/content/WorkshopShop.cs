@@ -96,9 +96,9 @@ public static class WorkshopShop
 
         var lockPanel = Layer(scene, "Lock", root);
         Image(lockPanel, WorkshopLook.LockShade, cornerRadius: 16f, catchesPointer: false);
-        Image(Area(scene, "Icon", lockPanel, Centre, new Vector2(0f, -14f), new Vector2(44f, 44f)), Color.White, catchesPointer: false)
+        Image(Area(scene, "Icon", lockPanel, TopCentre, new Vector2(0f, 16f), new Vector2(44f, 44f)), Color.White, catchesPointer: false)
             .Sprite = Sprite.Icon("lock");
-        Label(scene, "Level", lockPanel, Centre, new Vector2(0f, 30f), new Vector2(118f, 24f), $"LEVEL {spec.Level + 1}", fontSize: 18f, bold: true);
+        Label(scene, "Level", lockPanel, BottomCentre, new Vector2(0f, -6f), new Vector2(118f, 26f), $"LEVEL {spec.Level + 1}", fontSize: 18f, bold: true);
         lockPanel.SetActive(false);
 
         var newPanel = Area(scene, "New", root, TopLeft, new Vector2(-6f, -6f), new Vector2(48f, 24f));

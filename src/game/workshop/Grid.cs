@@ -1,4 +1,5 @@
 using DigRace.Platform;
+using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Workshop;
 
@@ -11,6 +12,13 @@ public sealed partial class Grid : Component
 {
     /// <summary>Top to bottom; every row has as many cells as the first.</summary>
     internal Row[] _rows = [];
+
+    // Designer-set on the grid but read by nothing: the cells' own sprites are what the player sees.
+    internal Sprite? _defaultSprite;
+    internal Sprite? _activeSprite;
+    internal Sprite? _greenSprite;
+    internal Sprite? _redSprite;
+    internal ArrayLayout<int>? _characteristic;
 
     /// <summary>The active area per level: x and width in columns, y and height in rows.</summary>
     internal CellRect[] _levelActiveSize = [new CellRect(0, 0, int.MaxValue / 2, int.MaxValue / 2)];

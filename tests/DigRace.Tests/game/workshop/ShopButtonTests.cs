@@ -108,4 +108,16 @@ public sealed class ShopButtonTests
         Assert.Equal(money, run.Preferences.GetInt(ProgressKeys.Money));
         Assert.Equal(3, FormCount(run));
     }
+
+    [Theory]
+    [InlineData(0, new string[0])]
+    [InlineData(1, new[] { "Turbine" })]
+    [InlineData(2, new[] { "WideDrill", "LongLink", "Wall" })]
+    public void NewBadge_MarksThePartsUnlockedInThisVeryLevel_NeverAtTheFirst(int level, string[] marked)
+    {
+        using var run = GameRun.Fresh(p => p.SetInt(ProgressKeys.CurrentLevel, level)).Ready();
+
+        var badges = run.Find<Grid>()._buttons.Where(b => b._newPanel!.ActiveSelf).Select(b => b.Object.Name);
+        Assert.Equal(marked, badges);
+    }
 }
