@@ -3,6 +3,7 @@ using System.Numerics;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,7 +14,8 @@ namespace DigRace.Bench;
 /// 2,000 static one-unit blocks and two 20-part machines digging down through them (a block goes when a
 /// machine touches it), 3,000 steps, through the physics layer and then through a bare engine world of the
 /// same bodies driven the same way. The layer's figures include its bookkeeping, pose write-back, contact
-/// dispatch and the removal of the blocks at the end of each frame.
+/// dispatch and the removal of the blocks at the end of each frame. Ray casts are timed in the same field,
+/// between frames, as the game's drag and drop and drill probes cast them.
 /// </summary>
 internal static class PhysicsBenchmark
 {
@@ -23,6 +25,8 @@ internal static class PhysicsBenchmark
     private const int FieldDepth = 50;
     private const float StepLength = 0.02f;
     private const float Spacing = 1.05f;
+    private const int RayBatches = 400;
+    private const int RaysPerBatch = 250;
     private static readonly Vector3[] MachineOrigins = { new(-10f, 2f, 0f), new(5f, 2f, 0f) };
 
     public static void Run()
@@ -32,6 +36,10 @@ internal static class PhysicsBenchmark
         RunBare();
         var layer = RunLayer();
         var bare = RunBare();
+        RunLayerRays();
+        RunBareRays();
+        var layerRays = RunLayerRays();
+        var bareRays = RunBareRays();
 
         Report.Figure("physics", "median_step", Report.Median(layer.Times), "ms", "<= 0.5 ms");
         Report.Figure("physics", "p99_step", Report.Percentile(layer.Times, 0.99), "ms", "report only");
@@ -42,6 +50,25 @@ internal static class PhysicsBenchmark
         Report.Figure("physics", "overhead_ratio", Report.Median(layer.Times) / Report.Median(bare.Times), "x", "<= 1.2 x");
         Report.Figure("physics", "blocks_dug", layer.BlocksDug, "blocks", "report only");
         Report.Figure("physics", "bare_blocks_dug", bare.BlocksDug, "blocks", "report only");
+        Report.Figure("physics", "median_ray", Report.Median(layerRays.Micros), "us", "<= 2 us");
+        Report.Figure("physics", "bytes_per_ray", layerRays.BytesPerRay, "B", "== 0 B");
+        Report.Figure("physics", "bare_median_ray", Report.Median(bareRays.Micros), "us", "report only");
+    }
+
+    private sealed record RayResult(List<double> Micros, double BytesPerRay);
+
+    /// <summary>The rays of one batch: down onto the field and slanting into it from above, spread over its width.</summary>
+    private static (Vector3 Origin, Vector3 Direction)[] Rays()
+    {
+        var random = new Random(1);
+        var rays = new (Vector3, Vector3)[RaysPerBatch];
+        for (var i = 0; i < rays.Length; i++)
+        {
+            var origin = new Vector3((float)(random.NextDouble() * FieldWidth - FieldWidth / 2), 6f, 0f);
+            var direction = new Vector3((float)(random.NextDouble() - 0.5), -1f, 0f);
+            rays[i] = (origin, Vector3.Normalize(direction));
+        }
+        return rays;
     }
 
     private sealed record Result(List<double> Times, double BytesPerStep, int BlocksDug);
@@ -139,7 +166,66 @@ internal static class PhysicsBenchmark
         return new Result(times, allocated / (double)Steps, dug);
     }
 
+    /// <summary>Per-ray cost between frames, in batches; the scene is stepped once between batches.</summary>
+    private static RayResult RunLayerRays()
+    {
+        using var host = new HeadlessHost(new SceneList().Add(0, "Dig", BuildScene), new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
+        host.Start(0);
+        host.StepFrames(10);
+        var physics = host.Scene.Physics;
+        var rays = Rays();
+
+        var micros = new List<double>(RayBatches);
+        long allocated = 0;
+        var hits = 0;
+        for (var batch = 0; batch < RayBatches; batch++)
+        {
+            host.StepFrame();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            foreach (var (origin, direction) in rays)
+                if (physics.Raycast(origin, direction, 100f, LayerMask.All, out _)) hits++;
+            var elapsed = Stopwatch.GetTimestamp() - start;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            micros.Add(Report.Milliseconds(elapsed) * 1000.0 / rays.Length);
+        }
+        if (hits == 0) throw new InvalidOperationException("no ray hit the field");
+        return new RayResult(micros, allocated / (double)(RayBatches * rays.Length));
+    }
+
     // ---- The same in a bare engine world ----
+
+    private static RayResult RunBareRays()
+    {
+        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+        foreach (var position in BlockPositions())
+        {
+            var block = world.CreateRigidBody();
+            block.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            block.Position = new JVector(position.X, position.Y, position.Z);
+            block.MotionType = MotionType.Static;
+        }
+        world.Step(StepLength, multiThread: false);
+        DynamicTree.RayCastFilterPre accept = static proxy => proxy is RigidBodyShape;
+        var rays = Rays();
+
+        var micros = new List<double>(RayBatches);
+        var hits = 0;
+        for (var batch = 0; batch < RayBatches; batch++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            foreach (var (origin, direction) in rays)
+            {
+                var from = new JVector(origin.X, origin.Y, origin.Z);
+                var along = new JVector(direction.X, direction.Y, direction.Z);
+                if (world.DynamicTree.RayCast(from, along, 100f, accept, null, out _, out _, out _)) hits++;
+            }
+            micros.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start) * 1000.0 / rays.Length);
+        }
+        world.Dispose();
+        if (hits == 0) throw new InvalidOperationException("no ray hit the bare field");
+        return new RayResult(micros, 0);
+    }
 
     private static Result RunBare()
     {

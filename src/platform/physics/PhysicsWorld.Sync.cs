@@ -4,16 +4,22 @@ namespace DigRace.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>Brings the engine in line with the scene: new and moved colliders, moved bodies, joints made or broken.</summary>
+    /// <remarks>Looking for moves means visiting every collider, which a field of blocks makes costly; it is
+    /// skipped while no object of the scene has moved since the engine last took the scene over.</remarks>
     private void SyncFromScene()
     {
         if (_disposed) return;
         PlaceColliders();
-        FollowStaticColliders();
-        FollowAttachedColliders();
-        FollowBodies();
+        if (Scene.PoseChanges != _followedPoseChanges)
+        {
+            FollowStaticColliders();
+            FollowAttachedColliders();
+            FollowBodies();
+        }
         CheckJoints();
         if (_topologyDirty) Regroup();
         if (_writeOrderDirty) RebuildWriteOrder();
+        _followedPoseChanges = Scene.PoseChanges;
     }
 
     private void PlaceColliders()

@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsBody> _group = new();
     private readonly Stack<PhysicsBody> _flood = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    // The scene's pose-change count when the engine last took every move by code over.
+    private int _followedPoseChanges = -1;
     private bool _topologyDirty;
     private bool _writeOrderDirty;
     private int _rayMask;
@@ -138,6 +140,8 @@ public sealed partial class PhysicsWorld
         foreach (var body in _writeOrder) body.Piece!.WritePose(body);
         // Stamps are taken after all writes: a parent's write moves its children's world poses.
         foreach (var body in _writeOrder) body.Stamp = PoseStamp.Of(body.Object);
+        // Only bodies moved, and their stamps are fresh: the scene is still in step with the engine.
+        _followedPoseChanges = Scene.PoseChanges;
     }
 
     private void ObserveContacts()

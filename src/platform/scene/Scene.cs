@@ -47,6 +47,9 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+
+    /// <summary>Counts every pose change of any object of the scene, so physics can tell at a glance that nothing moved.</summary>
+    internal int PoseChanges;
     internal bool HasPhysics => _physics is not null;
     internal Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }

@@ -60,6 +60,12 @@ public sealed class SceneObject
     /// <summary>Counts every change of this object's own local pose; physics uses it to notice moves by code.</summary>
     internal int PoseVersion { get; private set; }
 
+    private void PoseChanged()
+    {
+        PoseVersion++;
+        Scene.PoseChanges++;
+    }
+
     // ---- Activation ----
 
     public bool ActiveSelf => _activeSelf;
@@ -84,19 +90,19 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; PoseVersion++; }
+        set { _localPosition = value; PoseChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); PoseVersion++; }
+        set { _localRotation = Quaternion.Normalize(value); PoseChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; PoseVersion++; }
+        set { _localScale = value; PoseChanged(); }
     }
 
     /// <summary>World position.</summary>
@@ -181,7 +187,7 @@ public sealed class SceneObject
             var parentScale = parent?.WorldScale ?? Vector3.One;
             LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
         }
-        PoseVersion++;
+        PoseChanged();
         Scene.OnActivationChanged(this);
     }
 

@@ -50,7 +50,8 @@ public class RaycastTests
     {
         using var host = TestWorld.Start(scene =>
         {
-            var slab = scene.CreateObject("Slab");
+            var stand = scene.CreateObject("Stand");
+            var slab = scene.CreateObject("Slab", stand);
             slab.Position = new Vector3(5f, 0f, 0f);
             slab.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
             slab.LocalScale = new Vector3(2f, 1f, 1f);
@@ -63,10 +64,32 @@ public class RaycastTests
         Assert.Equal(4.75f, high.Distance, 3);
         Assert.False(physics.Raycast(new Vector3(0f, -0.1f, 0f), Vector3.UnitX, 10f, LayerMask.All, out _));
 
-        host.Scene.FindObject("Slab")!.Position = new Vector3(5f, -3f, 0f);
+        host.Scene.FindObject("Stand/Slab")!.Position = new Vector3(5f, -3f, 0f);
         Assert.False(physics.Raycast(new Vector3(0f, 1.9f, 0f), Vector3.UnitX, 10f, LayerMask.All, out _));
         Assert.True(physics.Raycast(new Vector3(0f, -1.5f, 0f), Vector3.UnitX, 10f, LayerMask.All, out var moved));
         Assert.Equal("Slab", moved.Object.Name);
+
+        // After a step, a move of something above the collider is seen by the next ray too.
+        host.StepFrame();
+        host.Scene.FindObject("Stand")!.Position = new Vector3(0f, 10f, 0f);
+        Assert.False(physics.Raycast(new Vector3(0f, -1.5f, 0f), Vector3.UnitX, 10f, LayerMask.All, out _));
+        Assert.True(physics.Raycast(new Vector3(0f, 8.5f, 0f), Vector3.UnitX, 10f, LayerMask.All, out _));
+    }
+
+    [Fact]
+    public void Raycast_SeesABodyMovedByCodeBetweenSteps()
+    {
+        using var host = TestWorld.Start(scene => PhysicsScene.Box(scene, "Crate", Vector3.Zero));
+        var physics = host.Scene.Physics;
+        host.StepFrames(3);
+        var origin = new Vector3(-10f, 0f, 0f);
+        Assert.True(physics.Raycast(origin, Vector3.UnitX, 20f, LayerMask.All, out _));
+
+        host.Scene.FindObject("Crate")!.Position = new Vector3(0f, 5f, 0f);
+
+        Assert.False(physics.Raycast(origin, Vector3.UnitX, 20f, LayerMask.All, out _));
+        Assert.True(physics.Raycast(origin + new Vector3(0f, 5f, 0f), Vector3.UnitX, 20f, LayerMask.All, out var hit));
+        Assert.Equal("Crate", hit.Object.Name);
     }
 
     [Fact]
