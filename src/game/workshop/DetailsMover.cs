@@ -100,6 +100,7 @@ public sealed class DetailsMover : Component
 
     private void PickUp(FormConstructor form, Vector3 hitPoint)
     {
+        form.CatchReturnFlight();
         form.ResetSelect();
         Grid.Instance.SetGreenCell(form);
         var position = form.Object.Position;

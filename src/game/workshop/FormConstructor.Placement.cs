@@ -19,6 +19,9 @@ public sealed partial class FormConstructor
 
     protected override void OnAfterFrame() => SelectCell();
 
+    // A form that is gone holds no cells, wherever its last occupancy step left it.
+    protected override void OnRemove() => ResetSelect();
+
     /// <summary>
     /// The occupancy step: release every held cell, then take, marker by marker, the free and enabled cell that
     /// the marker's ray hits first. A cell held by this form is released and taken back within the same step,
@@ -66,6 +69,12 @@ public sealed partial class FormConstructor
     }
 
     public void MoveToStart() => StartRoutine(ReturnFlight());
+
+    /// <summary>
+    /// The player has caught the form on its way back: it stays out of stock and goes where it is dragged.
+    /// The return flight is the form's only routine.
+    /// </summary>
+    internal void CatchReturnFlight() => StopAllRoutines();
 
     /// <summary>Flies to the shop button, then goes back into its stock and vanishes.</summary>
     private IEnumerator<Wait> ReturnFlight()

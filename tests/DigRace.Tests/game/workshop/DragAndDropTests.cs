@@ -160,4 +160,20 @@ public sealed class DragAndDropTests
         Assert.Equal(1, workshop.Button("Engine").Count);
         Assert.Equal([dropped], workshop.Forms);
     }
+
+    [Fact]
+    public void APartCaughtOnItsWayBack_IsDraggedAgain_AndCountedOutOfStockOnce()
+    {
+        using var workshop = Open(("Drill", 2, 0));
+        var drill = workshop.Form("Drill");
+        workshop.Drag(drill.Object.Position, workshop.Cell(2, 0) + new System.Numerics.Vector3(-3f, 0f, 0f));
+
+        workshop.Drag(drill.Object.Position, workshop.Cell(2, 1));
+        workshop.Host.StepSeconds(0.3);
+
+        Assert.False(drill.Object.IsRemoved);
+        Assert.Same(drill, workshop.Grid[2, 1].Form);
+        Assert.True(drill.IsCorrect);
+        Assert.Equal(1, workshop.Button("Drill").Count);
+    }
 }

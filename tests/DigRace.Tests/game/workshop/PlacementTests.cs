@@ -127,4 +127,24 @@ public sealed class PlacementTests
         Assert.Equal(1, button.Count);
         Assert.True(button.Object.ActiveSelf);
     }
+
+    [Fact]
+    public void AFormThatGoesWhileOverTheGrid_LeavesItsCellsFree()
+    {
+        using var workshop = TestWorkshop.Start(3, 3, [TestParts.Link()]);
+        workshop.Host.StepFrame();
+        var button = workshop.Button("Link");
+        // The flight ends over cell (0, 0), where the form's last occupancy step takes that cell.
+        button.Object.Position = workshop.Cell(0, 0);
+        var form = button.GetForm();
+        form.Object.Position = workshop.Cell(2, 2) + new Vector3(3f, 0f, 0f);
+        form.Unselect();
+
+        workshop.Host.StepSeconds(0.3);
+
+        Assert.True(form.Object.IsDead);
+        var cell = workshop.Grid[0, 0];
+        Assert.Equal(((BlockType)0, (FormConstructor?)null), (cell.Type, cell.Form));
+        Assert.Equal(3, button.Count);
+    }
 }
