@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text.Json;
+using DigRace.Platform.Services;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>
+/// The real game as a child process on a data folder the test owns, always with the same seed so runs of
+/// one timeline agree: in a window on a virtual display, stopped after some game seconds with a screenshot
+/// of its last frame, or headless at the fixed frame time until its timeline ends.
+/// </summary>
+internal static class GameApp
+{
+    public const int Seed = 1;
+
+    /// <summary>
+    /// Starts a window run called <paramref name="name"/>; the timeline, screenshot and (unless
+    /// <paramref name="dataFolder"/> is given) the data folder are named after it inside <paramref name="folder"/>.
+    /// Runs on one display may overlap: each is its own window.
+    /// </summary>
+    public static Task<GameAppRun> InWindow(VirtualDisplay display, TempFolder folder, string name, string timeline, double seconds,
+        string? dataFolder = null)
+    {
+        var data = dataFolder ?? folder.File(name);
+        var shot = folder.File(name + ".png");
+        string[] args = ["--input", WriteTimeline(folder, name, timeline), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+            "--screenshot", shot, "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture)];
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+        return Task.Run(() => new GameAppRun(name, AppProcess.Run(args, environment), data, shot));
+    }
+
+    /// <summary>A headless run of <paramref name="timeline"/> to its last event, on its own data folder.</summary>
+    public static GameAppRun Headless(TempFolder folder, string name, string timeline)
+    {
+        var data = folder.File(name);
+        var run = AppProcess.Run(["--headless", "--input", WriteTimeline(folder, name, timeline), "--data-dir", data,
+            "--seed", Seed.ToString(CultureInfo.InvariantCulture)]);
+        return new GameAppRun(name, run, data, null);
+    }
+
+    private static string WriteTimeline(TempFolder folder, string name, string timeline)
+    {
+        var path = folder.File(name + ".input");
+        File.WriteAllText(path, timeline);
+        return path;
+    }
+}
+
+/// <summary>What one run of the game left behind: its exit, its screenshot and its data folder.</summary>
+internal sealed record GameAppRun(string Name, AppProcess.Result Process, string DataFolder, string? ScreenshotPath)
+{
+    /// <summary>The screenshot of the run's last frame; fails the test, with what the game printed, if the run did not end well.</summary>
+    public PngImage Shot()
+    {
+        AssertEndedWell();
+        Assert.True(ScreenshotPath is not null && File.Exists(ScreenshotPath), $"run '{Name}' wrote no screenshot");
+        return PngImage.Load(ScreenshotPath!);
+    }
+
+    public void AssertEndedWell() =>
+        Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.ExitCode}:\n{Process.Stderr}");
+
+    public string DataFile(string name) => Path.Combine(DataFolder, name);
+
+    /// <summary>prefs.json as key → value text (numbers in JSON form, strings as they are).</summary>
+    public Dictionary<string, string> Prefs()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(DataFile("prefs.json")));
+        return document.RootElement.EnumerateObject().ToDictionary(m => m.Name, m => m.Value.ToString(), StringComparer.Ordinal);
+    }
+
+    /// <summary>The level events of analytics.jsonl, as "event level phase" lines.</summary>
+    public List<string> LevelEvents() => File.ReadAllLines(DataFile("analytics.jsonl"))
+        .Select(line => JsonDocument.Parse(line).RootElement)
+        .Where(e => e.GetProperty("event").GetString() != Analytics.InitializedEvent)
+        .Select(e =>
+        {
+            var text = $"{e.GetProperty("event").GetString()} {e.GetProperty("level").GetInt32()}";
+            return e.TryGetProperty("phase", out var phase) ? $"{text} {phase.GetString()}" : text;
+        })
+        .ToList();
+
+    public string[] LogLines() => File.ReadAllLines(DataFile("digrace.log"));
+}

@@ -1,0 +1,36 @@
+using static DigRace.Tests.E2E.GameScreen;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>Input timelines for the real game, in game seconds and reference-screen positions.</summary>
+internal static class GameTimelines
+{
+    /// <summary>
+    /// A new player's first level, the way docs/win-level-one.input plays it: START is refused and the
+    /// warning closed, the drill dragged from the shop to the cell under the engine, START, the first tap
+    /// and the joystick held, then NEXT on the win screen. Level 2's workshop is up by 14 s.
+    /// </summary>
+    public static readonly string WinLevelOne = $"""
+        # Start refused: the bad-assembly warning opens; close it.
+        0.8 tap {StartButton.Centre}
+        1.6 tap {WarningOk.Centre}
+        # The drill from the shop to the cell under the engine.
+        2.2 down {DrillSlot.Centre}
+        2.3 move 220 600
+        2.4 move 235 450
+        2.5 move {CellUnderEngine}
+        2.6 up {CellUnderEngine}
+        # Start; the race is armed a second later. The first tap is the press on the joystick, then hold it.
+        3.2 tap {StartButton.Centre}
+        4.6 down {Joystick.Centre}
+        9.6 up {Joystick.Centre}
+        # The win screen is up two seconds after the chest.
+        12.6 tap {NextButton.Centre}
+        """;
+
+    /// <summary>Moments of <see cref="WinLevelOne"/>: before the refused start, while the warning is open, on the win screen, in level 2's workshop.</summary>
+    public const double Workshop = 0.7, WarningOpen = 1.4, WinScreen = 12.3, NextLevel = 14.5;
+
+    /// <summary>Pauses with Esc at 1 s, the menu is fully up by 1.5 s.</summary>
+    public const string Pause = "1.0 key Escape\n";
+}
