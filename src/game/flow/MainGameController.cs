@@ -74,8 +74,7 @@ public sealed partial class MainGameController : Component
         _cameraController = Require<CameraController>();
         _playerMovementController = Require<PlayerMovementController>();
 
-        // A negative counter can only come from a damaged store; it plays as the first level.
-        Level = Math.Max(0, Runtime.Preferences.GetInt(_currentLevel));
+        Level = StoredLevelCounter();
         _uiController.SetLevel(Level + 1);
         BuildLevel();
 
@@ -244,9 +243,14 @@ public sealed partial class MainGameController : Component
     private void Savelevel()
     {
         _curentLevel?.SaveLevel();
-        var preferences = Runtime.Preferences;
-        preferences.SetInt(_currentLevel, preferences.GetInt(_currentLevel) + 1);
+        Runtime.Preferences.SetInt(_currentLevel, StoredLevelCounter() + 1);
     }
+
+    /// <summary>
+    /// The stored level counter. A negative value can only come from a damaged store; it reads as the first
+    /// level, both for the level to play and for the counter a win advances.
+    /// </summary>
+    private int StoredLevelCounter() => Math.Max(0, Runtime.Preferences.GetInt(_currentLevel));
 
     // ---- Win panel ----
 

@@ -46,11 +46,17 @@ public sealed class SceneStartTests
     }
 
     [Fact]
-    public void DamagedLevelCounter_PlaysTheFirstLevel()
+    public void DamagedLevelCounter_PlaysTheFirstLevel_AndAWinGoesOnToTheSecond()
     {
         using var run = GameRun.Fresh(store => store.SetInt(ProgressKeys.CurrentLevel, -4));
         Assert.Equal(0, MainGameController.Level);
         Assert.Same(run.Game.Levels[0], run.Game.CurrentLevelTemplate);
+
+        run.WinRace();
+        Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
+        run.Game.RestartGame();
+        run.StepUntilReloaded("the next level loads");
+        Assert.Equal("LEVEL 2", run.Find<UIController>()._level.Text);
     }
 
     [Fact]
