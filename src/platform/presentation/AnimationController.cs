@@ -139,6 +139,20 @@ public sealed class AnimationController : Component
         }
     }
 
+    /// <summary>Content that defines the states after adding the controller to a live object starts here.</summary>
+    protected override void OnFirstFrame()
+    {
+        if (_failed) return;
+        try
+        {
+            EnterStartState();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
     protected override void OnFrame()
     {
         if (_failed) return;
@@ -169,6 +183,7 @@ public sealed class AnimationController : Component
         _offset = start.Offset ?? _offset;
         if (start.ActivateChildren) SetChildrenActive(true);
         if (start.DeactivateChildren) SetChildrenActive(false);
+        BlockPointerWhileVisible(start);
         Apply(start);
     }
 
@@ -219,7 +234,7 @@ public sealed class AnimationController : Component
         _fromOffset = _offset;
         if (to.ActivateObject) Object.SetActive(true);
         if (to.ActivateChildren) SetChildrenActive(true);
-        if (Find<CanvasGroup>() is { } group && to.Alpha is { } alpha) group.BlocksPointer = alpha > 0f;
+        BlockPointerWhileVisible(to);
         if (_duration == 0f) Finish();
         else Apply(to);
     }
@@ -261,13 +276,21 @@ public sealed class AnimationController : Component
         if (to.Scale is { } scale) _scale = Vector3.Lerp(_fromScale, scale, t);
         if (to.Offset is { } offset) _offset = Vector3.Lerp(_fromOffset, offset, t);
 
-        if (to.Alpha is not null) (Find<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>()).Alpha = _alpha;
+        if (to.Alpha is not null) Group.Alpha = _alpha;
         if (to.Scale is not null) Object.LocalScale = _restScale * _scale;
         if (to.Offset is not null)
         {
             if (Find<UiRect>() is { } rect) rect.AnchoredPosition = _restAnchoredPosition + new Vector2(_offset.X, _offset.Y);
             else Object.LocalPosition = _restPosition + _offset;
         }
+    }
+
+    private CanvasGroup Group => Find<CanvasGroup>() ?? Object.AddComponent<CanvasGroup>();
+
+    /// <summary>A state that fades the object out lets the pointer through from the moment it is entered.</summary>
+    private void BlockPointerWhileVisible(AnimationState state)
+    {
+        if (state.Alpha is { } alpha) Group.BlocksPointer = alpha > 0f;
     }
 
     private void CaptureRest()

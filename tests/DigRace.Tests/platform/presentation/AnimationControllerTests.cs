@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
+using DigRace.Tests.Platform.UI;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Presentation;
@@ -48,6 +49,58 @@ public class AnimationControllerTests
         Assert.Equal(0f, Alpha(panel));
         Assert.False(child.ActiveSelf);
         Assert.False(panel.Object.Find<CanvasGroup>()!.BlocksPointer, "a hidden panel lets the pointer through");
+    }
+
+    public static TheoryData<string, bool, bool> HiddenPanelCases => new()
+    {
+        // preset, states defined after the component was added, panel made while the scene runs
+        { nameof(AnimationPresets.FadePanel), false, false },
+        { nameof(AnimationPresets.SlideIn), false, false },
+        { nameof(AnimationPresets.FadePanel), true, false },
+        { nameof(AnimationPresets.FadePanel), true, true },
+        { nameof(AnimationPresets.SlideIn), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HiddenPanelCases))]
+    public void HiddenPanel_LetsThePointerThroughFromTheFirstFrame_AndCatchesItOnlyWhileShown(string preset, bool statesLater, bool atRunTime)
+    {
+        var clicks = new List<string>();
+        SceneObject canvas = null!;
+        AnimationController panel = null!;
+        void AddPanel(Scene scene)
+        {
+            var obj = scene.CreateObject("Panel", canvas);
+            obj.AddComponent<UiRect>(r => r.Stretch());
+            obj.AddComponent<UiImage>();
+            obj.AddComponent<UiButton>().AddClickAction(() => clicks.Add("Panel"));
+            scene.CreateObject("Content", obj);
+            Action<AnimationController> define = preset == nameof(AnimationPresets.SlideIn)
+                ? c => AnimationPresets.SlideIn(c, new Vector2(0, 300))
+                : c => AnimationPresets.FadePanel(c);
+            if (statesLater) define(panel = obj.AddComponent<AnimationController>());
+            else panel = obj.AddComponent(define);
+        }
+        using var host = TestWorld.Start(scene =>
+        {
+            canvas = UiFixture.Canvas(scene);
+            UiFixture.Button(scene, "Below", canvas, new Vector2(270, 480), new Vector2(200, 100), clicks);
+            if (!atRunTime) AddPanel(scene);
+        });
+        if (atRunTime) AddPanel(host.Scene);
+
+        host.Tap(new Vector2(270, 480));
+        Assert.Equal(["Below"], clicks);
+
+        panel.SetTrigger("Show");
+        host.StepSeconds(0.5);
+        host.Tap(new Vector2(270, 480));
+        Assert.Equal(["Below", "Panel"], clicks);
+
+        panel.SetTrigger("Hide");
+        host.StepFrame();
+        host.Tap(new Vector2(270, 480));
+        Assert.Equal(["Below", "Panel", "Below"], clicks);
     }
 
     [Fact]
