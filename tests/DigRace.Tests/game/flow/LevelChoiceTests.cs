@@ -76,6 +76,16 @@ public sealed class LevelChoiceTests
     }
 
     [Fact]
+    public void NoPool_ReplaysTheLastFixedLevelPastTheEndOfTheFixedOnes()
+    {
+        var scenes = GameRun.ChangedGame(scene =>
+            scene.FindObject("GameController")!.Find<MainGameController>()!._randomLevels = []);
+        using var run = GameRun.Fresh(Counter(5), scenes: scenes);
+        Assert.Equal("Level_3", run.Game.CurrentLevelTemplate!.Object.Name);
+        Assert.Equal("LEVEL 6", run.Find<DigRace.Game.UI.UIController>()._level.Text);
+    }
+
+    [Fact]
     public void PoolOfOne_IsPlayedAgainAndAgain_ItsFlagAlternating()
     {
         var scenes = GameRun.ChangedGame(scene =>

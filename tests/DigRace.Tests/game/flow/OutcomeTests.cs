@@ -21,6 +21,7 @@ public sealed class OutcomeTests
         { "bot bot",             -1, "diving",   false, 0, "" },
         { "bot player",          -1, "diving",   true,  0, "level_failed 1" },
         { "bot player player",   -1, "diving",   true,  0, "level_failed 1" },
+        { "bot wreck",           -1, "diving",   true,  0, "level_failed 1" },
         { "wreck",               -1, "diving",   true,  0, "level_failed 1" },
         { "wreck player",        -1, "diving",   true,  0, "level_failed 1" },
     };

@@ -13,6 +13,7 @@ public sealed class VibrationTests
         using var run = GameRun.Fresh(store => store.SetInt(ProgressKeys.VibrationActive, stored));
 
         Assert.False(run.Game.IsVibrationOn);
+        Assert.True(run.Find<DigRace.Game.UI.UIController>()._vibrationAnimator.GetBool("Disable"));
         run.Runtime.Haptics.Vibrate();
         Assert.Equal(0, run.Runtime.Haptics.VibrationCount);
         Assert.Equal(stored, run.Preferences.GetInt(ProgressKeys.VibrationActive));
