@@ -26,7 +26,7 @@ public sealed partial class Grid
         {
             // A form without a button, or off in a non-finite place, could not be rebuilt from a record.
             var position = form.Object.Position;
-            if (form.Button is null || !float.IsFinite(position.X + position.Y + position.Z)) continue;
+            if (form.Button is null || !float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) continue;
             records.Add(SaveData.Write(new SaveData(form.Button.Object.Name, position)));
         }
         Runtime.Preferences.SetString(ProgressKeys.Grid, string.Join(RecordSeparator, records));

@@ -29,8 +29,6 @@ public sealed partial class Grid
     /// <summary>The shop hands out no more forms while this holds.</summary>
     public bool IsFull => Capacity >= _lvlCapacity;
 
-    internal int LevelCapacity => _lvlCapacity;
-
     public int GetLevelCapacity(int level) => AtLevel(_capacity, level);
 
     /// <summary>The level's capacity and, per kind, the best power among the unlocked buttons.</summary>

@@ -41,6 +41,8 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
     internal UiText? _formNameText;
     internal SceneObject? _newPanel;
     internal UiImage? _backGround;
+
+    /// <summary>Pointer position (screen pixels) at the last press that took a form.</summary>
     private Vector3 _clickPos;
 
     public int State { get; private set; }
@@ -72,9 +74,6 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
     public int Power => _formTemplate.Power;
     public int Level => _formTemplate.Level;
     public FormConstructor Form => _formTemplate;
-
-    /// <summary>Pointer position (screen pixels) at the last press that took a form.</summary>
-    internal Vector3 ClickPosition => _clickPos;
 
     private string FullCountKey => ProgressKeys.FormButton(Object.Name);
 

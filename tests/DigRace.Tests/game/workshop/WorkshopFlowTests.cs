@@ -12,7 +12,7 @@ namespace DigRace.Tests.Game.Workshop;
 public sealed class WorkshopFlowTests
 {
     [Fact]
-    public void NewPlayer_DragsTheDrillUnderTheEngine_TheLayoutIsSaved_AndTheRaceMayStart()
+    public void NewPlayer_DragsTheDrillUnderTheEngine_AndBuysABlock_TheLayoutIsSaved_AndTheRaceMayStart()
     {
         using var run = GameRun.Fresh().Ready();
         var builder = run.Find<DrillPowerController>();
@@ -47,6 +47,13 @@ public sealed class WorkshopFlowTests
         Assert.Equal("CAPACITY: 2/3", grid._capacityText!.Text);
         Assert.Equal("STRENGTH: 5/5", grid._strengthText!.Text);
         Assert.False(grid[3, 2].IsHighlighted);
+
+        // A block bought with the starting money and dropped beside the engine is saved with the machine.
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn - 1);
+        Assert.Equal(WorkshopContent.StartingMoney - 10, run.Preferences.GetInt(ProgressKeys.Money));
+        Assert.True(run.Scene.FindAll<FormConstructor>().Single(f => f.Button?.Object.Name == "Block").IsCorrect);
+        Assert.Contains("{\"ButtonName\":\"Block\",\"FormPosition\":{", run.Preferences.GetString(ProgressKeys.Grid));
+        Assert.Equal("CAPACITY: 3/3", grid._capacityText.Text);
     }
 
     [Fact]
