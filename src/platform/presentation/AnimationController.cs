@@ -127,20 +127,12 @@ public sealed class AnimationController : Component
         _restCaptured = false;
     }
 
-    protected override void OnCreate()
-    {
-        try
-        {
-            EnterStartState();
-        }
-        catch (Exception e)
-        {
-            Fail(e);
-        }
-    }
+    protected override void OnCreate() => StartSafely();
 
     /// <summary>Content that defines the states after adding the controller to a live object starts here.</summary>
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => StartSafely();
+
+    private void StartSafely()
     {
         if (_failed) return;
         try
