@@ -1,0 +1,50 @@
+using DigRace.Tests.Support;
+using static DigRace.Tests.E2E.GameScreen;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>A damaged prefs.json in the data folder, seen from the window: the game starts over and keeps the damaged file.</summary>
+public class GameCorruptPrefsTests
+{
+    private const double Shown = 0.7;
+
+    /// <summary>Damaged saves of a player who reached level 3; none of them can be trusted as a whole.</summary>
+    private static readonly (string Name, string Content)[] Damaged =
+    [
+        ("cut short", """{ "CurrentlevelFinal": 2, "money": 5"""),
+        ("not an object", """[ { "CurrentlevelFinal": 2 } ]"""),
+        ("a fraction", """{ "CurrentlevelFinal": 2, "money": 512.5 }"""),
+    ];
+
+    [WindowFact]
+    public async Task DamagedPrefs_StartAsAFreshInstall_WithTheFileMovedAsideAndOneLogLine()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var fresh = GameApp.InWindow(display, folder, "fresh", "", Shown);
+        var damaged = Damaged.Select((c, i) =>
+        {
+            var data = folder.File($"damaged {i}");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), c.Content);
+            return GameApp.InWindow(display, folder, $"damaged {i}", "", Shown, dataFolder: data);
+        }).ToList();
+        var runs = await Task.WhenAll(damaged);
+        var levelOne = Ink((await fresh).Shot(), LevelLabel, Sky);
+
+        foreach (var ((name, content), run) in Damaged.Zip(runs))
+        {
+            Assert.True(Difference(levelOne, Ink(run.Shot(), LevelLabel, Sky)) <= 20, $"{name}: the label reads LEVEL 1, as on a fresh install");
+            Assert.Equal(content, File.ReadAllText(run.DataFile("prefs.json.corrupt")));
+            var prefs = run.Prefs();
+            Assert.False(prefs.ContainsKey("CurrentlevelFinal"), $"{name}: no level counter is carried over");
+            Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
+
+            var log = run.LogLines();
+            var said = Assert.Single(log, line => line.Contains("prefs.json", StringComparison.Ordinal));
+            Assert.StartsWith("[warning] preferences: ", said);
+            Assert.Contains("prefs.json.corrupt", said);
+            Assert.DoesNotContain(log.Concat(run.Process.Stderr.Split('\n')), line => line.StartsWith("   at ", StringComparison.Ordinal));
+        }
+    }
+}

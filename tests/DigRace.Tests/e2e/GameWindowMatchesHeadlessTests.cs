@@ -1,0 +1,40 @@
+using DigRace.Tests.Support;
+using static DigRace.Tests.E2E.GameScreen;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>
+/// One timeline and seed, played in the window at its real frame times and headless at the fixed frame
+/// time, must leave the same progress: the timeline drives both hosts alike.
+/// </summary>
+public class GameWindowMatchesHeadlessTests
+{
+    /// <summary>Level 1 won, then in level 2's workshop: pause, vibration off, RESTART, and a moment for the reload.</summary>
+    private static readonly string Timeline = GameTimelines.WinLevelOne + $"""
+
+        14.0 key Escape
+        14.6 tap {VibrationSwitch.Centre}
+        15.2 tap {RestartButton.Centre}
+        16.8 move 270 480
+        """;
+
+    [WindowFact]
+    public async Task SameTimelineAndSeed_LeaveTheSamePrefsAndLevelEvents_InTheWindowAndHeadless()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var window = GameApp.InWindow(display, folder, "window", Timeline, 17.2);
+        var headless = GameApp.Headless(folder, "headless", Timeline);
+        var windowed = await window;
+        windowed.AssertEndedWell();
+        headless.AssertEndedWell();
+
+        var expected = headless.Prefs();
+        // The timeline did what it says: level 1 won, vibration switched off, level 2 restarted.
+        Assert.Equal(("1", "0"), (expected["CurrentlevelFinal"], expected["VibrationActive"]));
+        Assert.Equal(expected.OrderBy(p => p.Key, StringComparer.Ordinal), windowed.Prefs().OrderBy(p => p.Key, StringComparer.Ordinal));
+        var events = headless.LevelEvents();
+        Assert.Equal(["level_failed 2", "level_started 2 Assemble part"], events[^2..]);
+        Assert.Equal(events, windowed.LevelEvents());
+    }
+}
