@@ -18,7 +18,7 @@ public sealed class DragAndDropTests
     [
         TestParts.Engine(stock: 2), TestParts.Link(), TestParts.Drill(),
         TestParts.Block("Inner", RequiredType.Any, TestParts.Frame),
-        TestParts.Block("Outer", RequiredType.Any, BlockType.Empty),
+        TestParts.Block("Outer", RequiredType.Any, BlockType.Empty), TestParts.Turbine(),
     ];
 
     private static TestWorkshop Open(params (string, int, int)[] layout)
@@ -175,5 +175,22 @@ public sealed class DragAndDropTests
         Assert.Same(drill, workshop.Grid[2, 1].Form);
         Assert.True(drill.IsCorrect);
         Assert.Equal(1, workshop.Button("Drill").Count);
+    }
+
+    [Fact]
+    public void ATurbineBesideTheEngine_Burns_AndItsFlamesGoOutWhereItTouchesNothing()
+    {
+        using var workshop = Open(("Turbine", 0, 2));
+        var turbine = workshop.Form("Turbine");
+        var booster = turbine.Object.Find<DigRace.Game.Race.SingleBooster>()!;
+        Assert.True(turbine.IsCorrect);
+        Assert.True(booster.IsActive);
+        Assert.True(booster.BoostParticles[0].IsPlaying);
+
+        workshop.Drag(turbine.Object.Position, workshop.Cell(5, 3));
+
+        Assert.False(turbine.IsCorrect);
+        Assert.False(booster.IsActive);
+        Assert.False(booster.BoostParticles[0].IsPlaying);
     }
 }
