@@ -275,11 +275,16 @@ public sealed partial class MainGameController : Component
     /// <summary>The win screen's progress toward the next part kind to unlock; none without a workshop.</summary>
     public void UpdateDetail()
     {
-        // This scene's grid: the shared instance may belong to another scene running beside this one.
-        var grid = Scene.FindFirst<Grid>();
+        var grid = WorkshopGrid;
         var lastLevel = grid?.GetLastOpenedButton()?.Level ?? 0;
         _uiController.ShowButtonProgress(lastLevel, grid?.GetTargetButton());
     }
+
+    /// <summary>
+    /// This scene's assembly grid, also while the workshop is hidden for the race. Preferred to the shared
+    /// instance, which may belong to another game scene running beside this one (as tests do).
+    /// </summary>
+    internal Grid? WorkshopGrid => Scene.FindFirst<Grid>(includeInactive: true);
 
     // ---- Chests ----
 
@@ -303,7 +308,7 @@ public sealed partial class MainGameController : Component
     /// </summary>
     public void ShowChestBonus(FormConstructor form, int count)
     {
-        var button = (Scene.FindFirst<Grid>() ?? Grid.Instance).GetButtonByForm(form);
+        var button = (WorkshopGrid ?? Grid.Instance).GetButtonByForm(form);
         _uiController.ShowChestBonusPage(button.FormName, count, button.Image,
             claim: () =>
             {

@@ -176,7 +176,7 @@ public sealed class UIController : Component
             _detailProgress.Object.SetActive(false);
             return;
         }
-        var grid = button.Scene.FindFirst<Grid>() ?? Grid.Instance;
+        var grid = _mainGameController.WorkshopGrid ?? Grid.Instance;
         var level = MainGameController.Level;
         var addedCapacity = grid.GetLevelCapacity(level + 1) - grid.GetLevelCapacity(level);
         _detailProgress.Set(lastLevel, button.Level, button.FormName, button.Image, addedCapacity);
