@@ -54,7 +54,7 @@ public static class ProgressKeys
     public static string FormButton(string buttonName) => FormButtonPrefix + buttonName;
 
     /// <summary>The dismissal flag of a hint, by the hint's name (not its number).</summary>
-    public static string Tutorial(string hintName) => string.Format("Tutorial_{0}", hintName);
+    public static string Tutorial(string hintName) => TutorialPrefix + hintName;
 
     /// <summary>How a stored vibration value reads: only 1 is on.</summary>
     public static bool VibrationReadsAsOn(int storedValue) => storedValue == 1;

@@ -12,5 +12,5 @@ public static class SceneTags
     public const string Engine = "Engine";
 
     /// <summary>Every tag string that content may put on an object.</summary>
-    public static readonly IReadOnlyList<string> All = ["Player", "Block", "Drill", "Finish", "Bot", "Untagged", Platform, Engine];
+    public static readonly IReadOnlyList<string> All = [.. Enum.GetValues<TagType>().Select(TagManager.GetTag), Platform, Engine];
 }

@@ -10,21 +10,12 @@ public sealed class SingleLevel : Component
 {
     private string _levelSave = "";
 
-    public bool isLevelPlayed()
-    {
-        _levelSave = ProgressKeys.LevelSave(Object.Name);
-        return Runtime.Preferences.GetInt(_levelSave) == 1;
-    }
+    public bool isLevelPlayed() => Runtime.Preferences.GetInt(FormKey()) == 1;
 
-    public void SaveLevel()
-    {
-        _levelSave = ProgressKeys.LevelSave(Object.Name);
-        Runtime.Preferences.SetInt(_levelSave, 1);
-    }
+    public void SaveLevel() => Runtime.Preferences.SetInt(FormKey(), 1);
 
-    public void DeleteSaveLevel()
-    {
-        _levelSave = ProgressKeys.LevelSave(Object.Name);
-        Runtime.Preferences.SetInt(_levelSave, 0);
-    }
+    public void DeleteSaveLevel() => Runtime.Preferences.SetInt(FormKey(), 0);
+
+    /// <summary>Formed anew at each use, so a renamed template is asked under its current name.</summary>
+    private string FormKey() => _levelSave = ProgressKeys.LevelSave(Object.Name);
 }

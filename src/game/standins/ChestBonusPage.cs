@@ -4,7 +4,7 @@ using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Rewards;
 
-/// <summary>Keeps the offer it was given; a claim or a skip runs the offer's action.</summary>
+/// <summary>Keeps the offer it was given; a claim or a skip hides the page, then runs the offer's action.</summary>
 public sealed class ChestBonusPage : Component
 {
     private Action? _claim;
@@ -21,9 +21,17 @@ public sealed class ChestBonusPage : Component
         _skip = skip;
     }
 
-    public void Claim() => _claim?.Invoke();
+    public void Claim()
+    {
+        DisableWindow();
+        _claim?.Invoke();
+    }
 
-    public void Skip() => _skip?.Invoke();
+    public void Skip()
+    {
+        DisableWindow();
+        _skip?.Invoke();
+    }
 
     public void DisableWindow() => Object.SetActive(false);
 }

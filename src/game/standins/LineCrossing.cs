@@ -11,6 +11,9 @@ namespace DigRace.Game.Race;
 /// </summary>
 public abstract class LineCrossing : Component
 {
+    private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
+    private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
+
     internal float _halfWidth = 10f;
 
     private readonly HashSet<SceneObject> _crossed = new();
@@ -31,6 +34,5 @@ public abstract class LineCrossing : Component
         }
     }
 
-    private static bool IsMachineSide(string tag) =>
-        tag == TagManager.GetTag(TagType.Player) || tag == TagManager.GetTag(TagType.Bot);
+    private static bool IsMachineSide(string tag) => tag == PlayerTag || tag == BotTag;
 }

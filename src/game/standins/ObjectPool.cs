@@ -14,8 +14,6 @@ public sealed class ObjectPool : Component
     {
         Current = this;
     }
-
-    public void PlayConfettiParticles() => ConfettiParticles.Play();
 }
 
 /// <summary>Counts the confetti bursts the win screen asked for.</summary>
