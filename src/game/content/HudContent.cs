@@ -77,7 +77,8 @@ public static class HudContent
         var stick = Area(scene, "Joystick", panel, BottomCentre, new Vector2(0f, -40f), new Vector2(320f, 320f));
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
 
-        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, -60f), new Vector2(420f, 96f));
+        // Between the machines at the start and the joystick, so it hides neither.
+        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
         ui._digTutorialAnimator = FadingPanel(hint);
         var hintCard = Layer(scene, "Card", hint);
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);

@@ -40,7 +40,8 @@ public static class LevelTemplate
         for (var band = 4f; band < depth; band += 4f)
             Block(scene, root, "Band", new Vector3(middle, start.Y - band, -0.6f), new Vector3(FieldWidth, 0.35f, 0.2f), BandColor);
 
-        var platform = Block(scene, root, "StartPlatform", start + new Vector3(BotLane * 0.5f, -0.75f, 0f),
+        // The machines' drill tips rest on its top.
+        var platform = Block(scene, root, "StartPlatform", start + new Vector3(BotLane * 0.5f, -1.5f, 0f),
             new Vector3(BotLane + 3f, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));
         platform.Tag = SceneTags.Platform;
 
