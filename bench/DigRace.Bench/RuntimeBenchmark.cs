@@ -3,7 +3,8 @@ using DigRace.Platform;
 
 namespace DigRace.Bench;
 
-/// <summary>The bare frame loop: 5,000 objects with an empty every-frame callback, and a 5,000-object scene load.</summary>
+/// <summary>The bare frame loop: 5,000 objects with an empty every-frame callback, and a 5,000-object scene load;
+/// then the frames of the real game scene.</summary>
 internal static class RuntimeBenchmark
 {
     private const int Objects = 5_000;
@@ -55,5 +56,7 @@ internal static class RuntimeBenchmark
         Report.Figure("runtime", "median_frame", Report.Median(frameTimes), "ms", "<= 0.5 ms");
         Report.Figure("runtime", "bytes_per_frame", bytesPerFrame, "B", "== 0 B");
         Report.Figure("runtime", "scene_load_5000", Report.Median(loadTimes), "ms", "report only");
+
+        GameSceneFrames.Run();
     }
 }

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using DigRace.Game;
+using DigRace.Platform;
+
+namespace DigRace.Bench;
+
+/// <summary>
+/// The real game booted headless on a fresh data folder with seed 1: 600 frames of the workshop to settle,
+/// then 600 measured ones. Physics, the HUD and its animations all run, as they do for a player.
+/// </summary>
+internal static class GameSceneFrames
+{
+    private const int SettleFrames = 600;
+    private const int MeasuredFrames = 600;
+
+    public static void Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Measure(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Measure(string folder)
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
+        host.Start(GameScenes.BootSceneIndex);
+        host.StepFrames(SettleFrames);
+        if (host.Runtime.ActiveSceneName != GameScenes.GameSceneName)
+            throw new InvalidOperationException($"the game scene did not load; the scene is '{host.Runtime.ActiveSceneName}'");
+
+        var frameTimes = new List<double>(MeasuredFrames);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            host.StepFrame();
+            frameTimes.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
+        }
+        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+
+        Report.Figure("runtime", "game_scene_bytes_per_frame", bytesPerFrame, "B", "== 0 B");
+        Report.Figure("runtime", "game_scene_median_frame", Report.Median(frameTimes), "ms", "report only");
+    }
+}
