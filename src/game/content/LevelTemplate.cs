@@ -34,7 +34,7 @@ public static class LevelTemplate
         var middle = start.X + BotLane * 0.5f;
 
         // The earth reaches well below the chests, so the race camera never looks past its bottom.
-        var fieldHeight = depth + ChestDrop + 16f;
+        var fieldHeight = depth + ChestDrop + 24f;
         Block(scene, root, "Field", new Vector3(middle, start.Y + 1f - fieldHeight * 0.5f, -1.2f),
             new Vector3(FieldWidth, fieldHeight, 1f), EarthColor);
         for (var band = 4f; band < depth; band += 4f)
