@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DigRace.Game;
 using DigRace.Platform;
 
@@ -34,15 +33,7 @@ internal static class GameSceneFrames
         if (host.Runtime.ActiveSceneName != GameScenes.GameSceneName)
             throw new InvalidOperationException($"the game scene did not load; the scene is '{host.Runtime.ActiveSceneName}'");
 
-        var frameTimes = new List<double>(MeasuredFrames);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < MeasuredFrames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.StepFrame();
-            frameTimes.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
-        }
-        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
+        var (frameTimes, bytesPerFrame) = Report.TimeFrames(MeasuredFrames, host.StepFrame);
 
         Report.Figure("runtime", "game_scene_bytes_per_frame", bytesPerFrame, "B", "== 0 B");
         Report.Figure("runtime", "game_scene_median_frame", Report.Median(frameTimes), "ms", "report only");

@@ -62,15 +62,7 @@ internal static class RenderBenchmark
     {
         for (var i = 0; i < WarmUp; i++) session.Frame();
 
-        var times = new List<double>(Frames);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            session.Frame();
-            times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
-        }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)Frames;
+        var (times, bytes) = Report.TimeFrames(Frames, () => session.Frame());
         return (Report.Median(times), bytes, session.SceneRenderer.DrawnObjects);
     }
 

@@ -21,4 +21,18 @@ internal static class Report
     }
 
     public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times: the milliseconds of each, and the bytes allocated per run.</summary>
+    public static (List<double> Times, double BytesPerFrame) TimeFrames(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            times.Add(Milliseconds(Stopwatch.GetTimestamp() - start));
+        }
+        return (times, (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames);
+    }
 }

@@ -32,15 +32,7 @@ internal static class RuntimeBenchmark
         host.Start(0);
         host.StepFrames(300); // warm up
 
-        var frameTimes = new List<double>(Frames);
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            host.StepFrame();
-            frameTimes.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
-        }
-        var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)Frames;
+        var (frameTimes, bytesPerFrame) = Report.TimeFrames(Frames, host.StepFrame);
 
         var loadTimes = new List<double>(Loads);
         for (var i = 0; i < Loads; i++)
