@@ -33,8 +33,9 @@ public sealed class InputTimeline
         {
             lines = File.ReadAllLines(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            // ArgumentException and NotSupportedException: a path that is empty or cannot name a file.
             throw new InputTimelineException($"{path}: cannot read the input file ({e.Message})");
         }
         return Parse(lines, path);
@@ -75,8 +76,8 @@ public sealed class InputTimeline
                     break;
                 case "keydown" or "keyup" or "key":
                     if (parts.Length != 3) throw new InputTimelineException($"{where}: '{name}' takes one key name");
-                    if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None || !Enum.IsDefined(key))
-                        throw new InputTimelineException($"{where}: unknown key '{parts[2]}' (keys: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                    if (!TryParseKey(parts[2], out var key))
+                        throw new InputTimelineException($"{where}: unknown key '{parts[2]}' (keys: {string.Join(", ", KeyNames)})");
                     var keyKind = name switch { "keydown" => InputEventKind.KeyDown, "keyup" => InputEventKind.KeyUp, _ => InputEventKind.KeyPress };
                     events.Add(new TimedEvent(seconds, keyKind, default, key));
                     break;
@@ -85,6 +86,21 @@ public sealed class InputTimeline
             }
         }
         return new InputTimeline(events);
+    }
+
+    private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(name => name != nameof(Key.None)).ToArray();
+
+    /// <summary>A key by its name only: numbers and lists of names, which the enum parser would take, are refused.</summary>
+    private static bool TryParseKey(string text, out Key key)
+    {
+        foreach (var name in KeyNames)
+        {
+            if (!string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) continue;
+            key = Enum.Parse<Key>(name);
+            return true;
+        }
+        key = Key.None;
+        return false;
     }
 
     private static Vector2 ParsePosition(string[] parts, string where, string name)

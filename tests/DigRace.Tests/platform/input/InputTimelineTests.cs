@@ -15,6 +15,9 @@ public class InputTimelineTests
     [InlineData("1 down 1", "script.txt:2: 'down' takes X and Y")]
     [InlineData("1 move x 2", "script.txt:2: 'x 2' is not a position")]
     [InlineData("1 key Banana", "script.txt:2: unknown key 'Banana'")]
+    [InlineData("1 key 4", "script.txt:2: unknown key '4'")]
+    [InlineData("1 keydown Left,Right", "script.txt:2: unknown key 'Left,Right'")]
+    [InlineData("1 key None", "script.txt:2: unknown key 'None'")]
     [InlineData("1 keydown", "script.txt:2: 'keydown' takes one key name")]
     [InlineData("0.5 up 1 2", "script.txt:2: time 0.5 goes back before 1")]
     public void MalformedLine_IsRefusedWithFileAndLine(string badLine, string expectedStart)
@@ -24,11 +27,22 @@ public class InputTimelineTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
-    [Fact]
-    public void MissingFile_IsOneLineError()
+    [Theory]
+    [InlineData("/nonexistent/input.txt")]
+    [InlineData("")]
+    [InlineData("/tmp")]
+    public void UnreadableFile_IsOneLineError(string path)
     {
-        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load("/nonexistent/input.txt"));
-        Assert.StartsWith("/nonexistent/input.txt: cannot read", error.Message);
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load(path));
+        Assert.StartsWith($"{path}: cannot read", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void KeyNames_AreReadWhateverTheirCase()
+    {
+        var timeline = InputTimeline.Parse(new[] { "0 key escape", "0 keydown F11", "1 keyup f11" }, "keys.txt");
+        Assert.Equal(new[] { Key.Escape, Key.F11, Key.F11 }, timeline.Events.Select(e => e.Key));
     }
 
     [Fact]
