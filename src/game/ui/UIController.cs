@@ -95,9 +95,20 @@ public sealed class UIController : Component
 
     public void HideAssemblePanel() => _assemblePanelAnimator.SetTrigger(_hideTrigger);
 
-    public void ShowBlackout() => _blackoutAnimator.SetTrigger(_showTrigger);
+    public void ShowBlackout()
+    {
+        IsBlackoutShown = true;
+        _blackoutAnimator.SetTrigger(_showTrigger);
+    }
 
-    public void HideBlackout() => _blackoutAnimator.SetTrigger(_hideTrigger);
+    public void HideBlackout()
+    {
+        IsBlackoutShown = false;
+        _blackoutAnimator.SetTrigger(_hideTrigger);
+    }
+
+    /// <summary>The blackout covers the screen (a phase change or a restart is under way), so no button can be pressed.</summary>
+    internal bool IsBlackoutShown { get; private set; }
 
     public void ShowDigPanel()
     {

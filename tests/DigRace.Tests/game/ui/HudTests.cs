@@ -80,6 +80,22 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void PauseKey_DoesNothingUnderTheRestartBlackout_SoTheRestartGoesThrough()
+    {
+        using var run = GameRun.Fresh();
+        var ui = run.Find<UIController>();
+        run.Host.StepSeconds(0.5);
+        run.Click(ui._pauseButton);
+        run.Click(ui._restartButton);
+
+        run.Host.PressKey(Key.Escape);
+        run.Host.StepFrames(2);
+
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        run.StepUntilReloaded("the level reloads");
+    }
+
+    [Fact]
     public void VibrationSwitch_ShowsOffWhileOff_AndTheSettingOutlivesARestart()
     {
         using var run = GameRun.Fresh();
