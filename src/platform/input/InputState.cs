@@ -11,6 +11,7 @@ namespace DigRace.Platform.Input;
 public sealed class InputState
 {
     private readonly Queue<InputEvent> _queue = new();
+    private readonly List<InputEvent> _deferred = new();
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _wentDown = new();
     private readonly HashSet<Key> _wentUp = new();
@@ -36,14 +37,15 @@ public sealed class InputState
     public void Enqueue(InputEvent e) => _queue.Enqueue(e);
 
     /// <summary>Gamepad state is polled, not queued: the host sets it once per frame before sampling.</summary>
-    public void SetGamepad(Vector2 stick, IEnumerable<GamepadButton> held)
+    public void SetGamepad(Vector2 stick, IReadOnlyList<GamepadButton> held)
     {
         GamepadStick = stick.LengthSquared() > 1f ? Vector2.Normalize(stick) : stick;
         _padWentDown.Clear();
-        foreach (var button in held)
-            if (!_padHeld.Contains(button)) _padWentDown.Add(button);
+        // By index: a foreach over the interface would allocate an enumerator every frame.
+        for (var i = 0; i < held.Count; i++)
+            if (!_padHeld.Contains(held[i])) _padWentDown.Add(held[i]);
         _padHeld.Clear();
-        foreach (var button in held) _padHeld.Add(button);
+        for (var i = 0; i < held.Count; i++) _padHeld.Add(held[i]);
     }
 
     /// <summary>Builds this frame's state from the queued events.</summary>
@@ -54,7 +56,7 @@ public sealed class InputState
         _wentDown.Clear();
         _wentUp.Clear();
 
-        var deferred = default(List<InputEvent>);
+        _deferred.Clear();
         var count = _queue.Count;
         for (var i = 0; i < count; i++)
         {
@@ -67,24 +69,18 @@ public sealed class InputState
                 InputEventKind.KeyUp => _wentDown.Contains(e.Key),
                 _ => false,
             };
-            if (clash || deferred is { Count: > 0 })
+            if (clash || _deferred.Count > 0)
             {
-                (deferred ??= new()).Add(e);
+                _deferred.Add(e);
                 continue;
             }
-            Apply(e, ref deferred);
+            Apply(e);
         }
-        if (deferred is not null)
-        {
-            // Keep the order: the deferred events go before anything queued later.
-            var rest = _queue.ToArray();
-            _queue.Clear();
-            foreach (var e in deferred) _queue.Enqueue(e);
-            foreach (var e in rest) _queue.Enqueue(e);
-        }
+        // The queue is empty now: the deferred events wait for the next frame, in their order.
+        foreach (var e in _deferred) _queue.Enqueue(e);
     }
 
-    private void Apply(InputEvent e, ref List<InputEvent>? deferred)
+    private void Apply(InputEvent e)
     {
         switch (e.Kind)
         {
@@ -109,7 +105,7 @@ public sealed class InputState
                 break;
             case InputEventKind.KeyPress:
                 if (_held.Add(e.Key)) _wentDown.Add(e.Key);
-                (deferred ??= new()).Add(new InputEvent(InputEventKind.KeyUp, Key: e.Key));
+                _deferred.Add(new InputEvent(InputEventKind.KeyUp, Key: e.Key));
                 break;
         }
     }
