@@ -16,13 +16,13 @@ public enum TweenProperty
 /// </summary>
 public sealed class Tween
 {
-    internal Tween(SceneObject target, TweenProperty property, Vector3 from, Vector3 to, float duration)
+    internal Tween(SceneObject target, TweenProperty property, Vector3 to, float duration)
     {
         Target = target;
         Property = property;
-        From = from;
+        From = Read();
         To = to;
-        Duration = Math.Max(0f, duration);
+        Duration = Math.Max(0f, RequireSeconds(duration, nameof(duration)));
     }
 
     public SceneObject Target { get; }
@@ -33,14 +33,13 @@ public sealed class Tween
     public float Delay { get; private set; }
     public Ease Ease { get; private set; } = Ease.Default;
     public bool IsAlive { get; private set; } = true;
-    internal double Elapsed;
-    internal bool StartCaptured;
-    internal bool CaptureStartOnBegin;
+    private double _elapsed;
+    private bool _started;
     private Action? _onComplete;
 
     public Tween SetDelay(float seconds)
     {
-        Delay = Math.Max(0f, seconds);
+        Delay = Math.Max(0f, RequireSeconds(seconds, nameof(seconds)));
         return this;
     }
 
@@ -74,23 +73,27 @@ public sealed class Tween
             IsAlive = false;
             return;
         }
-        Elapsed += dt;
-        if (Elapsed < Delay) return;
-        if (CaptureStartOnBegin && !StartCaptured)
+        _elapsed += dt;
+        if (_elapsed < Delay) return;
+        if (!_started)
         {
             // A delayed tween starts from wherever the object is when its delay ends.
             From = Read();
-            StartCaptured = true;
+            _started = true;
         }
-        Write(ValueAt(Elapsed));
-        if (Elapsed >= Delay + Duration)
+        Write(ValueAt(_elapsed));
+        if (_elapsed >= Delay + Duration)
         {
             IsAlive = false;
             _onComplete?.Invoke();
         }
     }
 
-    internal Vector3 Read() => Property switch
+    // NaN would write NaN poses every frame and never finish; infinity is allowed and never finishes.
+    private static float RequireSeconds(float seconds, string name) =>
+        float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(name, seconds, "A tween's seconds must be a number.") : seconds;
+
+    private Vector3 Read() => Property switch
     {
         TweenProperty.Position => Target.Position,
         TweenProperty.LocalPosition => Target.LocalPosition,

@@ -14,18 +14,10 @@ public sealed class TweenRunner
 
     public Tween Start(SceneObject target, TweenProperty property, Vector3 to, float duration)
     {
-        var tween = new Tween(target, property, ReadNow(target, property), to, duration);
-        tween.CaptureStartOnBegin = true;
+        var tween = new Tween(target, property, to, duration);
         _tweens.Add(tween);
         return tween;
     }
-
-    private static Vector3 ReadNow(SceneObject target, TweenProperty property) => property switch
-    {
-        TweenProperty.Position => target.Position,
-        TweenProperty.LocalPosition => target.LocalPosition,
-        _ => target.LocalScale,
-    };
 
     internal void Advance()
     {

@@ -1,0 +1,87 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Services;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Platform.Services;
+
+public class TweenTests
+{
+    private static (HeadlessHost Host, SceneObject Box) Start()
+    {
+        var host = TestWorld.Start(scene => scene.CreateObject("Box"));
+        return (host, host.Scene.FindObject("Box")!);
+    }
+
+    [Fact]
+    public void Tween_FollowsItsEaseOverScaledTime_AndAPauseHoldsIt()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        var completed = 0;
+        var tween = box.MoveTo(new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.InQuad).OnComplete(() => completed++);
+
+        host.StepSeconds(0.5);
+        Assert.Equal(2.5f, box.Position.X, 3);
+        Assert.Equal(tween.ValueAt(0.5).X, box.Position.X, 3);
+
+        host.Runtime.Clock.TimeScale = 0f;
+        host.StepSeconds(2);
+        Assert.Equal(2.5f, box.Position.X, 3);
+        Assert.True(tween.IsAlive);
+
+        host.Runtime.Clock.TimeScale = 1f;
+        host.StepSeconds(0.6);
+        Assert.Equal(new Vector3(10f, 0f, 0f), box.Position);
+        Assert.False(tween.IsAlive);
+        Assert.Equal(1, completed);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void DelayedTween_StartsFromWhereTheObjectIsWhenTheDelayEnds()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        box.ScaleTo(3f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
+        host.StepSeconds(0.25);
+        Assert.Equal(Vector3.One, box.LocalScale);
+
+        box.LocalScale = new Vector3(2f);
+        host.StepSeconds(0.5);
+        Assert.Equal(2.5f, box.LocalScale.X, 1);
+        host.StepSeconds(0.5);
+        Assert.Equal(new Vector3(3f), box.LocalScale);
+    }
+
+    [Fact]
+    public void KilledTween_AndTweenOfARemovedObject_StopWithoutCompleting()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        var other = host.Scene.CreateObject("Other");
+        var completed = new List<string>();
+        var killed = box.MoveLocalTo(Vector3.One, 0.5f).OnComplete(() => completed.Add("box"));
+        other.MoveTo(Vector3.One, 0.5f).OnComplete(() => completed.Add("other"));
+
+        host.StepFrame();
+        killed.Kill();
+        other.Remove();
+        host.StepSeconds(1);
+
+        Assert.Empty(completed);
+        Assert.NotEqual(Vector3.One, box.LocalPosition);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void NotANumberOfSeconds_IsRefused()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.MoveTo(Vector3.One, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => box.MoveTo(Vector3.One, 1f).SetDelay(float.NaN));
+        host.StepSeconds(2);
+        Assert.True(float.IsFinite(box.Position.X));
+    }
+}
