@@ -38,6 +38,7 @@ internal sealed class Scheduler
 
     public void CallLater(Component owner, string operation, float seconds)
     {
+        Wait.RequireNumber(seconds);
         var method = s_operations.GetOrAdd((owner.GetType(), operation), static key =>
             key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         if (method is null)

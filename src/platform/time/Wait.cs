@@ -26,10 +26,14 @@ public readonly struct Wait
     public Func<bool>? Condition { get; }
 
     public static Wait NextFrame => default;
-    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, seconds, null);
-    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds, null);
+    public static Wait Seconds(float seconds) => new(WaitKind.Seconds, RequireNumber(seconds), null);
+    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, RequireNumber(seconds), null);
     public static Wait Until(Func<bool> condition) => new(WaitKind.Until, 0f, condition ?? throw new ArgumentNullException(nameof(condition)));
     public static Wait While(Func<bool> condition) => Until(() => !condition());
+
+    /// <summary>NaN never compares as due: a routine would hang for good, a delayed call run at once.</summary>
+    internal static float RequireNumber(float seconds) =>
+        float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A number of seconds cannot be NaN.") : seconds;
 
     public override string ToString() => Kind switch
     {

@@ -140,6 +140,17 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void NotANumberOfSeconds_IsRefused()
+    {
+        var (host, worker) = Start();
+        using var _ = host;
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.Seconds(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Wait.RealSeconds(float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => worker.CallLater(nameof(Worker.Ping), float.NaN));
+        Assert.False(worker.IsCallPending(nameof(Worker.Ping)));
+    }
+
+    [Fact]
     public void PhysicsSteps_FollowScaledTime_AndAreCappedPerFrame()
     {
         var steps = 0;
