@@ -41,7 +41,8 @@ internal sealed class WindowSession : IDisposable
     {
         if (Rl.WindowShouldClose()) return false;
         var clock = _runtime.Clock;
-        var dt = (double)Rl.GetFrameTime();
+        // Clamped as the clock clamps it, so a slow frame cannot feed the timeline ahead of game time.
+        var dt = Math.Clamp((double)Rl.GetFrameTime(), 0, clock.MaxFrameTime);
         _options.Timeline?.Feed(clock.UnscaledTime + dt, _runtime.Input, _runtime.Screen);
         _input.Queue(_runtime.Input);
         if (_input.FullscreenRequested) Rl.ToggleFullscreen();
