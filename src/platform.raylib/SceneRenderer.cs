@@ -89,18 +89,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _sortedSprites.Clear();
         for (var i = 0; i < sprites.Count; i++) _sortedSprites.Add(sprites[i]);
-        // Insertion sort keeps equal sort orders in a stable order and allocates nothing.
-        for (var i = 1; i < _sortedSprites.Count; i++)
-        {
-            var item = _sortedSprites[i];
-            var j = i - 1;
-            while (j >= 0 && _sortedSprites[j].SortOrder > item.SortOrder)
-            {
-                _sortedSprites[j + 1] = _sortedSprites[j];
-                j--;
-            }
-            _sortedSprites[j + 1] = item;
-        }
+        StableSort.Sort(_sortedSprites, static (a, b) => a.SortOrder > b.SortOrder);
 
         var order = int.MinValue;
         foreach (var sprite in _sortedSprites)

@@ -128,21 +128,8 @@ public sealed partial class PhysicsWorld
         SortByDepth(_writeOrder);
     }
 
-    /// <summary>A stable sort, parents first; the lists are short.</summary>
-    private static void SortByDepth(List<PhysicsBody> bodies)
-    {
-        for (var i = 1; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            var j = i - 1;
-            while (j >= 0 && bodies[j].Depth > body.Depth)
-            {
-                bodies[j + 1] = bodies[j];
-                j--;
-            }
-            bodies[j + 1] = body;
-        }
-    }
+    /// <summary>Parents first, so writing poses in this order is safe.</summary>
+    private static void SortByDepth(List<PhysicsBody> bodies) => StableSort.Sort(bodies, static (a, b) => a.Depth > b.Depth);
 
     private void MarkDirty(PhysicsBody body)
     {

@@ -48,18 +48,7 @@ public sealed class UiSystem
     {
         _sortedCanvases.Clear();
         _sortedCanvases.AddRange(_canvases);
-        // Insertion sort: stable, allocation-free, and there are only a handful of canvases.
-        for (var i = 1; i < _sortedCanvases.Count; i++)
-        {
-            var item = _sortedCanvases[i];
-            var j = i - 1;
-            while (j >= 0 && DrawsAfter(_sortedCanvases[j], item))
-            {
-                _sortedCanvases[j + 1] = _sortedCanvases[j];
-                j--;
-            }
-            _sortedCanvases[j + 1] = item;
-        }
+        StableSort.Sort(_sortedCanvases, static (a, b) => DrawsAfter(a, b));
         return _sortedCanvases;
     }
 
