@@ -5,7 +5,8 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Brings the engine in line with the scene: new and moved colliders, moved bodies, joints made or broken.</summary>
     /// <remarks>Looking for moves means visiting every collider, which a field of blocks makes costly; it is
-    /// skipped while no object of the scene has moved since the engine last took the scene over.</remarks>
+    /// skipped while no object of the scene has moved since the engine last took the scene over. Joints are
+    /// looked at only when a body or joint came or went, or something was requested for removal.</remarks>
     private void SyncFromScene()
     {
         if (_disposed) return;
@@ -16,7 +17,8 @@ public sealed partial class PhysicsWorld
             FollowAttachedColliders();
             FollowBodies();
         }
-        CheckJoints();
+        if (_topologyDirty || Scene.RemovalRequests != _checkedRemovalRequests) CheckJoints();
+        _checkedRemovalRequests = Scene.RemovalRequests;
         if (_topologyDirty) Regroup();
         if (_writeOrderDirty) RebuildWriteOrder();
         _followedPoseChanges = Scene.PoseChanges;

@@ -40,6 +40,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     // The scene's pose-change count when the engine last took every move by code over.
     private int _followedPoseChanges = -1;
+    // The scene's removal-request count when the joints were last checked for breaks.
+    private int _checkedRemovalRequests = -1;
     private bool _topologyDirty;
     private bool _writeOrderDirty;
     private int _rayMask;

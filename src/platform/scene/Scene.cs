@@ -50,6 +50,9 @@ public sealed class Scene
 
     /// <summary>Counts every pose change of any object of the scene, so physics can tell at a glance that nothing moved.</summary>
     internal int PoseChanges;
+
+    /// <summary>Counts removal requests of objects and components, so physics can tell at a glance that no joint broke.</summary>
+    internal int RemovalRequests;
     internal bool HasPhysics => _physics is not null;
     internal Scheduler Scheduler { get; }
     public TweenRunner Tweens { get; }
@@ -251,6 +254,7 @@ public sealed class Scene
         obj.RemovalRequested = true;
         MarkSubtree(obj);
         _objectRemovals.Add(obj);
+        RemovalRequests++;
     }
 
     private static void MarkSubtree(SceneObject obj)
@@ -269,6 +273,7 @@ public sealed class Scene
         if (component.State >= ComponentState.RemovalRequested) return;
         component.State = ComponentState.RemovalRequested;
         _componentRemovals.Add(component);
+        RemovalRequests++;
     }
 
     /// <summary>End of frame: requested removals of components, then of objects, take effect.</summary>

@@ -102,16 +102,30 @@ public class FixedJointTests
         Assert.Equal(spin.Z, machine.Root.AngularVelocity.Z, 3);
     }
 
-    [Fact]
-    public void KnockOff_JointRemovedThenPushedInOneGo_OnlyThePartFlies()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KnockOff_JointRemovedThenPushedInOneGo_OnlyThePartFlies(bool inAPhysicsStep)
     {
         Machine machine = null!;
-        using var host = TestWorld.Start(scene => machine = Machine.Build(scene, "Part", Vector3.Zero, columns: 3, rows: 2, gravity: false));
+        StepDriver driver = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            machine = Machine.Build(scene, "Part", Vector3.Zero, columns: 3, rows: 2, gravity: false);
+            driver = scene.CreateObject("Driver").AddComponent<StepDriver>();
+        });
         host.StepSeconds(0.1);
         var leaf = machine.Part("Part2.1");
+        void KnockOff()
+        {
+            leaf.Object.Find<FixedJoint>()!.Remove();
+            leaf.AddImpulse(new Vector3(4f, 0f, 0f));
+        }
 
-        leaf.Object.Find<FixedJoint>()!.Remove();
-        leaf.AddImpulse(new Vector3(4f, 0f, 0f));
+        // In a physics step the world steps at once, long before the removal takes effect at the end of the frame.
+        if (inAPhysicsStep) driver.OnStep = d => { if (d.Steps == 1) KnockOff(); };
+        else KnockOff();
+        driver.Steps = 0;
         host.StepSeconds(0.2);
 
         Assert.Equal(4f, leaf.Velocity.X, 3);
