@@ -86,8 +86,6 @@ public static class HudWidgets
     {
         var controller = obj.AddComponent<AnimationController>(a => a.UseUnscaledTime = unscaledTime);
         AnimationPresets.FadePanel(controller, startShown);
-        // A hidden panel lets the pointer through from the start, not only after its first hide.
-        obj.AddComponent<CanvasGroup>(g => g.BlocksPointer = startShown);
         return controller;
     }
 }
