@@ -9,7 +9,7 @@ namespace DigRace.Game.Content;
 /// <param name="Shape">Rows top to bottom; 'X' is a covered cell, '.' an empty one.</param>
 /// <param name="Stock">Parts of this kind a new player owns.</param>
 /// <param name="Multiplier">Engines only: how fast the machine's drills work.</param>
-public sealed record PartSpec(
+public sealed record PartDesign(
     string Name, string Title, BlockType Kind, string[] Shape,
     RequiredType Rule, BlockType Top, BlockType Down, BlockType Side,
     int Level, int Cost, int Power, int Stock = 0, float Multiplier = 1f)
@@ -37,7 +37,7 @@ public static class PartCatalogue
     public const string EngineName = "Engine";
     public const string DrillName = "Drill";
 
-    public static readonly PartSpec[] Parts =
+    public static readonly PartDesign[] Parts =
     [
         new(EngineName, "ENGINE", BlockType.Engine, ["XX", "XX"], RequiredType.Nothing, 0, 0, 0,
             Level: 0, Cost: 80, Power: 10, Stock: 1, Multiplier: 1f),

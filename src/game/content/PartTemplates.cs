@@ -9,7 +9,7 @@ using DigRace.Platform.Presentation;
 namespace DigRace.Game.Content;
 
 /// <summary>
-/// Builds the form template of a <see cref="PartSpec"/>: a kinematic body with one box per covered cell on
+/// Builds the form template of a <see cref="PartDesign"/>: a kinematic body with one box per covered cell on
 /// the forms' layer, a cube per cell in the kind's colour, and the kind's working parts (the engine's
 /// flywheel, the drill's bit, the turbine's fan and flames) whose animation runs at the float "Speed".
 /// </summary>
@@ -22,39 +22,39 @@ public static class PartTemplates
     private const string Speed = "Speed";
 
     /// <param name="towardCamera">+1 or −1: the depth direction, along z, in which the assembly camera lies.</param>
-    public static FormConstructor Build(Scene scene, PartSpec spec, SceneObject parent, float towardCamera)
+    public static FormConstructor Build(Scene scene, PartDesign design, SceneObject parent, float towardCamera)
     {
-        var root = scene.CreateObject(spec.Name, parent);
+        var root = scene.CreateObject(design.Name, parent);
         root.Tag = TagManager.GetTag(TagType.Player);
         root.Layer = GameLayers.Forms;
 
         var form = root.AddComponent<FormConstructor>();
-        form.Level = spec.Level;
-        form.Cost = spec.Cost;
-        form.Power = spec.Power;
-        form._type = spec.Kind;
-        form._rows = spec.Rows;
-        form._columns = spec.Columns;
-        form._grid = Shape(spec);
+        form.Level = design.Level;
+        form.Cost = design.Cost;
+        form.Power = design.Power;
+        form._type = design.Kind;
+        form._rows = design.Rows;
+        form._columns = design.Columns;
+        form._grid = Shape(design);
         form._cellSize = CellSize;
         form._layer = GameLayers.Mask(GameLayers.GridCells);
-        form._requiredType = spec.Rule;
-        form._top = spec.Top;
-        form._down = spec.Down;
-        form._side = spec.Side;
+        form._requiredType = design.Rule;
+        form._top = design.Top;
+        form._down = design.Down;
+        form._side = design.Side;
         form._unableMaterial = new Material("Unable", Color.Gray);
 
         var body = root.AddComponent<PhysicsBody>();
         body.IsKinematic = true;
         body.UseGravity = false;
 
-        var color = PartCatalogue.KindColor(spec.Kind);
-        var material = new Material(spec.Name, color);
-        for (var r = 0; r < spec.Rows; r++)
-            for (var c = 0; c < spec.Columns; c++)
+        var color = PartCatalogue.KindColor(design.Kind);
+        var material = new Material(design.Name, color);
+        for (var r = 0; r < design.Rows; r++)
+            for (var c = 0; c < design.Columns; c++)
             {
-                if (!spec.Covers(r, c)) continue;
-                var center = CellCenter(spec, r, c);
+                if (!design.Covers(r, c)) continue;
+                var center = CellCenter(design, r, c);
                 var box = root.AddComponent<BoxCollider>();
                 box.Size = new Vector3(CellSize, CellSize, BlockDepth);
                 box.Center = center;
@@ -65,43 +65,43 @@ public static class PartTemplates
             }
 
         var front = new Vector3(0f, 0f, towardCamera * BlockDepth / 2f);
-        switch (spec.Kind)
+        switch (design.Kind)
         {
-            case BlockType.Engine: AddEngine(scene, root, spec, front); break;
-            case BlockType.Drill: AddDrill(scene, root, spec); break;
-            case BlockType.Turbine: AddTurbine(scene, root, spec, front); break;
-            case BlockType.Repeater: AddLinkNodes(scene, root, spec, front); break;
+            case BlockType.Engine: AddEngine(scene, root, design, front); break;
+            case BlockType.Drill: AddDrill(scene, root, design); break;
+            case BlockType.Turbine: AddTurbine(scene, root, design, front); break;
+            case BlockType.Repeater: AddLinkNodes(scene, root, design, front); break;
         }
         return form;
     }
 
     /// <summary>Centre of shape cell (row, column) in the form's space: the bounding box is centred on the origin.</summary>
-    public static Vector3 CellCenter(PartSpec spec, int row, int column) => new(
-        CellSize * (column - (spec.Columns - 1) / 2f),
-        CellSize * ((spec.Rows - 1) / 2f - row),
+    public static Vector3 CellCenter(PartDesign design, int row, int column) => new(
+        CellSize * (column - (design.Columns - 1) / 2f),
+        CellSize * ((design.Rows - 1) / 2f - row),
         0f);
 
-    private static ArrayLayout<bool> Shape(PartSpec spec)
+    private static ArrayLayout<bool> Shape(PartDesign design)
     {
-        var shape = new ArrayLayout<bool>(spec.Rows, spec.Columns);
-        for (var r = 0; r < spec.Rows; r++)
-            for (var c = 0; c < spec.Columns; c++)
-                shape[r, c] = spec.Covers(r, c);
+        var shape = new ArrayLayout<bool>(design.Rows, design.Columns);
+        for (var r = 0; r < design.Rows; r++)
+            for (var c = 0; c < design.Columns; c++)
+                shape[r, c] = design.Covers(r, c);
         return shape;
     }
 
-    private static void AddEngine(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    private static void AddEngine(Scene scene, SceneObject root, PartDesign design, Vector3 front)
     {
         root.AddComponent<SingleEngine>(engine =>
         {
-            engine.DrillSpeedMultiplier = spec.Multiplier;
+            engine.DrillSpeedMultiplier = design.Multiplier;
             engine._rigidbody = root.Find<PhysicsBody>();
         });
 
         var flywheel = Decoration(scene, root, "Flywheel", Mesh.Cylinder, new Color(0.25f, 0.25f, 0.28f));
         flywheel.LocalPosition = front;
         flywheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        flywheel.LocalScale = new Vector3(0.8f * Math.Min(spec.Rows, spec.Columns), 0.15f, 0.8f * Math.Min(spec.Rows, spec.Columns));
+        flywheel.LocalScale = new Vector3(0.8f * Math.Min(design.Rows, design.Columns), 0.15f, 0.8f * Math.Min(design.Rows, design.Columns));
         AnimationPresets.Spin(flywheel.AddComponent<AnimationController>(), Vector3.UnitY, 240f);
 
         var hub = Decoration(scene, flywheel, "Hub", Mesh.Cylinder, new Color(0.85f, 0.85f, 0.85f));
@@ -110,11 +110,11 @@ public static class PartTemplates
         spoke.LocalScale = new Vector3(0.9f, 1.1f, 0.12f);
     }
 
-    private static void AddDrill(Scene scene, SceneObject root, PartSpec spec)
+    private static void AddDrill(Scene scene, SceneObject root, PartDesign design)
     {
-        var width = spec.Columns * CellSize;
+        var width = design.Columns * CellSize;
         var bit = Decoration(scene, root, "Bit", Mesh.Cone, new Color(0.75f, 0.77f, 0.8f));
-        bit.LocalPosition = new Vector3(0f, -spec.Rows * CellSize / 2f - 0.3f, 0f);
+        bit.LocalPosition = new Vector3(0f, -design.Rows * CellSize / 2f - 0.3f, 0f);
         bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
         AnimationPresets.Spin(bit.AddComponent<AnimationController>(), Vector3.UnitY, 540f);
@@ -124,11 +124,11 @@ public static class PartTemplates
         thread.LocalScale = new Vector3(0.75f, 0.08f, 0.75f);
     }
 
-    private static void AddTurbine(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    private static void AddTurbine(Scene scene, SceneObject root, PartDesign design, Vector3 front)
     {
         var booster = root.AddComponent<SingleBooster>();
-        booster.BoosterMovementSpeedBuff = spec.Power / 5f;
-        booster.BoosterRotationSpeedBuff = spec.Power;
+        booster.BoosterMovementSpeedBuff = design.Power / 5f;
+        booster.BoosterRotationSpeedBuff = design.Power;
 
         var fan = Decoration(scene, root, "Fan", Mesh.Cylinder, new Color(0.9f, 0.95f, 1f));
         fan.LocalPosition = front;
@@ -143,7 +143,7 @@ public static class PartTemplates
         }
 
         var flame = scene.CreateObject("Flame", root);
-        flame.LocalPosition = new Vector3(0f, spec.Rows * CellSize / 2f, 0f);
+        flame.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f, 0f);
         // Particles leave along local +Z: turn it to point up, away from the machine the turbine pushes down.
         flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var particles = flame.AddComponent<ParticleSystem>();
@@ -163,14 +163,14 @@ public static class PartTemplates
         booster.BoostParticles = [particles];
     }
 
-    private static void AddLinkNodes(Scene scene, SceneObject root, PartSpec spec, Vector3 front)
+    private static void AddLinkNodes(Scene scene, SceneObject root, PartDesign design, Vector3 front)
     {
-        for (var r = 0; r < spec.Rows; r++)
-            for (var c = 0; c < spec.Columns; c++)
+        for (var r = 0; r < design.Rows; r++)
+            for (var c = 0; c < design.Columns; c++)
             {
-                if (!spec.Covers(r, c)) continue;
+                if (!design.Covers(r, c)) continue;
                 var node = Decoration(scene, root, $"Node {r},{c}", Mesh.Sphere, new Color(0.85f, 0.9f, 1f));
-                node.LocalPosition = CellCenter(spec, r, c) + front;
+                node.LocalPosition = CellCenter(design, r, c) + front;
                 node.LocalScale = new Vector3(0.35f);
             }
     }

@@ -67,16 +67,16 @@ public static class WorkshopShop
 
     private static SceneObject Root(Scene scene) => scene.FindObject("Hud") ?? scene.CreateObject("Hud");
 
-    private static SelectBlock BuildButton(Scene scene, SceneObject parent, PartSpec spec, FormConstructor template)
+    private static SelectBlock BuildButton(Scene scene, SceneObject parent, PartDesign design, FormConstructor template)
     {
-        var root = Area(scene, spec.Name, parent, Centre, Vector2.Zero, ButtonSize);
+        var root = Area(scene, design.Name, parent, Centre, Vector2.Zero, ButtonSize);
         var background = Image(root, WorkshopLook.ButtonBackground, cornerRadius: 16f);
         var button = root.AddComponent<UiButton>();
         var fade = root.AddComponent<CanvasGroup>();
 
         var picture = Area(scene, "Picture", root, TopCentre, new Vector2(0f, 10f), new Vector2(70f, 58f));
         var image = Image(picture, WorkshopLook.PictureBackdrop, cornerRadius: 10f, catchesPointer: false);
-        DrawShape(scene, picture, spec);
+        DrawShape(scene, picture, design);
 
         var nameHolder = Area(scene, "Name", root, TopCentre, new Vector2(0f, 72f), new Vector2(118f, 24f));
         var nameText = nameHolder.AddComponent<UiText>(t =>
@@ -98,7 +98,7 @@ public static class WorkshopShop
         Image(lockPanel, WorkshopLook.LockShade, cornerRadius: 16f, catchesPointer: false);
         Image(Area(scene, "Icon", lockPanel, TopCentre, new Vector2(0f, 16f), new Vector2(44f, 44f)), Color.White, catchesPointer: false)
             .Sprite = Sprite.Icon("lock");
-        Label(scene, "Level", lockPanel, BottomCentre, new Vector2(0f, -6f), new Vector2(118f, 26f), $"LEVEL {spec.Level + 1}", fontSize: 18f, bold: true);
+        Label(scene, "Level", lockPanel, BottomCentre, new Vector2(0f, -6f), new Vector2(118f, 26f), $"LEVEL {design.Level + 1}", fontSize: 18f, bold: true);
         lockPanel.SetActive(false);
 
         var newPanel = Area(scene, "New", root, TopLeft, new Vector2(-6f, -6f), new Vector2(48f, 24f));
@@ -109,7 +109,7 @@ public static class WorkshopShop
 
         return root.AddComponent<SelectBlock>(b =>
         {
-            b._count = spec.Stock;
+            b._count = design.Stock;
             b._fadeComponent = fade;
             b._formTemplate = template;
             b._counter = counter;
@@ -123,20 +123,20 @@ public static class WorkshopShop
             b._formNameText = nameText;
             b._newPanel = newPanel;
             b._backGround = background;
-            b.FormName = spec.Title;
+            b.FormName = design.Title;
             b.Image = Sprite.RoundedSquare("part-picture");
         });
     }
 
     /// <summary>The part's shape as small squares in its kind's colour, centred in the picture.</summary>
-    private static void DrawShape(Scene scene, SceneObject picture, PartSpec spec)
+    private static void DrawShape(Scene scene, SceneObject picture, PartDesign design)
     {
-        var color = PartCatalogue.KindColor(spec.Kind);
-        var origin = new Vector2(-(spec.Columns - 1) * PictureCell / 2f, -(spec.Rows - 1) * PictureCell / 2f);
-        for (var r = 0; r < spec.Rows; r++)
-            for (var c = 0; c < spec.Columns; c++)
+        var color = PartCatalogue.KindColor(design.Kind);
+        var origin = new Vector2(-(design.Columns - 1) * PictureCell / 2f, -(design.Rows - 1) * PictureCell / 2f);
+        for (var r = 0; r < design.Rows; r++)
+            for (var c = 0; c < design.Columns; c++)
             {
-                if (!spec.Covers(r, c)) continue;
+                if (!design.Covers(r, c)) continue;
                 var cell = Area(scene, $"Cell {r},{c}", picture, Centre, origin + new Vector2(c, r) * PictureCell, new Vector2(PictureCell - 2f));
                 Image(cell, color, cornerRadius: 3f, catchesPointer: false);
             }

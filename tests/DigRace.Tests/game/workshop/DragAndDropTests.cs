@@ -14,7 +14,7 @@ namespace DigRace.Tests.Game.Workshop;
 [Collection(GameSceneCollection.Name)]
 public sealed class DragAndDropTests
 {
-    private static readonly PartSpec[] Parts =
+    private static readonly PartDesign[] Parts =
     [
         TestParts.Engine(stock: 2), TestParts.Link(), TestParts.Drill(),
         TestParts.Block("Inner", RequiredType.Any, TestParts.Frame),

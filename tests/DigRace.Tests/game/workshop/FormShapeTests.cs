@@ -15,8 +15,8 @@ public sealed class FormShapeTests
     [InlineData(new[] { "X.X" }, "(0,0)@-1,0 (0,2)@1,0")]
     public void Markers_OnePerCoveredCell_RowByRow_AroundTheBoxCentre(string[] shape, string expected)
     {
-        var spec = new PartSpec("Part", "Part", BlockType.Empty, shape, RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
-        using var workshop = TestWorkshop.Start(3, 3, [spec]);
+        var design = new PartDesign("Part", "Part", BlockType.Empty, shape, RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
+        using var workshop = TestWorkshop.Start(3, 3, [design]);
         workshop.Host.StepFrame();
 
         var form = workshop.Button("Part").GetForm();

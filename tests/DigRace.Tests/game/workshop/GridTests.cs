@@ -63,8 +63,8 @@ public sealed class GridTests
     [InlineData(new[] { "X.", "XX" }, "XXX. XXXX XXXX")]
     public void SetGreenCell_HighlightsWhatSomeAnchorOnTheGridCovers(string[] shape, string expected)
     {
-        var spec = new PartSpec("Shape", "Shape", BlockType.Empty, shape, RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
-        using var workshop = TestWorkshop.Start(3, 4, [spec]);
+        var design = new PartDesign("Shape", "Shape", BlockType.Empty, shape, RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
+        using var workshop = TestWorkshop.Start(3, 4, [design]);
         workshop.Host.StepFrame();
 
         workshop.Grid.SetGreenCell(workshop.Button("Shape").GetForm());
@@ -93,8 +93,8 @@ public sealed class GridTests
     [Fact]
     public void ActiveList_IsEmptyWhenTheShapeLeavesTheGrid_AndParallelToTheMarkersOtherwise()
     {
-        var spec = new PartSpec("Corner", "Corner", BlockType.Repeater, ["XX", "X."], RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
-        using var workshop = TestWorkshop.Start(3, 3, [spec]);
+        var design = new PartDesign("Corner", "Corner", BlockType.Repeater, ["XX", "X."], RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0);
+        using var workshop = TestWorkshop.Start(3, 3, [design]);
         workshop.Host.StepFrame();
         var form = workshop.Button("Corner").GetForm();
         var grid = workshop.Grid;

@@ -11,8 +11,8 @@ public sealed class MachineValuesTests
 {
     private static readonly Color SpeedColor = new(0.2f, 0.9f, 0.3f);
 
-    private static PartSpec Later(PartSpec spec, string name, int level, int power) =>
-        spec with { Name = name, Level = level, Power = power };
+    private static PartDesign Later(PartDesign design, string name, int level, int power) =>
+        design with { Name = name, Level = level, Power = power };
 
     private static void WithLabels(Grid grid)
     {
@@ -28,7 +28,7 @@ public sealed class MachineValuesTests
     [Fact]
     public void Labels_SumTheCorrectParts_AgainstTheBestUnlockedPartOfEachKind_AndTurnRedWhenFull()
     {
-        PartSpec[] parts =
+        PartDesign[] parts =
         [
             TestParts.Engine(), TestParts.Turbine(power: 4), TestParts.Turbine("BigTurbine", power: 7), TestParts.Drill(power: 5),
             Later(TestParts.Drill(), "LockedDrill", level: 3, power: 20), TestParts.Link(),
@@ -75,7 +75,7 @@ public sealed class MachineValuesTests
     [Fact]
     public void UnlockTargets_LowestLevelAbove_ByKindPriority_AndTheLastOpened()
     {
-        PartSpec[] parts =
+        PartDesign[] parts =
         [
             TestParts.Drill(), TestParts.Engine(),
             Later(TestParts.Drill(), "LateDrill", 2, 9), Later(TestParts.Engine(), "LateEngine", 2, 9),

@@ -46,8 +46,8 @@ public sealed class NeighbourTests
     [MemberData(nameof(Cases))]
     public void NeighbourTest(string what, string[] shape, RequiredType rule, BlockType top, BlockType down, BlockType side, string setup, bool passes)
     {
-        var spec = new PartSpec("Subject", what, BlockType.Drill, shape, rule, top, down, side, Level: 0, Cost: 0, Power: 0);
-        using var workshop = TestWorkshop.Start(5, 5, [spec]);
+        var design = new PartDesign("Subject", what, BlockType.Drill, shape, rule, top, down, side, Level: 0, Cost: 0, Power: 0);
+        using var workshop = TestWorkshop.Start(5, 5, [design]);
         workshop.Host.StepFrame();
         var subject = workshop.Button("Subject").GetForm();
 

@@ -14,7 +14,7 @@ public sealed class ShopPagesTests
     private static readonly Sprite Left = Sprite.Outline("off");
 
     /// <summary>A shop of three slots and eight dots over the buttons of <paramref name="parts"/>, in that order.</summary>
-    private static (TestWorkshop, PageController) Shop(params PartSpec[] parts)
+    private static (TestWorkshop, PageController) Shop(params PartDesign[] parts)
     {
         PageController? pages = null;
         var workshop = TestWorkshop.Start(2, 2, parts, configure: grid =>
@@ -44,7 +44,7 @@ public sealed class ShopPagesTests
         return $"{string.Join(' ', slots)} | {pages._points.Count(d => d.Object.ActiveSelf)} dots, {shown} shown";
     }
 
-    private static PartSpec[] Drills(int count) => Enumerable.Range(1, count).Select(i => TestParts.Drill($"D{i}")).ToArray();
+    private static PartDesign[] Drills(int count) => Enumerable.Range(1, count).Select(i => TestParts.Drill($"D{i}")).ToArray();
 
     [Fact]
     public void SevenButtonsInThreeSlots_MakeThreePages_AndPagingWrapsBothWays()

@@ -16,7 +16,7 @@ internal sealed class TestWorkshop : IDisposable
 {
     public static readonly Vector3 ButtonPlace = new(0f, -6f, 0f);
 
-    private TestWorkshop(int rows, int columns, PartSpec[] parts, (string Part, int Row, int Column)[] layout,
+    private TestWorkshop(int rows, int columns, PartDesign[] parts, (string Part, int Row, int Column)[] layout,
         Action<Grid>? configure, double frameTime)
     {
         Rows = rows;
@@ -27,14 +27,14 @@ internal sealed class TestWorkshop : IDisposable
         Host.Start(0);
     }
 
-    public static TestWorkshop Start(int rows, int columns, PartSpec[] parts, (string Part, int Row, int Column)[]? layout = null,
+    public static TestWorkshop Start(int rows, int columns, PartDesign[] parts, (string Part, int Row, int Column)[]? layout = null,
         Action<Grid>? configure = null, double frameTime = 1.0 / 60.0) =>
         new(rows, columns, parts, layout ?? [], configure, frameTime);
 
     public HeadlessHost Host { get; }
     public int Rows { get; }
     public int Columns { get; }
-    public PartSpec[] Parts { get; }
+    public PartDesign[] Parts { get; }
     public Scene Scene => Host.Scene;
     public Grid Grid => Scene.FindFirst<Grid>()!;
     public DetailsMover Mover => Scene.FindFirst<DetailsMover>()!;
@@ -51,8 +51,8 @@ internal sealed class TestWorkshop : IDisposable
     /// <summary>Where a form of <paramref name="part"/> stands when its shape's top-left corner lies over (row, column).</summary>
     public Vector3 FormPosition(string part, int row, int column)
     {
-        var spec = Parts.Single(p => p.Name == part);
-        return (Cell(row, column) + Cell(row + spec.Rows - 1, column + spec.Columns - 1)) / 2f;
+        var design = Parts.Single(p => p.Name == part);
+        return (Cell(row, column) + Cell(row + design.Rows - 1, column + design.Columns - 1)) / 2f;
     }
 
     /// <summary>The centre of grid cell (row, column) in the drag plane.</summary>
@@ -104,15 +104,15 @@ internal sealed class TestWorkshop : IDisposable
         WorkshopContent.BuildMover(scene, root, 0f, camera);
 
         var buttons = new List<SelectBlock>();
-        foreach (var spec in Parts)
+        foreach (var design in Parts)
         {
-            var template = PartTemplates.Build(scene, spec, templates, towardCamera: 1f);
-            var buttonObject = scene.CreateObject(spec.Name, root);
+            var template = PartTemplates.Build(scene, design, templates, towardCamera: 1f);
+            var buttonObject = scene.CreateObject(design.Name, root);
             buttonObject.Position = ButtonPlace;
             buttons.Add(buttonObject.AddComponent<SelectBlock>(b =>
             {
                 b._formTemplate = template;
-                b._count = spec.Stock;
+                b._count = design.Stock;
             }));
         }
         grid._buttons = buttons.ToArray();
@@ -136,18 +136,18 @@ internal static class TestParts
 {
     public const BlockType Frame = BlockType.Engine | BlockType.Repeater;
 
-    public static PartSpec Engine(string name = "Engine", int stock = 1) =>
+    public static PartDesign Engine(string name = "Engine", int stock = 1) =>
         new(name, name, BlockType.Engine, ["XX", "XX"], RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 10, Stock: stock, Multiplier: 1.5f);
 
-    public static PartSpec Link(string name = "Link", int stock = 3) =>
+    public static PartDesign Link(string name = "Link", int stock = 3) =>
         new(name, name, BlockType.Repeater, ["X"], RequiredType.Nothing, 0, 0, 0, Level: 0, Cost: 0, Power: 0, Stock: stock);
 
-    public static PartSpec Drill(string name = "Drill", int stock = 2, int power = 5) =>
+    public static PartDesign Drill(string name = "Drill", int stock = 2, int power = 5) =>
         new(name, name, BlockType.Drill, ["X"], RequiredType.All, Frame, BlockType.Empty, BlockType.Empty, Level: 0, Cost: 0, Power: power, Stock: stock);
 
-    public static PartSpec Block(string name, RequiredType rule, BlockType sides, int stock = 2, string[]? shape = null) =>
+    public static PartDesign Block(string name, RequiredType rule, BlockType sides, int stock = 2, string[]? shape = null) =>
         new(name, name, BlockType.Empty, shape ?? ["X"], rule, sides, sides, sides, Level: 0, Cost: 0, Power: 0, Stock: stock);
 
-    public static PartSpec Turbine(string name = "Turbine", int stock = 2, int power = 4) =>
+    public static PartDesign Turbine(string name = "Turbine", int stock = 2, int power = 4) =>
         new(name, name, BlockType.Turbine, ["X"], RequiredType.Any, 0, Frame, Frame, Level: 0, Cost: 0, Power: power, Stock: stock);
 }
