@@ -13,6 +13,10 @@ namespace DigRace.Platform.Physics;
 /// <para>The body's pose and its object's transform stay in step both ways: physics writes the object's
 /// world pose after every step, and code that moves the object (or anything above it) moves the body,
 /// with the rest of its rigid piece, before the next step.</para>
+/// <para>A move by code sets the body's motion for its step: forces and impulses given in the same step are
+/// added to that step's motion (a pushed, steered body drifts by the push in each step) and nothing of them
+/// is kept for later, so the body does not leap off when the moves stop. Gravity does not pull a body that
+/// is being moved in position.</para>
 /// <para>A planar body (the default) moves in the screen plane (x, y) and rolls about the depth axis only.</para>
 /// </remarks>
 public sealed class PhysicsBody : Component

@@ -148,6 +148,12 @@ internal sealed class RigidPiece
     }
 
     /// <summary>Applies the members' writes, gravity and drag, then turns a requested move into this step's velocity.</summary>
+    /// <remarks>
+    /// A move decides the piece's motion for its step, so the pushes of that step (forces, impulses) are added
+    /// to the move's velocity for that step alone: a moved piece drifts by what it was pushed in each step,
+    /// and no speed built up under moves is kept for when the moves stop. A position move takes over the linear
+    /// motion and a rotation move the spin; the other part of the motion is simulated as usual.
+    /// </remarks>
     public void BeforeStep(float seconds, Vector3 gravity, float maxMoveSpeed, float maxTurnSpeed)
     {
         var centre = Position;
@@ -165,6 +171,10 @@ internal sealed class RigidPiece
             if (member.HasVelocityWrite)
                 velocity = member.VelocityWrite - Vector3.Cross(spin, ToWorld(member.PieceCentre) - centre);
 
+        var positionMoved = mover is { HasPositionMove: true };
+        var rotationMoved = mover is { HasRotationMove: true };
+        var push = Vector3.Zero;
+        var pushSpin = Vector3.Zero;
         if (!IsKinematic)
         {
             ref var data = ref Body.Data;
@@ -176,12 +186,13 @@ internal sealed class RigidPiece
                 var angularImpulse = member.PendingAngularImpulse + member.PendingTorque * seconds;
                 if (impulse == Vector3.Zero && angularImpulse == Vector3.Zero) continue;
                 var arm = ToWorld(member.PieceCentre) - centre;
-                velocity += impulse * inverseMass;
-                spin += Turn(inverseInertia, Vector3.Cross(arm, impulse) + angularImpulse);
+                push += impulse * inverseMass;
+                pushSpin += Turn(inverseInertia, Vector3.Cross(arm, impulse) + angularImpulse);
             }
+            if (!positionMoved) velocity += push;
+            if (!rotationMoved) spin += pushSpin;
 
             // A body being moved in position follows the move alone; gravity would only pile up in its own velocity.
-            var positionMoved = mover is { HasPositionMove: true };
             if (GravityMass > 0f && !positionMoved)
             {
                 var impulse = gravity * (GravityMass * seconds);
@@ -202,10 +213,10 @@ internal sealed class RigidPiece
             _ownAngularVelocity = spin;
 
             var origin = ToWorld(mover.PieceOffset);
-            var targetOrigin = mover.HasPositionMove
+            var targetOrigin = positionMoved
                 ? mover.PositionMove
                 : origin + (velocity + Vector3.Cross(spin, origin - centre)) * seconds;
-            if (mover.HasRotationMove)
+            if (rotationMoved)
             {
                 var targetFrame = Quaternion.Normalize(mover.RotationMove * Quaternion.Conjugate(mover.PieceRotation));
                 spin = PlanarSpin(JitterMath.AngularVelocityBetween(rotation, targetFrame, seconds));
@@ -216,6 +227,8 @@ internal sealed class RigidPiece
             var targetCentre = targetOrigin - Vector3.Transform(mover.PieceOffset, turned);
             velocity = Planar((targetCentre - centre) / seconds);
             if (!IsKinematic) velocity = JitterMath.ClampLength(velocity, maxMoveSpeed);
+            if (positionMoved) velocity += Planar(push);
+            if (rotationMoved) spin += PlanarSpin(pushSpin);
         }
 
         foreach (var member in _members) member.ClearWrites();

@@ -37,6 +37,46 @@ public class PhysicsBodyTests
         Assert.True(MathF.Abs(body.Velocity.X) < 0.5f, $"the body left the wall at {body.Velocity}");
     }
 
+    public static TheoryData<string, Action<PhysicsBody>> PushesUnderAMove => new()
+    {
+        { "a force every step", b => b.AddForce(new Vector3(5f, 0f, 0f)) },
+        { "an impulse every step", b => b.AddImpulse(new Vector3(5f * b.Scene.Physics.StepLength, 0f, 0f)) },
+        { "a force at a point every step", b => b.AddForce(new Vector3(5f, 0f, 0f), b.Position) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PushesUnderAMove))]
+    public void PushesOnAMovedBody_ActInTheirOwnStep_AndNothingIsReleasedWhenTheMovesStop(string name, Action<PhysicsBody> push)
+    {
+        PhysicsBody body = null!;
+        StepDriver driver = null!;
+        var moving = true;
+        using var host = TestWorld.Start(scene =>
+        {
+            body = PhysicsScene.Box(scene, "Steered", Vector3.Zero).Find<PhysicsBody>()!;
+            driver = body.Object.AddComponent<StepDriver>(d => d.OnStep = _ =>
+            {
+                if (!moving) return;
+                body.MovePosition(body.Position + new Vector3(0f, -0.05f, 0f));
+                push(body);
+            });
+        });
+
+        host.StepSeconds(2.0);
+        var steps = driver.Steps;
+        var dt = host.Scene.Physics.StepLength;
+        var moved = body.Position;
+        moving = false;
+        host.StepSeconds(1.0);
+
+        // Each step's push moves the body by (F/m) dt² on top of the move, in that step.
+        var expectedX = steps * 5f * dt * dt;
+        Assert.True(MathF.Abs(moved.X - expectedX) < 0.01f, $"{name}: moved to {moved}, expected x = {expectedX}");
+        Assert.Equal(-0.05f * steps, moved.Y, 3);
+        Assert.True(body.Velocity.Length() < 1e-3f, $"{name}: speed released after the moves: {body.Velocity}");
+        Assert.True(Vector3.Distance(moved, body.Position) < 1e-3f, $"{name}: drifted from {moved} to {body.Position}");
+    }
+
     [Fact]
     public void KinematicBody_FollowsItsMovesThroughStaticBlocks()
     {
