@@ -44,8 +44,10 @@ public sealed partial class MainGameController : Component
     private bool _isChestOpened;
     private bool _vibration;
 
-    /// <summary>The live instance; set when the game scene is created.</summary>
-    public static MainGameController Current { get; private set; } = null!;
+    private static readonly SceneSingleton<MainGameController> s_current = new();
+
+    /// <summary>The instance published last, when a game scene was created; code inside a scene asks its scene instead.</summary>
+    public static MainGameController Current => s_current.Latest!;
 
     /// <summary>
     /// The 0-based level counter, read from the store at every creation of the game scene. A win writes the
@@ -67,7 +69,7 @@ public sealed partial class MainGameController : Component
 
     protected override void OnCreate()
     {
-        Current = this;
+        s_current.Publish(this);
         _drillBuilder = Require<DrillPowerController>();
         _tutorialController = Require<TutorialController>();
         _uiController = Require<UIController>();
@@ -103,6 +105,8 @@ public sealed partial class MainGameController : Component
         _uiController.ShowAssemblePanel();
         _uiController.HideBlackout();
     }
+
+    protected override void OnRemove() => s_current.Withdraw(this);
 
     private T Require<T>() where T : class => Find<T>() ?? throw new InvalidOperationException(
         $"{nameof(MainGameController)} on '{Object.Name}' needs a {typeof(T).Name} beside it on the same object.");
@@ -280,11 +284,8 @@ public sealed partial class MainGameController : Component
         _uiController.ShowButtonProgress(lastLevel, grid?.GetTargetButton());
     }
 
-    /// <summary>
-    /// This scene's assembly grid, also while the workshop is hidden for the race. Preferred to the shared
-    /// instance, which may belong to another game scene running beside this one (as tests do).
-    /// </summary>
-    internal Grid? WorkshopGrid => Scene.FindFirst<Grid>(includeInactive: true);
+    /// <summary>This scene's assembly grid, also while the workshop is hidden for the race.</summary>
+    internal Grid? WorkshopGrid => Scene.Singleton<Grid>();
 
     // ---- Chests ----
 
@@ -308,7 +309,7 @@ public sealed partial class MainGameController : Component
     /// </summary>
     public void ShowChestBonus(FormConstructor form, int count)
     {
-        var button = (WorkshopGrid ?? Grid.Instance).GetButtonByForm(form);
+        var button = LiveGame.Grid(Scene).GetButtonByForm(form);
         _uiController.ShowChestBonusPage(button.FormName, count, button.Image,
             claim: () =>
             {

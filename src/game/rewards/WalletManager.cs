@@ -19,7 +19,10 @@ public sealed class WalletManager : Component
     /// <summary>Coins credited for one picked-up coin.</summary>
     internal int _coinPrice = 1;
 
-    public static WalletManager Current { get; private set; } = null!;
+    private static readonly SceneSingleton<WalletManager> s_current = new();
+
+    /// <summary>The wallet published last; code inside a scene asks its scene: <c>Scene.Singleton&lt;WalletManager&gt;()</c>.</summary>
+    public static WalletManager Current => s_current.Latest!;
 
     /// <summary>The balance as last read or changed.</summary>
     public int Money => _currentMoneyAmount;
@@ -27,8 +30,10 @@ public sealed class WalletManager : Component
     protected override void OnCreate()
     {
         _uiController = Find<UIController>();
-        Current = this;
+        s_current.Publish(this);
     }
+
+    protected override void OnRemove() => s_current.Withdraw(this);
 
     protected override void OnFirstFrame() => DisplayMoneyAmountInUI();
 

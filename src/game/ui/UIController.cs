@@ -187,7 +187,7 @@ public sealed class UIController : Component
             _detailProgress.Object.SetActive(false);
             return;
         }
-        var grid = _mainGameController.WorkshopGrid ?? Grid.Instance;
+        var grid = LiveGame.Grid(Scene);
         var level = MainGameController.Level;
         var addedCapacity = grid.GetLevelCapacity(level + 1) - grid.GetLevelCapacity(level);
         _detailProgress.Set(lastLevel, button.Level, button.FormName, button.Image, addedCapacity);

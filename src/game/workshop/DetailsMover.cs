@@ -18,8 +18,9 @@ public sealed class DetailsMover : Component
 
     private static readonly (int Row, int Column)[] Directions = [(0, 1), (0, -1), (1, 0), (-1, 0)];
 
-    private static Plane _plane;
-    private static DetailsMover _detailMover = null!;
+    private static readonly SceneSingleton<DetailsMover> _detailMover = new();
+
+    private Plane _plane;
 
     /// <summary>The drag plane's signed distance from the origin along +z: its points have depth −this.</summary>
     internal float _planePosition;
@@ -41,32 +42,44 @@ public sealed class DetailsMover : Component
     protected override void OnCreate()
     {
         _plane = new Plane(Vector3.UnitZ, _planePosition);
-        _detailMover = this;
+        _detailMover.Publish(this);
     }
+
+    protected override void OnRemove() => _detailMover.Withdraw(this);
+
+    private Grid WorkshopGrid => LiveGame.Grid(Scene);
 
     protected override void OnFirstFrame()
     {
-        Grid.Instance.Load();
+        WorkshopGrid.Load();
         SetCorrect();
     }
 
-    /// <summary>Starts dragging <paramref name="form"/> and highlights every cell where it could go.</summary>
+    /// <summary>Starts dragging <paramref name="form"/> with the drag controller of its scene and highlights every cell where it could go.</summary>
     public static void SetForm(FormConstructor form)
     {
-        _detailMover._form = form;
-        Grid.Instance.SetGreenCell(form);
+        var mover = Of(form.Scene);
+        mover._form = form;
+        mover.WorkshopGrid.SetGreenCell(form);
     }
 
-    /// <summary>Where the ray of the camera now shown, through <paramref name="screenPoint"/>, meets the drag plane.</summary>
-    public static Vector3 CalculateUIPosition(Vector2 screenPoint)
+    /// <summary>
+    /// Where the ray of the camera now shown in <paramref name="scene"/>, through <paramref name="screenPoint"/>,
+    /// meets that scene's drag plane.
+    /// </summary>
+    public static Vector3 CalculateUIPosition(Scene scene, Vector2 screenPoint)
     {
-        var camera = Camera.Current(_detailMover.Scene) ?? throw new InvalidOperationException("No camera is enabled.");
+        var mover = Of(scene);
+        var camera = Camera.Current(scene) ?? throw new InvalidOperationException("No camera is enabled.");
         var ray = camera.ScreenPointToRay(screenPoint);
-        Geometry.IntersectPlane(ray, PlanePoint, _plane.Normal, out var distance);
+        Geometry.IntersectPlane(ray, mover.PlanePoint, mover._plane.Normal, out var distance);
         return ray.PointAt(distance);
     }
 
-    private static Vector3 PlanePoint => _plane.Normal * -_plane.D;
+    private static DetailsMover Of(Scene scene) => scene.Singleton<DetailsMover>() ??
+        throw new InvalidOperationException($"Scene '{scene.Name}' has no live {nameof(DetailsMover)}.");
+
+    private Vector3 PlanePoint => _plane.Normal * -_plane.D;
 
     protected override void OnFrame()
     {
@@ -102,7 +115,7 @@ public sealed class DetailsMover : Component
     {
         form.CatchReturnFlight();
         form.ResetSelect();
-        Grid.Instance.SetGreenCell(form);
+        WorkshopGrid.SetGreenCell(form);
         var position = form.Object.Position;
         _shift = new Vector3(position.X - hitPoint.X, position.Y - hitPoint.Y, 0f);
         form.SetEnable();
@@ -183,7 +196,7 @@ public sealed class DetailsMover : Component
             form.SetEnable();
         }
 
-        var grid = Grid.Instance;
+        var grid = WorkshopGrid;
         grid.SetAvailibleCell();
         grid.Save();
         grid.UpdatePowerValues(_forms.ToArray());
@@ -197,7 +210,7 @@ public sealed class DetailsMover : Component
     /// </summary>
     private void SearchConnections()
     {
-        var grid = Grid.Instance;
+        var grid = WorkshopGrid;
         while (_queue.Count > 0)
         {
             var cell = _queue.Dequeue();

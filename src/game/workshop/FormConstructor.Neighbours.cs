@@ -13,7 +13,7 @@ public sealed partial class FormConstructor
     public List<Cell> ActiveList((int Row, int Column) index)
     {
         var list = new List<Cell>();
-        var grid = Grid.Instance;
+        var grid = LiveGame.Grid(Scene);
         foreach (var (r, c) in _indices)
         {
             if (!grid.TryGetCell(index.Row + r, index.Column + c, out var cell) || cell.Type != 0 || !cell.IsEnable)
@@ -36,7 +36,7 @@ public sealed partial class FormConstructor
     {
         if (_requiredType is not (RequiredType.Any or RequiredType.All)) return true;
         var any = _requiredType == RequiredType.Any;
-        var grid = Grid.Instance;
+        var grid = LiveGame.Grid(Scene);
         for (var i = 0; i < cells.Count; i++)
         {
             var (r, c) = _indices[i];

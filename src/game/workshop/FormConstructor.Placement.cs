@@ -108,7 +108,7 @@ public sealed partial class FormConstructor
     /// drag plane under the button's centre.
     /// </summary>
     private static Vector3 ReturnTarget(SelectBlock button) =>
-        button.Object.Find<UiRect>() is { } rect ? DetailsMover.CalculateUIPosition(rect.ScreenCenter) : button.Object.Position;
+        button.Object.Find<UiRect>() is { } rect ? DetailsMover.CalculateUIPosition(button.Scene, rect.ScreenCenter) : button.Object.Position;
 
     public void SetEnable()
     {

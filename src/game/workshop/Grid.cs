@@ -25,7 +25,10 @@ public sealed partial class Grid : Component
 
     private CellRect _activeSize;
 
-    public static Grid Instance { get; private set; } = null!;
+    private static readonly SceneSingleton<Grid> s_instance = new();
+
+    /// <summary>The grid published last; code inside a scene asks its scene: <c>Scene.Singleton&lt;Grid&gt;()</c>.</summary>
+    public static Grid Instance => s_instance.Latest!;
 
     public Cell this[int row, int col] => _rows[row][col];
 
@@ -39,13 +42,15 @@ public sealed partial class Grid : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        s_instance.Publish(this);
         for (var r = 0; r < _rows.Length; r++)
         {
             var cells = _rows[r].AllCells;
             for (var c = 0; c < cells.Length; c++) cells[c].Index = (r, c);
         }
     }
+
+    protected override void OnRemove() => s_instance.Withdraw(this);
 
     /// <summary>The cell at (row, col), or false when that lies outside the grid.</summary>
     public bool TryGetCell(int row, int col, out Cell cell)

@@ -136,7 +136,7 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
             game?.LevelWarning(_formTemplate.Level + 1);
             return;
         }
-        if (Grid.Instance.IsFull)
+        if (LiveGame.Grid(Scene).IsFull)
         {
             game?.CapacityWarning();
             return;

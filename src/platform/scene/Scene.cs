@@ -23,6 +23,7 @@ public sealed class Scene
     private bool _hasDeadComponents;
     private bool _hasDeadObjects;
     private PhysicsWorld? _physics;
+    private readonly Dictionary<Type, Component> _singletons = new();
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
@@ -187,6 +188,19 @@ public sealed class Scene
             if (found is not null) return found;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The component of type <typeparamref name="T"/> this scene has published (see <see cref="SceneSingleton{T}"/>),
+    /// never one of another live scene; null before it is created or after it is removed.
+    /// </summary>
+    public T? Singleton<T>() where T : Component => _singletons.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    internal void PublishSingleton(Type type, Component owner) => _singletons[type] = owner;
+
+    internal void WithdrawSingleton(Type type, Component owner)
+    {
+        if (_singletons.TryGetValue(type, out var found) && found == owner) _singletons.Remove(type);
     }
 
     // ---- Registry and activation ----

@@ -1,0 +1,52 @@
+using DigRace.Game.Content;
+using DigRace.Game.Workshop;
+using DigRace.Platform.UI;
+using DigRace.Tests.Game.Flow;
+
+namespace DigRace.Tests.Game.Workshop;
+
+/// <summary>
+/// Two workshops alive side by side, as tests keep them: B is opened last, so the published statics name
+/// B's grid and drag controller, yet everything done in A is judged in A.
+/// </summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class TwoScenesTests
+{
+    private static readonly PartDesign[] Parts = [TestParts.Engine(), TestParts.Link(), TestParts.Drill()];
+
+    private static TestWorkshop Open(params (string, int, int)[] layout)
+    {
+        var workshop = TestWorkshop.Start(6, 4, Parts, layout);
+        workshop.Host.StepFrame();
+        return workshop;
+    }
+
+    [Fact]
+    public void PressAndReleaseInA_JudgesTheDrillAgainstAsGrid_AndAShopPressFeedsAsDrag()
+    {
+        using var a = Open(("Engine", 0, 0), ("Drill", 2, 0));
+        using var b = Open();
+        Assert.Same(b.Grid, Grid.Instance);
+
+        var drill = a.Form("Drill");
+        var place = a.FormPosition("Drill", 2, 0);
+        a.Drag(place, place);
+        Assert.True(drill.IsCorrect);
+        Assert.True(drill.CanStay);
+
+        var button = a.Button("Link");
+        button.OnPointerPress(new PointerEvent(a.ScreenPoint(TestWorkshop.ButtonPlace), null));
+        Assert.NotNull(a.Mover.Form);
+        Assert.Same(a.Scene, a.Mover.Form!.Scene);
+        Assert.Null(b.Mover.Form);
+    }
+
+    [Fact]
+    public void RemovingTheScene_ClearsTheStaticsThatPointAtIt()
+    {
+        var a = Open();
+        Assert.Same(a.Grid, Grid.Instance);
+        a.Dispose();
+        Assert.Null(Grid.Instance);
+    }
+}
