@@ -13,15 +13,13 @@ namespace DigRace.Game.Content;
 /// The game scene: the controller object, the cameras, the workshop, every level template and the HUD.
 /// </summary>
 /// <remarks>
-/// Objects other content hooks into, by name (<see cref="Scene.FindObject"/> takes these paths):
-/// <list type="bullet">
-/// <item>"GameController": MainGameController, UIController, TutorialController, DrillPowerController,
-/// CameraController, PlayerMovementController and WalletManager, in that order.</item>
-/// <item>"Workshop": the root under which the workshop's grid, forms and shop models go, at <see cref="WorkshopOrigin"/>.</item>
-/// <item>"Cameras/AssembleCamera" (looks at the workshop) and "Cameras/DigCamera" (follows the race).</item>
-/// <item>"Hud/AssemblePanel/Shop": where the shop's buttons and pages go; "Hud/AssemblePanel/Stats": the
-/// area of the machine's value labels; "Hud/Top/Money": the wallet's balance.</item>
-/// </list>
+/// Content sets every designer value and reference of a component in the configure callback of
+/// <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>, so it is in place before the component's creation;
+/// the objects a component refers to are built first and handed on, never looked up by name. A reference
+/// the component cannot do without is marked <see cref="RequiredAttribute"/>, and the runtime stops at the
+/// creation of a component that content left without it.
+/// <para>"GameController" carries MainGameController, UIController, TutorialController, DrillPowerController,
+/// CameraController, PlayerMovementController and WalletManager, created in that order.</para>
 /// </remarks>
 public static class GameScene
 {
@@ -31,16 +29,15 @@ public static class GameScene
     /// <summary>Where the player's vehicle is placed when the race starts.</summary>
     public static readonly Vector3 PlayerStart = new(2f, 0f, 0f);
 
+    /// <summary>The race camera's offset from the machine it follows.</summary>
+    public static readonly Vector3 RaceCameraOffset = new(2f, -2.5f, 19f);
+
+    private static readonly Color SkyColor = new(0.36f, 0.6f, 0.86f);
+
     public static void Build(Scene scene)
     {
+        // Created first, so its components are created before everything else.
         var controller = scene.CreateObject("GameController");
-        var game = controller.AddComponent<MainGameController>();
-        var ui = controller.AddComponent<UIController>();
-        controller.AddComponent<TutorialController>();
-        var builder = controller.AddComponent<DrillPowerController>();
-        var cameras = controller.AddComponent<CameraController>();
-        var player = controller.AddComponent<PlayerMovementController>();
-        controller.AddComponent<WalletManager>();
 
         var effects = scene.CreateObject("Effects");
         effects.AddComponent<EffectManager>();
@@ -48,28 +45,47 @@ public static class GameScene
 
         // Cameras look along their local -z: they stand on the +z side of the play plane (z = 0).
         var cameraRoot = scene.CreateObject("Cameras");
-        var assembleCamera = scene.CreateObject("AssembleCamera", cameraRoot);
-        assembleCamera.Position = WorkshopOrigin + new Vector3(0f, -1f, 14f);
-        cameras._assembleCamera = assembleCamera.AddComponent<Camera>(c => c.Background = new Color(0.36f, 0.6f, 0.86f));
-        var digCamera = scene.CreateObject("DigCamera", cameraRoot);
-        digCamera.Position = PlayerStart + cameras._diffrence;
-        cameras._digCamera = digCamera.AddComponent<Camera>(c => c.Background = new Color(0.36f, 0.6f, 0.86f));
-        cameras._digCameraTransform = digCamera;
+        var assembleCameraObject = scene.CreateObject("AssembleCamera", cameraRoot);
+        assembleCameraObject.Position = WorkshopOrigin + new Vector3(0f, -1f, 14f);
+        var assembleCamera = assembleCameraObject.AddComponent<Camera>(c => c.Background = SkyColor);
+        var digCameraObject = scene.CreateObject("DigCamera", cameraRoot);
+        digCameraObject.Position = PlayerStart + RaceCameraOffset;
+        var digCamera = digCameraObject.AddComponent<Camera>(c => c.Background = SkyColor);
         scene.CreateObject("CameraPosition").AddComponent<CameraPosition>();
 
         var startPoint = scene.CreateObject("PlayerStartPoint");
         startPoint.Position = PlayerStart;
-        player._playerStartPoint = startPoint;
 
-        var workshop = scene.CreateObject("Workshop");
-        workshop.Position = WorkshopOrigin;
-        // The workshop's grid, forms and shop go into "Workshop" and "Hud/AssemblePanel", once the HUD stands.
+        var workshopRoot = scene.CreateObject("Workshop");
+        workshopRoot.Position = WorkshopOrigin;
 
-        builder._standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
+        var standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
+        var levels = LevelCatalogue.Build(scene);
 
-        LevelCatalogue.Build(scene, game);
-        game._canvas = HudContent.Build(scene, game, ui, cameras._assembleCamera);
-        player._joyStick = ui._movementJoyStick;
-        WorkshopContent.Build(scene, workshop, cameras._assembleCamera);
+        var game = controller.AddComponent<MainGameController>(g =>
+        {
+            g.Levels = levels.Fixed;
+            g._randomLevels = levels.Pool;
+        });
+        var ui = controller.AddComponent<UIController>(u =>
+        {
+            var hud = HudContent.Build(scene, game, u, assembleCamera);
+            u._pageController = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud).Pages;
+        });
+        controller.AddComponent<TutorialController>();
+        controller.AddComponent<DrillPowerController>(b => b._standInVehicle = standInVehicle);
+        controller.AddComponent<CameraController>(c =>
+        {
+            c._assembleCamera = assembleCamera;
+            c._digCamera = digCamera;
+            c._digCameraTransform = digCameraObject;
+            c._diffrence = RaceCameraOffset;
+        });
+        controller.AddComponent<PlayerMovementController>(p =>
+        {
+            p._playerStartPoint = startPoint;
+            p._joyStick = ui._movementJoyStick;
+        });
+        controller.AddComponent<WalletManager>(w => w._currentMoneyAmount = WorkshopContent.StartingMoney);
     }
 }

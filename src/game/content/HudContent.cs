@@ -17,10 +17,14 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
-    public static Canvas Build(Scene scene, MainGameController game, UIController ui, Camera assembleCamera)
+    /// <summary>The areas of the assembly panel that the workshop's content fills.</summary>
+    public sealed record Areas(SceneObject Shop, SceneObject Stats);
+
+    /// <summary>Builds the HUD and sets <paramref name="ui"/>'s references to its widgets; call it from ui's configure callback.</summary>
+    public static Areas Build(Scene scene, MainGameController game, UIController ui, Camera assembleCamera)
     {
         var hud = scene.CreateObject("Hud");
-        var canvas = hud.AddComponent<Canvas>(c =>
+        ui._canvas = hud.AddComponent<Canvas>(c =>
         {
             c.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
             c.WorldCamera = assembleCamera;
@@ -29,7 +33,7 @@ public static class HudContent
         hud.AddComponent<PauseKeys>(k => k._uiController = ui);
 
         BuildTopBar(scene, hud, ui);
-        BuildAssemblePanel(scene, hud, ui);
+        var areas = BuildAssemblePanel(scene, hud, ui);
         BuildDigPanel(scene, hud, ui);
         HudPanels.BuildPauseMenu(scene, hud, ui);
         HudPanels.BuildWarnings(scene, hud, ui);
@@ -40,7 +44,7 @@ public static class HudContent
         var blackout = Layer(scene, "Blackout", hud);
         ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
         Image(Layer(scene, "Black", blackout), Color.Black);
-        return canvas;
+        return areas;
     }
 
     private static void BuildTopBar(Scene scene, SceneObject hud, UIController ui)
@@ -58,16 +62,17 @@ public static class HudContent
             "0", fontSize: 28f, bold: true, align: TextAlign.Right);
     }
 
-    /// <summary>The workshop's controls; the shop and the machine's value labels go into "Shop" and "Stats".</summary>
-    private static void BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
+    /// <summary>The workshop's controls; the shop and the machine's value labels go into the areas it hands back.</summary>
+    private static Areas BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
         // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
         ui._assemblePanelAnimator = FadingPanel(panel, startShown: true);
-        Area(scene, "Stats", panel, BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
-        Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
+        var stats = Area(scene, "Stats", panel, BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
+        var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
+        return new Areas(shop, stats);
     }
 
     private static void BuildDigPanel(Scene scene, SceneObject hud, UIController ui)

@@ -44,13 +44,15 @@ public static class HudPanels
     /// <summary>The knob sits right while vibration is on and slides left, dimmed, while "Disable" is true.</summary>
     private static AnimationController SwitchKnob(SceneObject knob)
     {
-        var controller = knob.AddComponent<AnimationController>(a => a.UseUnscaledTime = true);
-        controller.AddState("On").WithOffset(0f, 0f).WithAlpha(1f);
-        controller.AddState("Off").WithOffset(-48f, 0f).WithAlpha(0.55f);
-        controller.OnBool("Disable", true, "Off", 0.15f);
-        controller.OnBool("Disable", false, "On", 0.15f);
-        controller.StartIn("On");
-        return controller;
+        return knob.AddComponent<AnimationController>(a =>
+        {
+            a.UseUnscaledTime = true;
+            a.AddState("On").WithOffset(0f, 0f).WithAlpha(1f);
+            a.AddState("Off").WithOffset(-48f, 0f).WithAlpha(0.55f);
+            a.OnBool("Disable", true, "Off", 0.15f);
+            a.OnBool("Disable", false, "On", 0.15f);
+            a.StartIn("On");
+        });
     }
 
     public static void BuildWarnings(Scene scene, SceneObject hud, UIController ui)

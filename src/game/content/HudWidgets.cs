@@ -37,9 +37,10 @@ public static class HudWidgets
         return obj;
     }
 
-    public static UiImage Image(SceneObject obj, Color color, float cornerRadius = 0f, bool catchesPointer = true) =>
+    public static UiImage Image(SceneObject obj, Color color, float cornerRadius = 0f, bool catchesPointer = true, Sprite? sprite = null) =>
         obj.AddComponent<UiImage>(i =>
         {
+            i.Sprite = sprite;
             i.Color = color;
             i.CornerRadius = cornerRadius;
             i.RaycastTarget = catchesPointer;
@@ -84,8 +85,10 @@ public static class HudWidgets
     /// <summary>A panel whose children fade in and out on "Show"/"Open" and "Hide"/"Close".</summary>
     public static AnimationController FadingPanel(SceneObject obj, bool startShown = false, bool unscaledTime = false)
     {
-        var controller = obj.AddComponent<AnimationController>(a => a.UseUnscaledTime = unscaledTime);
-        AnimationPresets.FadePanel(controller, startShown);
-        return controller;
+        return obj.AddComponent<AnimationController>(a =>
+        {
+            a.UseUnscaledTime = unscaledTime;
+            AnimationPresets.FadePanel(a, startShown);
+        });
     }
 }

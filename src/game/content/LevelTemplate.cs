@@ -49,9 +49,9 @@ public static class LevelTemplate
         var botRoot = Block(scene, botMachine, "BotRoot", start + new Vector3(BotLane, 0f, 0f), Vector3.One, new Color(0.9f, 0.25f, 0.22f));
         botRoot.Tag = TagManager.GetTag(TagType.Bot);
         botRoot.AddComponent<Bot>(bot => bot._movementSpeed = botSpeed);
-        var botDrill = Block(scene, botRoot, "Drill", botRoot.Position + new Vector3(0f, -0.9f, 0f), new Vector3(0.8f), new Color(0.75f, 0.75f, 0.8f));
+        var botDrill = Block(scene, botRoot, "Drill", botRoot.Position + new Vector3(0f, -0.9f, 0f), new Vector3(0.8f), new Color(0.75f, 0.75f, 0.8f),
+            Mesh.Cone);
         botDrill.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        botDrill.Find<MeshRenderer>()!.Mesh = Mesh.Cone;
         botDrill.Tag = botRoot.Tag;
 
         var finish = scene.CreateObject("Finish", root);
@@ -72,12 +72,16 @@ public static class LevelTemplate
         return level;
     }
 
-    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color)
+    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, Mesh? mesh = null)
     {
         var block = scene.CreateObject(name, parent);
         block.Position = position;
         block.LocalScale = size;
-        block.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material(name, color));
+        block.AddComponent<MeshRenderer>(r =>
+        {
+            if (mesh is not null) r.Mesh = mesh;
+            r.SharedMaterial = new Material(name, color);
+        });
         return block;
     }
 

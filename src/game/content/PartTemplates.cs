@@ -28,25 +28,29 @@ public static class PartTemplates
         root.Tag = TagManager.GetTag(TagType.Player);
         root.Layer = GameLayers.Forms;
 
-        var form = root.AddComponent<FormConstructor>();
-        form.Level = design.Level;
-        form.Cost = design.Cost;
-        form.Power = design.Power;
-        form._type = design.Kind;
-        form._rows = design.Rows;
-        form._columns = design.Columns;
-        form._grid = Shape(design);
-        form._cellSize = CellSize;
-        form._layer = GameLayers.Mask(GameLayers.GridCells);
-        form._requiredType = design.Rule;
-        form._top = design.Top;
-        form._down = design.Down;
-        form._side = design.Side;
-        form._unableMaterial = new Material("Unable", Color.Gray);
+        var form = root.AddComponent<FormConstructor>(f =>
+        {
+            f.Level = design.Level;
+            f.Cost = design.Cost;
+            f.Power = design.Power;
+            f._type = design.Kind;
+            f._rows = design.Rows;
+            f._columns = design.Columns;
+            f._grid = Shape(design);
+            f._cellSize = CellSize;
+            f._layer = GameLayers.Mask(GameLayers.GridCells);
+            f._requiredType = design.Rule;
+            f._top = design.Top;
+            f._down = design.Down;
+            f._side = design.Side;
+            f._unableMaterial = new Material("Unable", Color.Gray);
+        });
 
-        var body = root.AddComponent<PhysicsBody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        root.AddComponent<PhysicsBody>(body =>
+        {
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        });
 
         var color = PartCatalogue.KindColor(design.Kind);
         var material = new Material(design.Name, color);
@@ -55,13 +59,15 @@ public static class PartTemplates
             {
                 if (!design.Covers(r, c)) continue;
                 var center = CellCenter(design, r, c);
-                var box = root.AddComponent<BoxCollider>();
-                box.Size = new Vector3(CellSize, CellSize, BlockDepth);
-                box.Center = center;
+                root.AddComponent<BoxCollider>(box =>
+                {
+                    box.Size = new Vector3(CellSize, CellSize, BlockDepth);
+                    box.Center = center;
+                });
                 var block = scene.CreateObject($"Block {r},{c}", root);
                 block.LocalPosition = center;
                 block.LocalScale = new Vector3(BlockSize, BlockSize, BlockDepth);
-                block.AddComponent<MeshRenderer>().SharedMaterial = material;
+                block.AddComponent<MeshRenderer>(renderer => renderer.SharedMaterial = material);
             }
 
         var front = new Vector3(0f, 0f, towardCamera * BlockDepth / 2f);
@@ -102,7 +108,7 @@ public static class PartTemplates
         flywheel.LocalPosition = front;
         flywheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         flywheel.LocalScale = new Vector3(0.8f * Math.Min(design.Rows, design.Columns), 0.15f, 0.8f * Math.Min(design.Rows, design.Columns));
-        AnimationPresets.Spin(flywheel.AddComponent<AnimationController>(), Vector3.UnitY, 240f);
+        flywheel.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 240f));
 
         var hub = Decoration(scene, flywheel, "Hub", Mesh.Cylinder, new Color(0.85f, 0.85f, 0.85f));
         hub.LocalScale = new Vector3(0.3f, 1.2f, 0.3f);
@@ -117,7 +123,7 @@ public static class PartTemplates
         bit.LocalPosition = new Vector3(0f, -design.Rows * CellSize / 2f - 0.3f, 0f);
         bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
-        AnimationPresets.Spin(bit.AddComponent<AnimationController>(), Vector3.UnitY, 540f);
+        bit.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 540f));
 
         var thread = Decoration(scene, bit, "Thread", Mesh.Cube, new Color(0.45f, 0.47f, 0.5f));
         thread.LocalPosition = new Vector3(0f, -0.1f, 0f);
@@ -126,15 +132,11 @@ public static class PartTemplates
 
     private static void AddTurbine(Scene scene, SceneObject root, PartDesign design, Vector3 front)
     {
-        var booster = root.AddComponent<SingleBooster>();
-        booster.BoosterMovementSpeedBuff = design.Power / 5f;
-        booster.BoosterRotationSpeedBuff = design.Power;
-
         var fan = Decoration(scene, root, "Fan", Mesh.Cylinder, new Color(0.9f, 0.95f, 1f));
         fan.LocalPosition = front;
         fan.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         fan.LocalScale = new Vector3(0.7f, 0.1f, 0.7f);
-        AnimationPresets.Spin(fan.AddComponent<AnimationController>(), Vector3.UnitY, 720f);
+        fan.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 720f));
         for (var blade = 0; blade < 2; blade++)
         {
             var b = Decoration(scene, fan, $"Blade {blade}", Mesh.Cube, new Color(0.2f, 0.45f, 0.55f));
@@ -146,21 +148,29 @@ public static class PartTemplates
         flame.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f, 0f);
         // Particles leave along local +Z: turn it to point up, away from the machine the turbine pushes down.
         flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
-        var particles = flame.AddComponent<ParticleSystem>();
-        particles.Loop = true;
-        particles.Rate = 60f;
-        particles.BurstCount = 0;
-        particles.SpreadAngle = 12f;
-        particles.SpeedMin = 2f;
-        particles.SpeedMax = 3f;
-        particles.LifetimeMin = 0.25f;
-        particles.LifetimeMax = 0.45f;
-        particles.Gravity = Vector3.Zero;
-        particles.StartColor = new Color(1f, 0.85f, 0.3f);
-        particles.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
-        particles.StartSize = 0.55f;
-        particles.EndSize = 0.2f;
-        booster.BoostParticles = [particles];
+        var particles = flame.AddComponent<ParticleSystem>(p =>
+        {
+            p.Loop = true;
+            p.Rate = 60f;
+            p.BurstCount = 0;
+            p.SpreadAngle = 12f;
+            p.SpeedMin = 2f;
+            p.SpeedMax = 3f;
+            p.LifetimeMin = 0.25f;
+            p.LifetimeMax = 0.45f;
+            p.Gravity = Vector3.Zero;
+            p.StartColor = new Color(1f, 0.85f, 0.3f);
+            p.EndColor = new Color(1f, 0.25f, 0.05f, 0f);
+            p.StartSize = 0.55f;
+            p.EndSize = 0.2f;
+        });
+
+        root.AddComponent<SingleBooster>(booster =>
+        {
+            booster.BoosterMovementSpeedBuff = design.Power / 5f;
+            booster.BoosterRotationSpeedBuff = design.Power;
+            booster.BoostParticles = [particles];
+        });
     }
 
     private static void AddLinkNodes(Scene scene, SceneObject root, PartDesign design, Vector3 front)
@@ -178,9 +188,11 @@ public static class PartTemplates
     private static SceneObject Decoration(Scene scene, SceneObject parent, string name, Mesh mesh, Color color)
     {
         var part = scene.CreateObject(name, parent);
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = new Material(name, color);
+        part.AddComponent<MeshRenderer>(renderer =>
+        {
+            renderer.Mesh = mesh;
+            renderer.SharedMaterial = new Material(name, color);
+        });
         return part;
     }
 }

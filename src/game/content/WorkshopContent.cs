@@ -48,7 +48,8 @@ public static class WorkshopContent
     private const float CellDepthBehindPlane = 0.25f;
     private const float CellColliderDepth = 0.1f;
 
-    public static Workshop Build(Scene scene, SceneObject workshopRoot, Camera assembleCamera)
+    /// <summary>Builds the workshop under <paramref name="workshopRoot"/>, its shop and value labels into the HUD's <paramref name="hud"/> areas.</summary>
+    public static Workshop Build(Scene scene, SceneObject workshopRoot, Camera assembleCamera, HudContent.Areas hud)
     {
         var camera = assembleCamera.Object.Position;
         var planeCenter = new Vector3(camera.X, camera.Y + GridRise, workshopRoot.Position.Z);
@@ -64,21 +65,17 @@ public static class WorkshopContent
             forms[i].Object.Position = planeCenter;
         }
 
-        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away);
-        grid._levelActiveSize = ActiveAreas;
-        grid._capacity = Capacities;
-        var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
-
-        var shop = WorkshopShop.Build(scene, forms);
-        grid._buttons = shop.Buttons;
-        grid._startConfig = [new Grid.SaveData(PartCatalogue.EngineName, StartEnginePosition(planeCenter))];
-        WorkshopStats.Build(scene, grid);
-
-        if (scene.FindObject("GameController") is { } controller)
+        var shop = WorkshopShop.Build(scene, hud.Shop, forms);
+        var stats = WorkshopStats.Build(scene, hud.Stats);
+        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away, g =>
         {
-            if (controller.Find<WalletManager>() is { } wallet) wallet._currentMoneyAmount = StartingMoney;
-            if (controller.Find<UIController>() is { } ui) ui._pageController = shop.Pages;
-        }
+            g._levelActiveSize = ActiveAreas;
+            g._capacity = Capacities;
+            g._buttons = shop.Buttons;
+            g._startConfig = [new Grid.SaveData(PartCatalogue.EngineName, StartEnginePosition(planeCenter))];
+            stats.Configure(g);
+        });
+        var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
         return new Workshop(grid, mover, shop.Pages, planeCenter);
     }
 
@@ -107,12 +104,18 @@ public static class WorkshopContent
     /// A grid of rows × columns cells centred on <paramref name="planeCenter"/>; each cell's sprite and collider
     /// lie half a unit behind the plane, in the depth direction <paramref name="away"/> (+1 or −1) from the camera.
     /// </summary>
-    public static Grid BuildGrid(Scene scene, SceneObject parent, int rows, int columns, Vector3 planeCenter, float away)
+    /// <param name="configure">Sets the grid's other designer values.</param>
+    public static Grid BuildGrid(Scene scene, SceneObject parent, int rows, int columns, Vector3 planeCenter, float away,
+        Action<Grid>? configure = null)
     {
         var gridObject = scene.CreateObject("Grid", parent);
         var cellsCenter = planeCenter + new Vector3(0f, 0f, away * CellDepthBehindPlane);
         var cells = BuildCells(scene, gridObject, rows, columns, cellsCenter, away);
-        return gridObject.AddComponent<Grid>(grid => grid._rows = cells);
+        return gridObject.AddComponent<Grid>(grid =>
+        {
+            grid._rows = cells;
+            configure?.Invoke(grid);
+        });
     }
 
     private static Vector3 StartEnginePosition(Vector3 planeCenter) =>
@@ -145,21 +148,24 @@ public static class WorkshopContent
                     box.Size = new Vector3(PartTemplates.CellSize, PartTemplates.CellSize, CellColliderDepth);
                     box.Center = Vector3.Transform(new Vector3(0f, 0f, CellColliderDepth / 2f), Quaternion.Inverse(facing));
                 });
-                var renderer = cellObject.AddComponent<SpriteRenderer>();
-                renderer.Size = new Vector2(PartTemplates.CellSize * 0.92f);
-                renderer.Sprite = enable;
-                renderer.Color = WorkshopLook.CellColor;
-                cells[c] = cellObject.AddComponent<Cell>();
-                cells[c]._enableSprite = enable;
-                cells[c]._disableSprite = disable;
-                cells[c]._selectedSprite = selected;
-                cells[c]._enableColor = WorkshopLook.CellColor;
-                cells[c]._disableColor = WorkshopLook.CellOffColor;
-                cells[c]._selectedColor = WorkshopLook.CellTargetColor;
-                cells[c]._spriteRenderer = renderer;
+                var renderer = cellObject.AddComponent<SpriteRenderer>(sprite =>
+                {
+                    sprite.Size = new Vector2(PartTemplates.CellSize * 0.92f);
+                    sprite.Sprite = enable;
+                    sprite.Color = WorkshopLook.CellColor;
+                });
+                cells[c] = cellObject.AddComponent<Cell>(cell =>
+                {
+                    cell._enableSprite = enable;
+                    cell._disableSprite = disable;
+                    cell._selectedSprite = selected;
+                    cell._enableColor = WorkshopLook.CellColor;
+                    cell._disableColor = WorkshopLook.CellOffColor;
+                    cell._selectedColor = WorkshopLook.CellTargetColor;
+                    cell._spriteRenderer = renderer;
+                });
             }
-            rows[r] = rowObject.AddComponent<Row>();
-            rows[r]._cells = cells;
+            rows[r] = rowObject.AddComponent<Row>(row => row._cells = cells);
         }
         return rows;
     }

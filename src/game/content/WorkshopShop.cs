@@ -8,7 +8,7 @@ using static DigRace.Game.Content.HudWidgets;
 namespace DigRace.Game.Content;
 
 /// <summary>
-/// The shop in the HUD's "Hud/AssemblePanel/Shop" area: one button per part, four slots a page, page dots
+/// The shop in the HUD's shop area: one button per part, four slots a page, page dots
 /// with previous and next, and a row of kind tabs above.
 /// </summary>
 public static class WorkshopShop
@@ -33,12 +33,10 @@ public static class WorkshopShop
 
     public sealed record Shop(SelectBlock[] Buttons, PageController Pages, Filter Filter);
 
-    public static Shop Build(Scene scene, FormConstructor[] templates)
+    public static Shop Build(Scene scene, SceneObject area, FormConstructor[] templates)
     {
-        var area = scene.FindObject("Hud/AssemblePanel/Shop") ?? Area(scene, "Shop", Root(scene), BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         var pagesObject = scene.CreateObject("Pages", area);
         pagesObject.AddComponent<UiRect>(r => r.Stretch());
-        var pages = pagesObject.AddComponent<PageController>();
 
         var slots = new UiRect[Slots];
         var slotsWidth = Slots * ButtonSize.X + (Slots - 1) * SlotGap;
@@ -54,18 +52,24 @@ public static class WorkshopShop
         var buttons = new SelectBlock[templates.Length];
         for (var i = 0; i < templates.Length; i++) buttons[i] = BuildButton(scene, stock, PartCatalogue.Parts[i], templates[i]);
 
-        pages._buttons = buttons;
-        pages._buttonPositions = slots;
-        pages._activeSprite = Sprite.Circle("page-dot");
-        pages._disableSprite = Sprite.Icon("page-dot-off");
+        var activeDot = Sprite.Circle("page-dot");
+        var inactiveDot = Sprite.Icon("page-dot-off");
         var pageCount = (templates.Length - 1) / Slots + 1;
-        pages._points = BuildNavigation(scene, pagesObject, pages, pageCount);
+        var navigation = BuildNavigation(scene, pagesObject, pageCount, inactiveDot);
+        var pages = pagesObject.AddComponent<PageController>(p =>
+        {
+            p._buttons = buttons;
+            p._buttonPositions = slots;
+            p._activeSprite = activeDot;
+            p._disableSprite = inactiveDot;
+            p._points = navigation.Dots;
+        });
+        navigation.Prev.AddClickAction(pages.Prev);
+        navigation.Next.AddClickAction(pages.Next);
 
         var filter = BuildTabs(scene, area, pages);
         return new Shop(buttons, pages, filter);
     }
-
-    private static SceneObject Root(Scene scene) => scene.FindObject("Hud") ?? scene.CreateObject("Hud");
 
     private static SelectBlock BuildButton(Scene scene, SceneObject parent, PartDesign design, FormConstructor template)
     {
@@ -96,15 +100,15 @@ public static class WorkshopShop
 
         var lockPanel = Layer(scene, "Lock", root);
         Image(lockPanel, WorkshopLook.LockShade, cornerRadius: 16f, catchesPointer: false);
-        Image(Area(scene, "Icon", lockPanel, TopCentre, new Vector2(0f, 16f), new Vector2(44f, 44f)), Color.White, catchesPointer: false)
-            .Sprite = Sprite.Icon("lock");
+        Image(Area(scene, "Icon", lockPanel, TopCentre, new Vector2(0f, 16f), new Vector2(44f, 44f)), Color.White, catchesPointer: false,
+            sprite: Sprite.Icon("lock"));
         Label(scene, "Level", lockPanel, BottomCentre, new Vector2(0f, -6f), new Vector2(118f, 26f), $"LEVEL {design.Level + 1}", fontSize: 18f, bold: true);
         lockPanel.SetActive(false);
 
         var newPanel = Area(scene, "New", root, TopLeft, new Vector2(-6f, -6f), new Vector2(48f, 24f));
         Image(newPanel, WorkshopLook.NewBadge, cornerRadius: 12f, catchesPointer: false);
         Label(scene, "Text", newPanel, Centre, Vector2.Zero, new Vector2(48f, 24f), "NEW", fontSize: 15f, bold: true);
-        AnimationPresets.PopUp(newPanel.AddComponent<AnimationController>());
+        newPanel.AddComponent<AnimationController>(a => AnimationPresets.PopUp(a));
         newPanel.SetActive(false);
 
         return root.AddComponent<SelectBlock>(b =>
@@ -142,23 +146,22 @@ public static class WorkshopShop
             }
     }
 
-    private static UiImage[] BuildNavigation(Scene scene, SceneObject parent, PageController pages, int pageCount)
+    private sealed record Navigation(UiButton Prev, UiButton Next, UiImage[] Dots);
+
+    private static Navigation BuildNavigation(Scene scene, SceneObject parent, int pageCount, Sprite inactiveDot)
     {
         var nav = Area(scene, "Navigation", parent, BottomCentre, new Vector2(0f, 0f), new Vector2(300f, 34f));
         var prev = Button(scene, "Prev", nav, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(52f, 32f), "<", WorkshopLook.TabColor, fontSize: 24f);
-        prev.AddClickAction(pages.Prev);
         var next = Button(scene, "Next", nav, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(52f, 32f), ">", WorkshopLook.TabColor, fontSize: 24f);
-        next.AddClickAction(pages.Next);
 
         var dots = new UiImage[pageCount];
         const float spacing = 22f;
         for (var i = 0; i < pageCount; i++)
         {
             var dot = Area(scene, $"Dot {i}", nav, Centre, new Vector2((i - (pageCount - 1) / 2f) * spacing, 0f), new Vector2(16f, 16f));
-            dots[i] = Image(dot, WorkshopLook.DotColor, catchesPointer: false);
-            dots[i].Sprite = pages._disableSprite;
+            dots[i] = Image(dot, WorkshopLook.DotColor, catchesPointer: false, sprite: inactiveDot);
         }
-        return dots;
+        return new Navigation(prev, next, dots);
     }
 
     private static Filter BuildTabs(Scene scene, SceneObject area, PageController pages)

@@ -6,19 +6,30 @@ using static DigRace.Game.Content.HudWidgets;
 
 namespace DigRace.Game.Content;
 
-/// <summary>The machine's four value labels, two by two in the HUD's "Hud/AssemblePanel/Stats" area.</summary>
+/// <summary>The machine's four value labels, two by two in the HUD's stats area.</summary>
 public static class WorkshopStats
 {
-    public static void Build(Scene scene, Grid grid)
+    /// <summary>The four labels, to hand to the grid that writes them.</summary>
+    public sealed record Labels(UiText Capacity, UiText Power, UiText Speed, UiText Strength)
     {
-        var area = scene.FindObject("Hud/AssemblePanel/Stats")
-            ?? Area(scene, "Stats", scene.FindObject("Hud") ?? scene.CreateObject("Hud"), BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
+        public void Configure(Grid grid)
+        {
+            grid._capacityText = Capacity;
+            grid._powerText = Power;
+            grid._speedText = Speed;
+            grid._strengthText = Strength;
+        }
+    }
+
+    public static Labels Build(Scene scene, SceneObject area)
+    {
         var card = Layer(scene, "Card", area);
         Image(card, PanelColor, cornerRadius: 14f, catchesPointer: false);
-        grid._capacityText = Value(scene, card, "Capacity", column: 0, row: 0);
-        grid._powerText = Value(scene, card, "Power", column: 1, row: 0);
-        grid._speedText = Value(scene, card, "Speed", column: 0, row: 1);
-        grid._strengthText = Value(scene, card, "Strength", column: 1, row: 1);
+        return new Labels(
+            Value(scene, card, "Capacity", column: 0, row: 0),
+            Value(scene, card, "Power", column: 1, row: 0),
+            Value(scene, card, "Speed", column: 0, row: 1),
+            Value(scene, card, "Strength", column: 1, row: 1));
     }
 
     private static UiText Value(Scene scene, SceneObject card, string name, int column, int row) =>

@@ -23,9 +23,6 @@ public sealed partial class MainGameController : Component
     internal SingleLevel[] Levels = [];
     internal SingleLevel[] _randomLevels = [];
 
-    /// <summary>The HUD canvas; it draws as a screen overlay from the race on.</summary>
-    internal Canvas _canvas = null!;
-
     private List<SingleLevel> _notPlayedLevels = new();
     private Bot? _enemyBot;
     private DrillPowerController _drillBuilder = null!;
@@ -172,7 +169,7 @@ public sealed partial class MainGameController : Component
             _cameraController.StartFollowPlayer();
         }
 
-        _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
+        _uiController.DrawHudAsOverlay();
         _uiController.ShowDigTutorial();
         StartRoutine(TapToScreen());
         _uiController.HideBlackout();

@@ -10,7 +10,7 @@ namespace DigRace.Game.UI;
 /// </summary>
 public sealed class PauseKeys : Component
 {
-    internal UIController _uiController = null!;
+    [Required] internal UIController _uiController = null!;
 
     protected override void OnFrame()
     {

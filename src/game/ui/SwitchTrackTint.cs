@@ -7,7 +7,7 @@ namespace DigRace.Game.UI;
 /// <summary>Colours a switch's track after the bool that its knob's animation follows, so "off" reads at a glance.</summary>
 public sealed class SwitchTrackTint : Component
 {
-    internal AnimationController _knob = null!;
+    [Required] internal AnimationController _knob = null!;
     internal string _offParameter = "Disable";
     internal Color _onColor = Color.White;
     internal Color _offColor = Color.Gray;

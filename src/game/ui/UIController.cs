@@ -17,43 +17,46 @@ public sealed class UIController : Component
     public const string LevelFormat = "LEVEL {0}";
     public const string LevelWarningFormat = "Unlocked at Level {0}";
 
+    /// <summary>The HUD canvas; it draws as a screen overlay from the race on.</summary>
+    [Required] internal Canvas _canvas = null!;
+
     // Dig
-    internal UiButton _restartButton = null!;
-    internal UiButton _pauseButton = null!;
-    internal UiButton _playButton = null!;
-    internal UiButton _vibratonButton = null!;
-    internal AnimationController _pauseMenuAnimator = null!;
-    internal AnimationController _vibrationAnimator = null!;
-    internal AnimationController _digPanelAnimator = null!;
-    internal AnimationController _digTutorialAnimator = null!;
+    [Required] internal UiButton _restartButton = null!;
+    [Required] internal UiButton _pauseButton = null!;
+    [Required] internal UiButton _playButton = null!;
+    [Required] internal UiButton _vibratonButton = null!;
+    [Required] internal AnimationController _pauseMenuAnimator = null!;
+    [Required] internal AnimationController _vibrationAnimator = null!;
+    [Required] internal AnimationController _digPanelAnimator = null!;
+    [Required] internal AnimationController _digTutorialAnimator = null!;
 
     // Assemble
-    internal UiButton _startDigButton = null!;
-    internal VirtualJoystick _movementJoyStick = null!;
-    internal AnimationController _assemblePanelAnimator = null!;
+    [Required] internal UiButton _startDigButton = null!;
+    [Required] internal VirtualJoystick _movementJoyStick = null!;
+    [Required] internal AnimationController _assemblePanelAnimator = null!;
 
     // Money
-    internal UiText _moneyAmount = null!;
+    [Required] internal UiText _moneyAmount = null!;
 
     // Else
-    internal AnimationController _blackoutAnimator = null!;
+    [Required] internal AnimationController _blackoutAnimator = null!;
     internal string _showTrigger = "Show";
     internal string _hideTrigger = "Hide";
 
     // WarningWindow
-    internal AnimationController _levelWarning = null!;
-    internal UiText _levelWarningText = null!;
-    internal AnimationController _badAssembleWarning = null!;
-    internal AnimationController _maxCapacityWarning = null!;
+    [Required] internal AnimationController _levelWarning = null!;
+    [Required] internal UiText _levelWarningText = null!;
+    [Required] internal AnimationController _badAssembleWarning = null!;
+    [Required] internal AnimationController _maxCapacityWarning = null!;
 
-    internal SceneObject _loseScreen = null!;
-    internal SceneObject _winScreen = null!;
-    internal UiText _level = null!;
-    internal UiText _bonusMoneyText = null!;
-    /// <summary>The shop's pages; the workshop's content sets it when it builds the shop.</summary>
+    [Required] internal SceneObject _loseScreen = null!;
+    [Required] internal SceneObject _winScreen = null!;
+    [Required] internal UiText _level = null!;
+    [Required] internal UiText _bonusMoneyText = null!;
+    /// <summary>The shop's pages, where the scene has a workshop.</summary>
     internal PageController? _pageController;
-    internal DetailProgress _detailProgress = null!;
-    internal ChestBonusPage _chestBonusPage = null!;
+    [Required] internal DetailProgress _detailProgress = null!;
+    [Required] internal ChestBonusPage _chestBonusPage = null!;
 
     private MainGameController _mainGameController = null!;
     private int _moneySum;
@@ -121,6 +124,9 @@ public sealed class UIController : Component
         _movementJoyStick.Object.SetActive(false);
         _digPanelAnimator.SetTrigger(_hideTrigger);
     }
+
+    /// <summary>From the race on the HUD draws over the screen, not in the workshop camera's view.</summary>
+    public void DrawHudAsOverlay() => _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
 
     public void ShowDigTutorial() => _digTutorialAnimator.SetBool("Show", true);
 

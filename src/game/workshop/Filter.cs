@@ -6,7 +6,7 @@ namespace DigRace.Game.Workshop;
 /// <summary>The row of kind tabs above the shop; choosing a tab sets the shop's filter.</summary>
 public sealed class Filter : Component
 {
-    internal PageController _pageController = null!;
+    [Required] internal PageController _pageController = null!;
     internal ButtonType[] _buttonTypes = [];
 
     protected override void OnCreate()

@@ -29,7 +29,7 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
 
     internal int _count = 1;
     internal CanvasGroup? _fadeComponent;
-    internal FormConstructor _formTemplate = null!;
+    [Required] internal FormConstructor _formTemplate = null!;
     internal UiText? _counter;
     internal UiText? _price;
     internal SceneObject? _pricePanel;

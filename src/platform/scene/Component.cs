@@ -11,7 +11,8 @@ namespace DigRace.Platform;
 /// <item><see cref="OnCreate"/> once, the first time the object is active in a live scene: at once for an
 /// object added to an active tree, when a scene build or a template copy finishes, or later when an
 /// inactive object is first activated. Content configures a component before this through the
-/// <c>configure</c> argument of <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>.</item>
+/// <c>configure</c> argument of <see cref="SceneObject.AddComponent{T}(Action{T}?)"/>; a field marked
+/// <see cref="RequiredAttribute"/> that is still unset at creation stops the game with the component and field named.</item>
 /// <item><see cref="OnActivate"/> right after creation and each time the component becomes active again
 /// (its object active in the hierarchy and the component enabled); <see cref="OnDeactivate"/> when that ends.</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the first frame the component is active in.</item>

@@ -239,6 +239,7 @@ public sealed class Scene
         if (!component.HasBeenCreated)
         {
             if (component.State != ComponentState.Pending || _deferCreation > 0 || !obj.ActiveInHierarchy) return;
+            RequiredFields.Check(component);
             component.State = ComponentState.Created;
             component.HasBeenCreated = true;
             component.CallCreate();

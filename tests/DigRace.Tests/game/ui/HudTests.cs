@@ -157,7 +157,7 @@ public sealed class HudTests
         Assert.True(Shown(ui._digTutorialAnimator));
         Assert.False(Shown(ui._assemblePanelAnimator));
         Assert.False(ui._level.Object.ActiveSelf);
-        Assert.Equal(DigRace.Platform.UI.CanvasRenderMode.ScreenSpaceOverlay, run.Game._canvas.RenderMode);
+        Assert.Equal(DigRace.Platform.UI.CanvasRenderMode.ScreenSpaceOverlay, ui._canvas.RenderMode);
 
         var stick = GameRun.Centre(ui._movementJoyStick);
         run.Host.PointerDown(stick);
