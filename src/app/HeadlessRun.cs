@@ -8,7 +8,8 @@ internal static class HeadlessRun
 {
     public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds)
     {
-        using var host = new HeadlessHost(scenes, options) { Timeline = timeline };
+        // Played like the window: a fault in game code is logged and the run goes on.
+        using var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
         host.Start(0);
         var clock = host.Runtime.Clock;
         if (seconds is { } limit)

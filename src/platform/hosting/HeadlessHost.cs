@@ -7,6 +7,11 @@ namespace DigRace.Platform;
 /// The runtime with no window, no audio and no devices: frames advance by a fixed time, input is injected.
 /// Tests and the <c>--headless</c> command line drive the game through it.
 /// </summary>
+/// <remarks>
+/// An exception in game code that the runtime called is logged and the frame goes on, as in the window; here
+/// it then fails the frame's step with a <see cref="CallbackFaultException"/>, so a fault cannot pass unseen.
+/// A test that provokes one on purpose sets <see cref="FailOnCallbackFaults"/> to false.
+/// </remarks>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(SceneList buildList, RuntimeOptions? options = null, double frameTime = 1.0 / 60.0)
@@ -14,7 +19,21 @@ public sealed class HeadlessHost : IDisposable
         if (frameTime <= 0) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "A frame must take some time.");
         Runtime = new Runtime(buildList, options);
         FrameTime = frameTime;
+        Runtime.CallbackFailed += fault =>
+        {
+            _faults.Add(fault);
+            _unchecked.Add(fault);
+        };
     }
+
+    private readonly List<CallbackFault> _faults = new();
+    private readonly List<CallbackFault> _unchecked = new();
+
+    /// <summary>Whether a step throws when game code faulted in it; true unless a test opts out.</summary>
+    public bool FailOnCallbackFaults { get; set; } = true;
+
+    /// <summary>Every fault reported so far, oldest first.</summary>
+    public IReadOnlyList<CallbackFault> Faults => _faults;
 
     public Runtime Runtime { get; }
     public double FrameTime { get; }
@@ -24,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost Start(int buildIndex = 0)
     {
         Runtime.Start(buildIndex);
+        ThrowOnFaults();
         return this;
     }
 
@@ -31,6 +51,15 @@ public sealed class HeadlessHost : IDisposable
     {
         Timeline?.Feed(Runtime.Clock.UnscaledTime + FrameTime, Runtime.Input, Runtime.Screen);
         Runtime.Step(FrameTime);
+        ThrowOnFaults();
+    }
+
+    private void ThrowOnFaults()
+    {
+        if (_unchecked.Count == 0) return;
+        var faults = _unchecked.ToArray();
+        _unchecked.Clear();
+        if (FailOnCallbackFaults) throw new CallbackFaultException(faults);
     }
 
     public void StepFrames(int frames)
@@ -74,4 +103,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => Runtime.Dispose();
+}
+
+/// <summary>Game code faulted during a headless step; the step itself completed.</summary>
+public sealed class CallbackFaultException(IReadOnlyList<CallbackFault> faults)
+    : Exception(string.Join(Environment.NewLine, faults), faults[0].Exception)
+{
+    public IReadOnlyList<CallbackFault> Faults { get; } = faults;
 }

@@ -61,6 +61,18 @@ public sealed class Runtime : IDisposable
     /// <summary>Raised after a new scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised for every exception thrown by game code the runtime called (see <see cref="CallbackFault"/>).
+    /// The first of each component and callback is also written to the debug log; the frame goes on.
+    /// </summary>
+    public event Action<CallbackFault>? CallbackFailed;
+
+    internal void ReportFault(CallbackFault fault, bool log)
+    {
+        if (log) Log.Warning(fault.ToString());
+        CallbackFailed?.Invoke(fault);
+    }
+
     /// <summary>Builds the scene with <paramref name="buildIndex"/> at once; used to bring up the first scene.</summary>
     public void Start(int buildIndex = 0) => Replace(BuildList.Get(buildIndex));
 

@@ -21,11 +21,14 @@ namespace DigRace.Platform;
 /// <item><see cref="OnRemove"/> at the end of the frame in which removal was requested, or when the scene is replaced.</item>
 /// </list>
 /// Timed routines and delayed calls belong to the component: they end when its object is deactivated or removed.
+/// An exception thrown from any of these, from a routine or a delayed call is logged once per component and
+/// callback, and the frame goes on; a headless host fails on it unless told otherwise.
 /// </remarks>
 public abstract class Component
 {
     private SceneObject? _object;
     private bool _enabled = true;
+    private HashSet<string>? _reportedFaults;
 
     internal ComponentState State;
     internal bool IsActiveNow;
@@ -69,6 +72,7 @@ public abstract class Component
     {
         var copy = (Component)MemberwiseClone();
         copy._object = null;
+        copy._reportedFaults = null;
         copy.State = ComponentState.Pending;
         copy.IsActiveNow = false;
         copy.HadFirstFrame = false;
@@ -123,22 +127,30 @@ public abstract class Component
     protected virtual void OnTriggerStay(Collider other) { }
     protected virtual void OnTriggerEnd(Collider other) { }
 
-    // The runtime's entry points into the lifecycle; game code overrides the On… methods above.
-    internal void CallCopied() => OnCopied();
-    internal void CallCreate() => OnCreate();
-    internal void CallActivate() => OnActivate();
-    internal void CallDeactivate() => OnDeactivate();
-    internal void CallFirstFrame() => OnFirstFrame();
-    internal void CallFrame() => OnFrame();
-    internal void CallAfterFrame() => OnAfterFrame();
-    internal void CallPhysicsStep() => OnPhysicsStep();
-    internal void CallRemove() => OnRemove();
-    internal void CallContactBegin(Contact contact) => OnContactBegin(contact);
-    internal void CallContactStay(Contact contact) => OnContactStay(contact);
-    internal void CallContactEnd(Contact contact) => OnContactEnd(contact);
-    internal void CallTriggerBegin(Collider other) => OnTriggerBegin(other);
-    internal void CallTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void CallTriggerEnd(Collider other) => OnTriggerEnd(other);
+    // The runtime's entry points into the lifecycle; game code overrides the On… methods above. An exception
+    // thrown by one is reported (see Runtime.CallbackFailed) and the frame goes on with the next component.
+    internal void CallCopied() { try { OnCopied(); } catch (Exception e) { Fault(nameof(OnCopied), e); } }
+    internal void CallCreate() { try { OnCreate(); } catch (Exception e) { Fault(nameof(OnCreate), e); } }
+    internal void CallActivate() { try { OnActivate(); } catch (Exception e) { Fault(nameof(OnActivate), e); } }
+    internal void CallDeactivate() { try { OnDeactivate(); } catch (Exception e) { Fault(nameof(OnDeactivate), e); } }
+    internal void CallFirstFrame() { try { OnFirstFrame(); } catch (Exception e) { Fault(nameof(OnFirstFrame), e); } }
+    internal void CallFrame() { try { OnFrame(); } catch (Exception e) { Fault(nameof(OnFrame), e); } }
+    internal void CallAfterFrame() { try { OnAfterFrame(); } catch (Exception e) { Fault(nameof(OnAfterFrame), e); } }
+    internal void CallPhysicsStep() { try { OnPhysicsStep(); } catch (Exception e) { Fault(nameof(OnPhysicsStep), e); } }
+    internal void CallRemove() { try { OnRemove(); } catch (Exception e) { Fault(nameof(OnRemove), e); } }
+    internal void CallContactBegin(Contact contact) { try { OnContactBegin(contact); } catch (Exception e) { Fault(nameof(OnContactBegin), e); } }
+    internal void CallContactStay(Contact contact) { try { OnContactStay(contact); } catch (Exception e) { Fault(nameof(OnContactStay), e); } }
+    internal void CallContactEnd(Contact contact) { try { OnContactEnd(contact); } catch (Exception e) { Fault(nameof(OnContactEnd), e); } }
+    internal void CallTriggerBegin(Collider other) { try { OnTriggerBegin(other); } catch (Exception e) { Fault(nameof(OnTriggerBegin), e); } }
+    internal void CallTriggerStay(Collider other) { try { OnTriggerStay(other); } catch (Exception e) { Fault(nameof(OnTriggerStay), e); } }
+    internal void CallTriggerEnd(Collider other) { try { OnTriggerEnd(other); } catch (Exception e) { Fault(nameof(OnTriggerEnd), e); } }
+
+    /// <summary>Reports an exception thrown by this component's code when the runtime called <paramref name="callback"/>.</summary>
+    internal void Fault(string callback, Exception exception)
+    {
+        var first = (_reportedFaults ??= new HashSet<string>()).Add(callback);
+        _object?.Scene.Runtime.ReportFault(new CallbackFault(GetType().Name, _object is null ? "" : CallbackFault.PathOf(_object), callback, exception), first);
+    }
 
     public override string ToString() => _object is null ? GetType().Name : $"{_object.Name} ({GetType().Name})";
 }

@@ -85,7 +85,25 @@ public sealed class Tween
         if (_elapsed >= Delay + Duration)
         {
             IsAlive = false;
-            _onComplete?.Invoke();
+            Complete();
+        }
+    }
+
+    // A completion that throws is reported as a fault of the component that gave it; the other tweens go on.
+    private void Complete()
+    {
+        if (_onComplete is not { } complete) return;
+        try
+        {
+            complete();
+        }
+        catch (Exception e)
+        {
+            var owner = complete.Target as Component;
+            var type = owner?.GetType() ?? CallbackFault.OwnerType(complete.Method.DeclaringType ?? typeof(Tween));
+            owner?.Fault("tween completion", e);
+            if (owner is null)
+                Target.Scene.Runtime.ReportFault(new CallbackFault(type.Name, CallbackFault.PathOf(Target), "tween completion", e), log: true);
         }
     }
 

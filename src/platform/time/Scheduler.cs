@@ -5,7 +5,9 @@ namespace DigRace.Platform;
 
 /// <summary>
 /// A scene's timed routines and delayed calls. Each belongs to a component: routines end when their
-/// object is deactivated or removed, delayed calls when the component is removed.
+/// object is deactivated or removed, delayed calls when the component is removed. A routine that throws
+/// (in a step or in its wait's condition) ends there; a delayed call that throws is done; both are reported
+/// as faults of their component.
 /// </summary>
 internal sealed class Scheduler
 {
@@ -81,7 +83,15 @@ internal sealed class Scheduler
             }
             if (next is null) break;
             next.Cancelled = true;
-            if (!next.Owner.IsDead) next.Action();
+            if (next.Owner.IsDead) continue;
+            try
+            {
+                next.Action();
+            }
+            catch (Exception e)
+            {
+                next.Owner.Fault("delayed call " + next.Operation, e);
+            }
         }
         _calls.RemoveAll(static c => c.Cancelled);
     }
@@ -93,11 +103,30 @@ internal sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var routine = _routines[i];
-            if (routine.IsRunning && IsDue(routine)) Advance(routine);
+            if (routine.IsRunning && IsDueGuarded(routine)) Advance(routine);
         }
         var anyStopped = false;
         foreach (var routine in _routines) anyStopped |= !routine.IsRunning;
         if (anyStopped) _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    private bool IsDueGuarded(RoutineHandle routine)
+    {
+        try
+        {
+            return IsDue(routine);
+        }
+        catch (Exception e)
+        {
+            Fail(routine, e);
+            return false;
+        }
+    }
+
+    private static void Fail(RoutineHandle routine, Exception e)
+    {
+        routine.Stop();
+        routine.Owner.Fault("routine " + CallbackFault.SourceName(routine.Body.GetType()), e);
     }
 
     // A wait never ends in the frame it began.
@@ -112,7 +141,17 @@ internal sealed class Scheduler
 
     private void Advance(RoutineHandle routine)
     {
-        if (!routine.Body.MoveNext())
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Fail(routine, e);
+            return;
+        }
+        if (!more)
         {
             routine.IsRunning = false;
             return;

@@ -152,11 +152,19 @@ public sealed class UiSystem
         {
             var component = components[i];
             if (!component.IsActiveAndEnabled) continue;
-            switch (component)
+            try
             {
-                case IPointerPressHandler press when typeof(T) == typeof(IPointerPressHandler): press.OnPointerPress(e); break;
-                case IPointerReleaseHandler release when typeof(T) == typeof(IPointerReleaseHandler): release.OnPointerRelease(e); break;
-                case IPointerDragHandler drag when typeof(T) == typeof(IPointerDragHandler): drag.OnPointerDrag(e); break;
+                switch (component)
+                {
+                    case IPointerPressHandler press when typeof(T) == typeof(IPointerPressHandler): press.OnPointerPress(e); break;
+                    case IPointerReleaseHandler release when typeof(T) == typeof(IPointerReleaseHandler): release.OnPointerRelease(e); break;
+                    case IPointerDragHandler drag when typeof(T) == typeof(IPointerDragHandler): drag.OnPointerDrag(e); break;
+                }
+            }
+            catch (Exception exception)
+            {
+                // A failing handler (a click action, say) must not keep the press from the other handlers.
+                component.Fault("On" + typeof(T).Name[1..^"Handler".Length], exception);
             }
         }
     }
