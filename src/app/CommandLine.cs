@@ -1,10 +1,14 @@
 using System.Globalization;
+using DigRace.Platform.Services;
 
 namespace DigRace.App;
 
 /// <summary>The parsed command line. <see cref="Parse"/> refuses anything it does not know.</summary>
 internal sealed record CommandLine
 {
+    /// <summary>The longest run <c>--seconds</c> asks for: a day of game time.</summary>
+    public const double MaxSeconds = DigRace.Platform.Input.InputTimeline.MaxSeconds;
+
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
     public string? InputFile { get; init; }
@@ -18,11 +22,11 @@ internal sealed record CommandLine
         Usage: DigRace [options]
 
           --headless         run without a window, until --seconds pass or the --input timeline ends
-          --seconds S        run for S seconds of real game time, then exit
+          --seconds S        run for S seconds of real game time (at most a day), then exit
           --input FILE       play the input timeline in FILE (see the README for its format)
           --data-dir DIR     keep progress, logs and analytics in DIR instead of the user's data folder
           --seed N           seed the random source with the integer N, for a run that replays exactly
-          --screenshot PATH  write a PNG of the last frame to PATH at exit (window only)
+          --screenshot PATH  write a PNG of the last frame to PATH at exit (window only; PATH ends in .png)
           --demo             show the small platform demo scene instead of the game
           --help             show this text
         """;
@@ -53,7 +57,7 @@ internal sealed record CommandLine
                     "--data-dir" => result with { DataDir = Value() },
                     "--screenshot" => result with { ScreenshotPath = Value() },
                     "--seed" => result with { Seed = ParseSeed(Value()) },
-                    _ => throw new UsageException($"unknown option '{flag}' (try --help)"),
+                    _ => throw new UsageException($"unknown option '{Excerpt.Of(flag)}' (try --help)"),
                 };
             }
             catch (UsageException e)
@@ -63,18 +67,22 @@ internal sealed record CommandLine
         }
         if (result.Headless && result.Seconds is null && result.InputFile is null && !result.Help)
             return (null, "--headless needs --seconds or --input to know when to stop");
+        if (result.Headless && result.ScreenshotPath is not null && !result.Help)
+            return (null, "--screenshot needs the window; it cannot be used with --headless");
         return (result, null);
     }
 
-    private static double ParseSeconds(string text) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s >= 0
-            ? s
-            : throw new UsageException($"--seconds takes a number of seconds, not '{text}'");
+    private static double ParseSeconds(string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+            throw new UsageException($"--seconds takes a number of seconds, not '{Excerpt.Of(text)}'");
+        return s <= MaxSeconds ? s : throw new UsageException($"--seconds takes at most {MaxSeconds} seconds (a day), not '{Excerpt.Of(text)}'");
+    }
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new UsageException($"--seed takes a whole number, not '{text}'");
+            : throw new UsageException($"--seed takes a whole number, not '{Excerpt.Of(text)}'");
 
     private sealed class UsageException(string message) : Exception(message);
 }

@@ -9,15 +9,12 @@ internal static class GameBuild
 {
     public static SceneList Scenes() => DigRace.Game.GameScenes.Create();
 
-    public static int RunWindow(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, CommandLine commandLine)
-    {
-        using var runtime = new Runtime(scenes, options);
-        runtime.Start(0);
-        return WindowHost.Run(runtime, new WindowRunOptions
+    /// <summary>Opens the window, then builds the runtime with <paramref name="start"/> and runs it there.</summary>
+    public static int RunWindow(Func<Runtime> start, InputTimeline? timeline, CommandLine commandLine) =>
+        WindowHost.Run(start, new WindowRunOptions
         {
             Timeline = timeline,
             Seconds = commandLine.Seconds,
             ScreenshotPath = commandLine.ScreenshotPath,
         });
-    }
 }

@@ -19,6 +19,8 @@ namespace DigRace.App
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
+                return Fail(badScreenshot, exitCode: 2);
 
             InputTimeline? timeline = null;
             if (commandLine.InputFile is { } inputFile)
@@ -33,21 +35,58 @@ namespace DigRace.App
                 }
             }
 
-            var dataDir = commandLine.DataDir ?? DataFolder.ResolveDefault();
+            string dataDir;
             try
             {
-                DataFolder.Ensure(dataDir);
+                dataDir = commandLine.DataDir ?? DataFolder.ResolveDefault();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            catch (DataFolderException e)
             {
-                return Fail($"cannot use the data folder '{dataDir}': {e.Message}", exitCode: 2);
+                return Fail(e.Message, exitCode: 2);
             }
 
             var scenes = commandLine.Demo ? DemoScene.Create() : GameBuild.Scenes();
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed };
-            return commandLine.Headless
-                ? HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds)
-                : GameBuild.RunWindow(scenes, options, timeline, commandLine);
+            DataFolderLock? claim = null;
+            try
+            {
+                if (commandLine.Headless)
+                {
+                    claim = Claim(dataDir);
+                    return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds);
+                }
+                // The window opens before this runs, so a run without a display reads and writes no saved file.
+                return GameBuild.RunWindow(() =>
+                {
+                    claim = Claim(dataDir);
+                    var runtime = new Runtime(scenes, options);
+                    runtime.Start(0);
+                    return runtime;
+                }, timeline, commandLine);
+            }
+            catch (LaunchRefusedException e)
+            {
+                return Fail(e.Message, exitCode: 2);
+            }
+            finally
+            {
+                claim?.Dispose();
+            }
+        }
+
+        /// <summary>Creates the data folder and takes its lock; a second game on the same folder is refused.</summary>
+        private static DataFolderLock Claim(string dataDir)
+        {
+            string folder;
+            try
+            {
+                folder = DataFolder.Ensure(dataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new LaunchRefusedException($"cannot use the data folder '{Excerpt.Of(dataDir, 200)}': {e.Message}");
+            }
+            return DataFolderLock.TryAcquire(folder, out var problem) ?? throw new LaunchRefusedException(problem!);
         }
 
         private static int Fail(string message, int exitCode)
@@ -56,4 +95,7 @@ namespace DigRace.App
             return exitCode;
         }
     }
+
+    /// <summary>The start cannot go on; the message is the one line the player sees.</summary>
+    internal sealed class LaunchRefusedException(string message) : Exception(message);
 }

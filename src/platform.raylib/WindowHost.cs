@@ -10,9 +10,14 @@ namespace DigRace.Platform.Raylib;
 /// </summary>
 public static class WindowHost
 {
-    /// <summary>Runs until the window is closed or <see cref="WindowRunOptions.Seconds"/> pass; returns the process exit code.</summary>
-    /// <remarks>The runtime must have a scene started. Without a working display this prints one line and returns 1.</remarks>
-    public static int Run(Runtime runtime, WindowRunOptions options)
+    /// <summary>
+    /// Opens the window, then builds the runtime with <paramref name="start"/> (which must start a scene) and runs
+    /// until the window is closed or <see cref="WindowRunOptions.Seconds"/> pass; returns the process exit code.
+    /// The runtime is disposed at the end.
+    /// </summary>
+    /// <remarks>Without a working display this prints one line and returns 1, and <paramref name="start"/> never runs,
+    /// so no saved file is read or written.</remarks>
+    public static int Run(Func<Runtime> start, WindowRunOptions options)
     {
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -28,6 +33,17 @@ public static class WindowHost
         var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         Rl.SetTargetFPS(refresh > 0 ? refresh : 60);
 
+        Runtime runtime;
+        try
+        {
+            runtime = start();
+        }
+        catch
+        {
+            Rl.CloseWindow();
+            throw;
+        }
+        using var ownedRuntime = runtime;
         using var session = new WindowSession(runtime, options);
         while (session.Frame()) { }
         return session.Finish();

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Input;
 
@@ -8,10 +10,16 @@ namespace DigRace.Platform.Input;
 /// One event per line: <c>SECONDS EVENT [ARGS]</c>, where EVENT is <c>down X Y</c>, <c>move X Y</c>,
 /// <c>up X Y</c>, <c>tap X Y</c> (down, then up a frame later), <c>keydown KEY</c>, <c>keyup KEY</c> or
 /// <c>key KEY</c> (pressed for one frame). Blank lines and lines starting with # are ignored.
-/// Times must not go backwards.
+/// Times must not go backwards, nor pass <see cref="MaxSeconds"/>. Only a regular file of at most
+/// <see cref="MaxFileBytes"/> is read; errors quote at most a short, escaped excerpt of the line.
 /// </summary>
 public sealed class InputTimeline
 {
+    /// <summary>The latest time an event may have: a day.</summary>
+    public const double MaxSeconds = 86_400;
+
+    public const int MaxFileBytes = 16 << 20;
+
     private readonly List<TimedEvent> _events;
     private int _next;
 
@@ -31,12 +39,13 @@ public sealed class InputTimeline
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(RegularFile.ReadAllBytes(path, MaxFileBytes));
+            lines = text.TrimStart('\uFEFF').ReplaceLineEndings("\n").Split('\n');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // ArgumentException and NotSupportedException: a path that is empty or cannot name a file.
-            throw new InputTimelineException($"{path}: cannot read the input file ({e.Message})");
+            throw new InputTimelineException($"{Excerpt.Of(path, 200)}: cannot read the input file ({Excerpt.Of(e.Message, 200)})");
         }
         return Parse(lines, path);
     }
@@ -49,12 +58,14 @@ public sealed class InputTimeline
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            var where = $"{sourceName}:{i + 1}";
+            var where = $"{Excerpt.Of(sourceName, 200)}:{i + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))
-                throw new InputTimelineException($"{where}: '{parts[0]}' is not a time in seconds");
+                throw new InputTimelineException($"{where}: '{Excerpt.Of(parts[0])}' is not a time in seconds");
+            if (seconds > MaxSeconds)
+                throw new InputTimelineException($"{where}: time {Excerpt.Of(parts[0])} is past {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s (a day)");
             if (seconds < last)
-                throw new InputTimelineException($"{where}: time {parts[0]} goes back before {last.ToString(CultureInfo.InvariantCulture)}");
+                throw new InputTimelineException($"{where}: time {Excerpt.Of(parts[0])} goes back before {last.ToString(CultureInfo.InvariantCulture)}");
             last = seconds;
             if (parts.Length < 2) throw new InputTimelineException($"{where}: an event is missing after the time");
 
@@ -77,12 +88,12 @@ public sealed class InputTimeline
                 case "keydown" or "keyup" or "key":
                     if (parts.Length != 3) throw new InputTimelineException($"{where}: '{name}' takes one key name");
                     if (!TryParseKey(parts[2], out var key))
-                        throw new InputTimelineException($"{where}: unknown key '{parts[2]}' (keys: {string.Join(", ", KeyNames)})");
+                        throw new InputTimelineException($"{where}: unknown key '{Excerpt.Of(parts[2])}' (keys: {string.Join(", ", KeyNames)})");
                     var keyKind = name switch { "keydown" => InputEventKind.KeyDown, "keyup" => InputEventKind.KeyUp, _ => InputEventKind.KeyPress };
                     events.Add(new TimedEvent(seconds, keyKind, default, key));
                     break;
                 default:
-                    throw new InputTimelineException($"{where}: unknown event '{parts[1]}' (events: down, move, up, tap, keydown, keyup, key)");
+                    throw new InputTimelineException($"{where}: unknown event '{Excerpt.Of(parts[1])}' (events: down, move, up, tap, keydown, keyup, key)");
             }
         }
         return new InputTimeline(events);
@@ -108,7 +119,7 @@ public sealed class InputTimeline
         if (parts.Length != 4) throw new InputTimelineException($"{where}: '{name}' takes X and Y on the 540 x 960 screen");
         if (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x) ||
             !float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
-            throw new InputTimelineException($"{where}: '{parts[2]} {parts[3]}' is not a position");
+            throw new InputTimelineException($"{where}: '{Excerpt.Of(parts[2])} {Excerpt.Of(parts[3])}' is not a position");
         return new Vector2(x, y);
     }
 

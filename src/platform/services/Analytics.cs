@@ -12,7 +12,7 @@ namespace DigRace.Platform.Services;
 /// <see cref="Initialize"/> completes at once, within the calling frame: ready listeners run inside it,
 /// and a listener added later runs as soon as it is added. Events sent before <see cref="Initialize"/> are
 /// still recorded, with one warning, since that order is a bug in the game. A failure to write the event
-/// log is logged once per distinct failure and never thrown.
+/// log is logged once until a write succeeds again, and never thrown.
 /// </remarks>
 public sealed class Analytics
 {
@@ -29,7 +29,7 @@ public sealed class Analytics
     private readonly List<AnalyticsEvent> _events = [];
     private List<Action>? _readyListeners = [];
     private bool _warnedEarlyEvent;
-    private string? _lastWriteFailure;
+    private bool _writeFailing;
 
     /// <param name="eventLogPath">The <c>analytics.jsonl</c> file to append to, or null to keep events in memory only.</param>
     /// <param name="time">Stamps the <c>time</c> member of each line; the system clock when null.</param>
@@ -91,15 +91,16 @@ public sealed class Analytics
         try
         {
             var line = ToJsonLine(analyticsEvent);
-            using var stream = new FileStream(_eventLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            stream.Write(line);
-            _lastWriteFailure = null;
+            // The line only reaches the disk when the stream closes, which is where a full disk shows.
+            using (var stream = new FileStream(_eventLogPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+                stream.Write(line);
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (ex.Message == _lastWriteFailure)
+            if (_writeFailing)
                 return;
-            _lastWriteFailure = ex.Message;
+            _writeFailing = true;
             _log.Warning($"analytics: cannot write {_eventLogPath} ({ex.Message}); the event is kept in memory only");
         }
     }

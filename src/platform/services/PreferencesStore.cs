@@ -18,13 +18,19 @@ namespace DigRace.Platform.Services;
 /// <para>Bad file content never reaches the caller: a file that is not valid JSON, not an object, or holds
 /// a member that is neither a 32-bit integer nor a string is moved aside to <c>prefs.json.corrupt</c>
 /// (replacing an older one), one warning is logged, and the store starts empty, as on a fresh install.
-/// A file that exists but cannot be read at all is left alone and never overwritten in this session.
-/// A failed write is logged once per distinct failure; the values stay in memory, the store stays dirty,
-/// and the next flush tries again.</para>
+/// Text that is not valid UTF-8, or an escaped lone surrogate, in a key or a value counts as such content,
+/// and so does a file larger than <see cref="MaxFileBytes"/>. Warnings quote at most a short excerpt of the file.
+/// A file that exists but cannot be read at all, or that is not a regular file (a pipe, a device), is left
+/// alone and never overwritten in this session.
+/// A failed write is logged once until a write succeeds again; the values stay in memory, the store stays
+/// dirty, and the next flush tries again.</para>
 /// <para>Not thread-safe: the game uses it from the frame loop only.</para>
 /// </remarks>
 public sealed class PreferencesStore
 {
+    /// <summary>Far above any real progress; a larger file is treated as damaged.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -37,7 +43,7 @@ public sealed class PreferencesStore
     private readonly string? _filePath;
     private readonly DebugLog _log;
     private bool _writesBlocked;
-    private string? _lastWriteFailure;
+    private bool _writeFailing;
 
     private PreferencesStore(string? filePath, DebugLog log)
     {
@@ -127,14 +133,14 @@ public sealed class PreferencesStore
             }
             File.Move(tempPath, _filePath, overwrite: true);
             IsDirty = false;
-            _lastWriteFailure = null;
+            _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(tempPath);
-            if (ex.Message != _lastWriteFailure)
+            if (!_writeFailing)
             {
-                _lastWriteFailure = ex.Message;
+                _writeFailing = true;
                 _log.Warning($"preferences: cannot save {_filePath} ({ex.Message}); keeping the changes in memory and retrying");
             }
         }
@@ -167,9 +173,15 @@ public sealed class PreferencesStore
             return;
 
         byte[] bytes;
+        string? problem;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+            problem = Parse(bytes);
+        }
+        catch (FileTooLargeException ex)
+        {
+            problem = ex.Message;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -178,7 +190,6 @@ public sealed class PreferencesStore
             return;
         }
 
-        var problem = Parse(bytes);
         if (problem is null)
             return;
 
@@ -212,7 +223,7 @@ public sealed class PreferencesStore
         }
         catch (JsonException ex)
         {
-            return $"not valid JSON: {ex.Message}";
+            return $"not valid JSON: {Excerpt.Of(ex.Message, 160)}";
         }
 
         using (document)
@@ -221,17 +232,38 @@ public sealed class PreferencesStore
             if (root.ValueKind != JsonValueKind.Object)
                 return $"expected an object at the top, found {Describe(root.ValueKind)}";
 
+            var index = 0;
             foreach (var member in root.EnumerateObject())
             {
+                index++;
+                // Reading a name or a string throws for bytes that are not UTF-8 and for escaped lone surrogates.
+                string name;
+                try
+                {
+                    name = member.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    return $"the name of member {index} is not valid text";
+                }
                 var value = member.Value;
                 if (value.ValueKind == JsonValueKind.String)
-                    _values[member.Name] = value.GetString()!;
+                {
+                    try
+                    {
+                        _values[name] = value.GetString()!;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return $"\"{Excerpt.Of(name)}\" holds a string that is not valid text";
+                    }
+                }
                 else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
-                    _values[member.Name] = number;
+                    _values[name] = number;
                 else if (value.ValueKind == JsonValueKind.Number)
-                    return $"\"{member.Name}\" holds {value.GetRawText()}, not a 32-bit integer";
+                    return $"\"{Excerpt.Of(name)}\" holds {Excerpt.Of(value.GetRawText())}, not a 32-bit integer";
                 else
-                    return $"\"{member.Name}\" holds {Describe(value.ValueKind)}, not an integer or a string";
+                    return $"\"{Excerpt.Of(name)}\" holds {Describe(value.ValueKind)}, not an integer or a string";
             }
         }
         return null;

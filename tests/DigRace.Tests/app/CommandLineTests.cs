@@ -13,6 +13,9 @@ public class CommandLineTests
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
     [InlineData("--input", "--input needs a value")]
     [InlineData("--headless", "--headless needs --seconds or --input to know when to stop")]
+    [InlineData("--seconds 1e300", "--seconds takes at most 86400 seconds (a day), not '1e300'")]
+    [InlineData("--headless --seconds 1 --screenshot out.png", "--screenshot needs the window; it cannot be used with --headless")]
+    [InlineData("--seed \u001b[2J", "--seed takes a whole number, not '\\u001B[2J'")]
     public void BadFlags_GetOneLineErrors(string args, string expected)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));
@@ -23,12 +26,14 @@ public class CommandLineTests
     [Fact]
     public void AllFlags_Parse()
     {
+        var (windowed, _) = CommandLine.Parse("--seconds 1 --screenshot s.png".Split(' '));
+        Assert.Equal("s.png", windowed?.ScreenshotPath);
         var (result, error) = CommandLine.Parse(
-            "--headless --seconds 2.5 --input in.txt --data-dir /tmp/d --seed -3 --screenshot s.png".Split(' '));
+            "--headless --seconds 2.5 --input in.txt --data-dir /tmp/d --seed -3 --demo".Split(' '));
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
-            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, ScreenshotPath = "s.png",
+            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, Demo = true,
         }, result);
     }
 

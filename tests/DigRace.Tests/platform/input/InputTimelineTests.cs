@@ -20,6 +20,10 @@ public class InputTimelineTests
     [InlineData("1 key None", "script.txt:2: unknown key 'None'")]
     [InlineData("1 keydown", "script.txt:2: 'keydown' takes one key name")]
     [InlineData("0.5 up 1 2", "script.txt:2: time 0.5 goes back before 1")]
+    [InlineData("1e300 tap 1 2", "script.txt:2: time 1e300 is past 86400 s")]
+    [InlineData("86400.001 tap 1 2", "script.txt:2: time 86400.001 is past 86400 s")]
+    [InlineData("1 \u001b[2J\u001b[31mjump 1 2", "script.txt:2: unknown event '\\u001B[2J\\u001B[31mjump'")]
+    [InlineData("1 key \u0007\u202Ebell", "script.txt:2: unknown key '\\u0007\\u202Ebell'")]
     public void MalformedLine_IsRefusedWithFileAndLine(string badLine, string expectedStart)
     {
         var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { "1 down 10 10", badLine }, "script.txt"));
@@ -27,15 +31,40 @@ public class InputTimelineTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
-    [Theory]
-    [InlineData("/nonexistent/input.txt")]
-    [InlineData("")]
-    [InlineData("/tmp")]
-    public void UnreadableFile_IsOneLineError(string path)
+    [Fact]
+    public void A_huge_token_is_quoted_as_a_short_excerpt()
     {
+        var token = new string('9', 100_000) + "x";
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { $"{token} tap 1 2" }, "script.txt"));
+        Assert.StartsWith("script.txt:1: '9999", error.Message);
+        Assert.Contains("more)", error.Message);
+        Assert.InRange(error.Message.Length, 1, 200);
+    }
+
+    [Theory]
+    [InlineData("/nonexistent/input.txt", "Could not find")]
+    [InlineData("", "")]
+    [InlineData("/tmp", "it is a folder, not a file")]
+    [InlineData("/dev/zero", "larger than 16 MB")]
+    public void UnreadableFile_IsOneLineError(string path, string reason)
+    {
+        if (!Path.Exists(path) && path.StartsWith("/dev/", StringComparison.Ordinal)) return;
         var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load(path));
         Assert.StartsWith($"{path}: cannot read", error.Message);
+        Assert.Contains(reason, error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_pipe_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        var pipe = temp.File("input.fifo");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load(pipe));
+        Assert.Contains("not a regular file", error.Message);
     }
 
     [Fact]

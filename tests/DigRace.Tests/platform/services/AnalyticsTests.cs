@@ -81,6 +81,28 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void A_full_disk_warns_once_and_again_only_after_a_write_succeeded()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var temp = new TempFolder();
+        var path = Path.Combine(temp.Path, "analytics.jsonl");
+        File.CreateSymbolicLink(path, "/dev/full");
+        var analytics = new Analytics(path, _log);
+
+        analytics.Initialize();
+        analytics.LevelStarted(1);
+        analytics.LevelFailed(1);
+        File.Delete(path);
+        analytics.LevelStarted(1);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, "/dev/full");
+        analytics.LevelCompleted(1);
+
+        Assert.Equal(2, _log.Recent.Count(entry => entry.Level == LogLevel.Warning));
+        Assert.Equal(5, analytics.Events.Count);
+    }
+
+    [Fact]
     public void Events_before_initialize_are_kept_with_one_warning()
     {
         var analytics = new Analytics(null, _log);

@@ -12,7 +12,19 @@ public sealed class DataFolderTests
     [InlineData("relative/data", "/home/player/.local/share/digrace")]
     public void Resolve_prefers_an_absolute_xdg_data_home(string? xdgDataHome, string expected)
     {
-        Assert.Equal(expected, DataFolder.Resolve(xdgDataHome, "/home/player"));
+        Assert.Equal(expected, DataFolder.Resolve(xdgDataHome, "/home/player", _ => true));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("", false)]
+    [InlineData("home/player", true)]
+    [InlineData("/home/gone", false)]
+    public void Without_xdg_data_home_a_missing_home_folder_is_refused_never_made_relative(string? home, bool exists)
+    {
+        var error = Assert.Throws<DataFolderException>(() => DataFolder.Resolve(null, home, _ => exists));
+        Assert.Contains("--data-dir", error.Message);
+        Assert.Equal("/xdg/digrace", DataFolder.Resolve("/xdg", home, _ => exists));
     }
 
     [Fact]

@@ -25,6 +25,10 @@ public sealed class PreferencesStoreRecoveryTests : IDisposable
         { "boolean member", Encoding.UTF8.GetBytes("{\"music\": true}"), "\"music\" holds a boolean" },
         { "object member", Encoding.UTF8.GetBytes("{\"level\": {\"n\": 3}}"), "\"level\" holds an object" },
         { "null member", Encoding.UTF8.GetBytes("{\"level\": null}"), "\"level\" holds null" },
+        { "bytes that are not UTF-8 in a value", [.. "{\"name\": \"A"u8, 0xC3, 0x28, .. "\"}"u8], "\"name\" holds a string that is not valid text" },
+        { "bytes that are not UTF-8 in a key", [.. "{\"na"u8, 0xFF, .. "me\": 1}"u8], "member 1 is not valid text" },
+        { "escaped lone surrogate in a value", Encoding.UTF8.GetBytes("{\"level\": 1, \"name\": \"\\ud800x\"}"), "\"name\" holds a string that is not valid text" },
+        { "escaped lone surrogate in a key", Encoding.UTF8.GetBytes("{\"\\udc00\": \"x\"}"), "member 1 is not valid text" },
     };
 
     [Theory]
@@ -84,5 +88,43 @@ public sealed class PreferencesStoreRecoveryTests : IDisposable
         Assert.Equal(-12, store.GetInt("level"));
         Assert.Equal("Zoë", store.GetString("name"));
         Assert.Empty(_log.Recent);
+    }
+
+    [Fact]
+    public void A_huge_damaged_file_is_quoted_in_a_short_excerpt_and_a_file_over_the_bound_is_not_read()
+    {
+        var digits = new string('7', 1 << 20);
+        File.WriteAllText(PrefsPath, $"{{\"coins\": {digits}, \"{digits}\": 1.5}}");
+        PreferencesStore.Open(PrefsPath, _log);
+
+        var tooBig = new byte[PreferencesStore.MaxFileBytes + 1];
+        "{}"u8.CopyTo(tooBig);
+        tooBig.AsSpan(2).Fill((byte)' ');
+        File.WriteAllBytes(PrefsPath, tooBig);
+        var store = PreferencesStore.Open(PrefsPath, _log);
+
+        Assert.Collection(_log.Recent,
+            first => Assert.InRange(first.Message.Length, 1, 400),
+            second => Assert.Contains("larger than 16 MB", second.Message));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(tooBig.Length, new FileInfo(PrefsPath + ".corrupt").Length);
+        Assert.False(store.HasKey("coins"));
+    }
+
+    [Fact]
+    public void A_pipe_in_place_of_the_file_is_left_alone_instead_of_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", PrefsPath)) mkfifo.WaitForExit();
+
+        var store = PreferencesStore.Open(PrefsPath, _log);
+        store.SetInt("level", 3);
+        store.Flush();
+
+        var warning = Assert.Single(_log.Recent);
+        Assert.Contains("not a regular file", warning.Message);
+        Assert.True(File.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+        Assert.Equal(3, store.GetInt("level"));
     }
 }

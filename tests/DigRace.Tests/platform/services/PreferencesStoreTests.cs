@@ -184,4 +184,31 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(8, PreferencesStore.Open(path, _log).GetInt("level"));
         Assert.Single(_log.Recent);
     }
+
+    [Fact]
+    public void Writes_failing_in_changing_ways_warn_once_until_one_succeeds()
+    {
+        var store = Reopen();
+        var temp = PrefsPath + ".tmp";
+        void BlockTheTemporaryFile() => Directory.CreateDirectory(temp);
+        void BlockTheRename() => Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
+        void Unblock()
+        {
+            if (Directory.Exists(temp)) Directory.Delete(temp);
+            if (Directory.Exists(PrefsPath)) Directory.Delete(PrefsPath, recursive: true);
+        }
+        var steps = new Action[] { BlockTheTemporaryFile, BlockTheRename, BlockTheTemporaryFile, () => { }, BlockTheTemporaryFile };
+
+        for (var i = 0; i < steps.Length; i++)
+        {
+            Unblock();
+            steps[i]();
+            store.SetInt("level", i);
+            store.Flush();
+        }
+
+        Assert.Equal(2, _log.Recent.Count(entry => entry.Level == LogLevel.Warning));
+        Unblock();
+        Assert.Equal(3, Reopen().GetInt("level"));
+    }
 }
