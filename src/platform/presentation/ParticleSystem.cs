@@ -52,9 +52,13 @@ public sealed class ParticleSystem : Component
 
     public int ParticleCount => _count;
 
-    /// <summary>Starts emitting from the beginning; a playing system restarts.</summary>
+    /// <summary>
+    /// Starts emitting from the beginning. On a playing system it changes nothing, so code may call it every
+    /// step to keep an effect going (a booster's flame) without thinning it out.
+    /// </summary>
     public void Play()
     {
+        if (IsPlaying) return;
         EnsureBuffer();
         IsPlaying = true;
         _emitting = true;

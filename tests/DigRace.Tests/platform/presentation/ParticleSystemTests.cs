@@ -116,6 +116,31 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void PlayEveryPhysicsStep_KeepsAPlayingSystemAtItsRate()
+    {
+        ParticleSystem flame = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            var obj = scene.CreateObject("Flame");
+            flame = obj.AddComponent<ParticleSystem>(p =>
+            {
+                p.BurstCount = 0;
+                p.Rate = 30f;
+                p.Loop = true;
+                p.LifetimeMin = p.LifetimeMax = 0.3f;
+            });
+            obj.AddComponent<Replayer>();
+        });
+        host.StepSeconds(1);
+        Assert.InRange(flame.ParticleCount, 8, 10);
+    }
+
+    private sealed class Replayer : Component
+    {
+        protected override void OnPhysicsStep() => Find<ParticleSystem>()!.Play();
+    }
+
+    [Fact]
     public void MaxParticles_CapsTheBurst_AndColoursRunToTheEndColour()
     {
         var (host, burst) = Emitter(p =>
