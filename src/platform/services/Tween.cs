@@ -11,7 +11,8 @@ public enum TweenProperty
 
 /// <summary>
 /// A move or scale of one object over a duration of scaled game time. Its value at any moment is a pure
-/// function of the time since it started, so "where is it at t" has an exact answer.
+/// function of the time it has run, so "where is it at t" has an exact answer. It does not run while time
+/// is paused or while its object is inactive, and picks up where it was held; it dies with its object.
 /// Configure it fluently right after creating it: <c>obj.MoveTo(target, 0.5f).SetDelay(0.2f).SetEase(Ease.OutQuad).OnComplete(...)</c>.
 /// </summary>
 public sealed class Tween
@@ -73,6 +74,8 @@ public sealed class Tween
             IsAlive = false;
             return;
         }
+        // Held, not ended, while its object is inactive: a pooled element waiting in its pool stays put.
+        if (!Target.ActiveInHierarchy) return;
         _elapsed += dt;
         if (_elapsed < Delay) return;
         if (!_started)
