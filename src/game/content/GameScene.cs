@@ -39,10 +39,6 @@ public static class GameScene
         // Created first, so its components are created before everything else.
         var controller = scene.CreateObject("GameController");
 
-        var effects = scene.CreateObject("Effects");
-        effects.AddComponent<EffectManager>();
-        effects.AddComponent<ObjectPool>();
-
         // Cameras look along their local -z: they stand on the +z side of the play plane (z = 0).
         var cameraRoot = scene.CreateObject("Cameras");
         var assembleCameraObject = scene.CreateObject("AssembleCamera", cameraRoot);
@@ -67,9 +63,10 @@ public static class GameScene
             g.Levels = levels.Fixed;
             g._randomLevels = levels.Pool;
         });
+        HudContent.Areas? hudAreas = null;
         var ui = controller.AddComponent<UIController>(u =>
         {
-            var hud = HudContent.Build(scene, game, u, assembleCamera);
+            var hud = hudAreas = HudContent.Build(scene, game, u, assembleCamera);
             u._pageController = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud).Pages;
         });
         controller.AddComponent<TutorialController>();
@@ -87,5 +84,7 @@ public static class GameScene
             p._joyStick = ui._movementJoyStick;
         });
         controller.AddComponent<WalletManager>(w => w._currentMoneyAmount = WorkshopContent.StartingMoney);
+
+        EffectsContent.Build(scene, digCamera, hudAreas!.CoinIcon);
     }
 }

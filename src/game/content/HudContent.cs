@@ -17,8 +17,8 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
-    /// <summary>The areas of the assembly panel that the workshop's content fills.</summary>
-    public sealed record Areas(SceneObject Shop, SceneObject Stats);
+    /// <summary>The areas of the assembly panel that the workshop's content fills, and the wallet's coin icon that coins fly to.</summary>
+    public sealed record Areas(SceneObject Shop, SceneObject Stats, UiRect CoinIcon);
 
     /// <summary>Builds the HUD and sets <paramref name="ui"/>'s references to its widgets; call it from ui's configure callback.</summary>
     public static Areas Build(Scene scene, MainGameController game, UIController ui, Camera assembleCamera)
@@ -32,8 +32,8 @@ public static class HudContent
         hud.AddComponent<UiRect>(r => r.Stretch());
         hud.AddComponent<PauseKeys>(k => k._uiController = ui);
 
-        BuildTopBar(scene, hud, ui);
-        var areas = BuildAssemblePanel(scene, hud, ui);
+        var coinIcon = BuildTopBar(scene, hud, ui);
+        var (shop, stats) = BuildAssemblePanel(scene, hud, ui);
         BuildDigPanel(scene, hud, ui);
         HudPanels.BuildPauseMenu(scene, hud, ui);
         HudPanels.BuildWarnings(scene, hud, ui);
@@ -44,10 +44,10 @@ public static class HudContent
         var blackout = Layer(scene, "Blackout", hud);
         ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
         Image(Layer(scene, "Black", blackout), Color.Black);
-        return areas;
+        return new Areas(shop, stats, coinIcon);
     }
 
-    private static void BuildTopBar(Scene scene, SceneObject hud, UIController ui)
+    private static UiRect BuildTopBar(Scene scene, SceneObject hud, UIController ui)
     {
         var top = Layer(scene, "Top", hud);
         ui._pauseButton = Button(scene, "PauseButton", top, TopLeft, new Vector2(20f, 20f), new Vector2(64f, 64f), "II", PanelColor);
@@ -56,14 +56,15 @@ public static class HudContent
 
         var money = Area(scene, "Money", top, TopRight, new Vector2(-20f, 24f), new Vector2(150f, 56f));
         Image(money, PanelColor, cornerRadius: 28f, catchesPointer: false);
-        Image(Area(scene, "Coin", money, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f)), AccentColor,
-            cornerRadius: 18f, catchesPointer: false);
+        var coin = Area(scene, "Coin", money, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(36f, 36f));
+        Image(coin, AccentColor, cornerRadius: 18f, catchesPointer: false);
         ui._moneyAmount = Label(scene, "MoneyAmount", money, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(90f, 48f),
             "0", fontSize: 28f, bold: true, align: TextAlign.Right);
+        return coin.Find<UiRect>()!;
     }
 
     /// <summary>The workshop's controls; the shop and the machine's value labels go into the areas it hands back.</summary>
-    private static Areas BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
+    private static (SceneObject Shop, SceneObject Stats) BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
         // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
@@ -72,7 +73,7 @@ public static class HudContent
         var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
-        return new Areas(shop, stats);
+        return (shop, stats);
     }
 
     private static void BuildDigPanel(Scene scene, SceneObject hud, UIController ui)

@@ -190,7 +190,7 @@ public sealed partial class MainGameController : Component
         else
         {
             _enemyBot.Activate();
-            EffectManager.Current.StartCrownEffect(_playerEngineTransform!, _enemyBot.Object);
+            Scene.Singleton<EffectManager>()?.StartCrownEffect(_playerEngineTransform!, _enemyBot.Object);
         }
 
         StartMoving();
@@ -207,7 +207,7 @@ public sealed partial class MainGameController : Component
 
     public void LevelLose()
     {
-        EffectManager.Current.DisableCrown();
+        Scene.Singleton<EffectManager>()?.DisableCrown();
         switch (_finState)
         {
             case 0:
@@ -222,7 +222,7 @@ public sealed partial class MainGameController : Component
 
     public void LevelFinish()
     {
-        EffectManager.Current.DisableCrown();
+        Scene.Singleton<EffectManager>()?.DisableCrown();
         if (_isLevelFinished) return;
         _isLevelFinished = true;
 
@@ -268,7 +268,7 @@ public sealed partial class MainGameController : Component
 
     public void ShowWinUI()
     {
-        ObjectPool.Current.ConfettiParticles.Play();
+        Scene.Singleton<ObjectPool>()?.PlayConfettiParticles();
         _uiController.ShowWinPanel();
         UpdateDetail();
     }

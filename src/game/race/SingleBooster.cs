@@ -3,7 +3,11 @@ using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Race;
 
-/// <summary>A booster part: flames that the workshop lights while it is correctly attached, and speed bonuses for the race.</summary>
+/// <summary>
+/// A booster part: flames and thrust, on and off together. While on, every physics step pushes the booster's
+/// body along its own down axis with <see cref="BoosterMovementSpeedBuff"/>, so the push does not depend on the
+/// frame rate. The race adds its bonuses to the machine's speeds.
+/// </summary>
 public sealed class SingleBooster : Destroyable
 {
     public ParticleSystem[] BoostParticles = [];
@@ -17,7 +21,7 @@ public sealed class SingleBooster : Destroyable
     private bool _active;
     private PhysicsBody? _rigidbody;
 
-    /// <summary>Flames on.</summary>
+    /// <summary>Flames and thrust on.</summary>
     public bool IsActive => _active;
 
     internal PhysicsBody? Body => _rigidbody;
@@ -34,5 +38,11 @@ public sealed class SingleBooster : Destroyable
     {
         foreach (var particles in BoostParticles) particles.Stop();
         _active = false;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_active || _rigidbody is null) return;
+        _rigidbody.AddForce(-Object.Up * BoosterMovementSpeedBuff);
     }
 }

@@ -9,4 +9,10 @@ public sealed class SingleEngine : Destroyable
     public float DrillSpeedMultiplier = 1f;
 
     internal PhysicsBody? _rigidbody;
+
+    /// <summary>Hands the engine's body to physics: it is no longer moved only by code.</summary>
+    public void ActivateEngine()
+    {
+        if (_rigidbody is not null) _rigidbody.IsKinematic = false;
+    }
 }

@@ -169,7 +169,7 @@ public sealed class HudTests
         run.Host.StepUntil(() => ui._winScreen.ActiveSelf, "the win screen", timeoutSeconds: 30);
         run.Host.PointerUp(stick);
         Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
-        Assert.Equal(1, run.Find<ObjectPool>().ConfettiParticles.PlayCount);
+        Assert.True(run.Find<ObjectPool>().ConfettiParticles!.IsPlaying);
         var money = int.Parse(ui._bonusMoneyText.Text);
         Assert.InRange(money, 60, 89);
         Assert.Equal(balanceBefore + money, run.Preferences.GetInt(ProgressKeys.Money));

@@ -1,0 +1,105 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Game.Content;
+
+/// <summary>
+/// Dig blocks and their catalogue. A block is a static object tagged "Block" on the dig-block layer: one box
+/// collider, one <see cref="MeshRenderer"/> whose last material is the block's crack material, and a coin child
+/// that shows only on coin blocks.
+/// </summary>
+public static class DigBlockContent
+{
+    /// <summary>Edge of one block, in units: one cell of a drawn dig field.</summary>
+    public const float BlockSize = 1f;
+
+    /// <summary>Crack pictures shown as a block wears down, least worn first.</summary>
+    public static readonly Texture[] CrackTextures = [Texture.Crack(1), Texture.Crack(2), Texture.Crack(3)];
+
+    private static readonly Color CoinColor = Color.FromHex("#F5C542");
+
+    /// <summary>The game's catalogue: every kind's look and density.</summary>
+    public static BlocksContainer DefaultCatalogue { get; } = BuildCatalogue();
+
+    /// <summary>
+    /// Makes a block of <paramref name="kind"/> at the world <paramref name="position"/> under <paramref name="parent"/>,
+    /// drawn and sized from <paramref name="catalogue"/> (the game's own when none is given).
+    /// </summary>
+    public static SingleDigBlock Create(Scene scene, SceneObject parent, DigBlockType kind, Vector3 position, BlocksContainer? catalogue = null)
+    {
+        using var _ = scene.DeferCreation();
+        var obj = scene.CreateObject(kind.ToString(), parent);
+        obj.Tag = TagManager.GetTag(TagType.Block);
+        obj.Layer = GameLayers.DigBlocks;
+        obj.Position = position;
+        obj.LocalScale = new Vector3(BlockSize);
+        obj.AddComponent<BoxCollider>();
+        var renderer = obj.AddComponent<MeshRenderer>();
+
+        var coin = scene.CreateObject("Coin", obj);
+        // In front of the block's face, on the side the race camera looks from.
+        coin.LocalPosition = new Vector3(0f, 0f, 0.52f);
+        coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        coin.LocalScale = new Vector3(0.55f, 0.08f, 0.55f);
+        coin.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Cylinder;
+            r.SharedMaterial = CoinMaterial;
+        });
+        var singleCoin = coin.AddComponent<SingleCoin>();
+
+        var block = obj.AddComponent<SingleDigBlock>(b =>
+        {
+            b._blocksContrainer = catalogue ?? DefaultCatalogue;
+            b._blockType = kind;
+            b._breakTextures = CrackTextures;
+            b._renderer = renderer;
+            b._coin = singleCoin;
+        });
+        // What the level tooling does when a designer picks the kind: coin, density and look from the catalogue.
+        block.ChangeBlockParams();
+        return block;
+    }
+
+    private static readonly Material CoinMaterial = CoinLook();
+
+    private static Material CoinLook()
+    {
+        var material = new Material("Coin", CoinColor);
+        material.SetTexture(Material.BaseMap, Texture.Coin());
+        return material;
+    }
+
+    /// <summary>Every kind, softest to hardest within each family; densities are in drill-hit power.</summary>
+    private static BlocksContainer BuildCatalogue() => new()
+    {
+        AllBlocks =
+        [
+            Entry(DigBlockType.DirtBlock1, "#9B6A3C", 10f),
+            Entry(DigBlockType.DirtBlock2, "#81532C", 12f),
+            Entry(DigBlockType.DirtBlock3, "#65401F", 15f),
+            Entry(DigBlockType.StoneBlock1, "#A3A5A8", 20f),
+            Entry(DigBlockType.StoneBlock2, "#7E8185", 25f),
+            Entry(DigBlockType.StoneBlock3, "#5A5D62", 30f),
+            Entry(DigBlockType.SandBlock, "#E0C77E", 6f),
+            Entry(DigBlockType.LavaBlock, "#E4561E", 18f),
+            Entry(DigBlockType.BrickBlock, "#B0472F", 22f),
+            Entry(DigBlockType.GrassBlock, "#62AE3C", 5f),
+            Entry(DigBlockType.CoinBlock, "#8C6A3A", 10f),
+        ],
+    };
+
+    private static BlockParameters Entry(DigBlockType kind, string hex, float density)
+    {
+        var color = Color.FromHex(hex);
+        var look = new Material(kind.ToString(), color);
+        // The crack material carries the kind's colour too, so the block reads right whichever slot is drawn on top.
+        var crack = new Material(kind + " cracks", color);
+        crack.SetTexture(Material.BaseMap, Texture.Crack(0));
+        return new BlockParameters { BlockType = kind, BlockMaterials = [look, crack], BlockMesh = Mesh.Cube, Density = density };
+    }
+}

@@ -1,0 +1,23 @@
+using DigRace.Platform.Physics;
+
+namespace DigRace.Game.Race;
+
+/// <summary>
+/// A drill part as a weapon: every physics step it wears down each part of the other machine that stays
+/// inside its trigger volume, by <see cref="_power"/> hit points per second. Its trigger sits on its own object.
+/// </summary>
+public sealed class Drill : Destroyable
+{
+    /// <summary>Damage per second of contact.</summary>
+    internal float _power = 5f;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        // A trigger event with another trigger means our solid boxes are inside their volume, not theirs in ours.
+        if (other.IsTrigger) return;
+        var target = other.Object.Find<Destroyable>();
+        if (target is null) return;
+        if (Object.Tag == other.Object.Tag || _destroyed) return;
+        target.Damage(Time.PhysicsStep * _power);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using DigRace.Platform;
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Game.Rewards;
+
+/// <summary>
+/// The race's pooled particle bursts: debris of broken blocks (tinted with the block's material), the burst of
+/// a destroyed machine part, and the win confetti. Debris emitters are recycled through a queue, each given
+/// back 1 s of game time after its burst; destroy bursts through three fixed instances.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    private const int DestroyBurstCount = 3;
+    private const float DebrisReturnSeconds = 1f;
+
+    /// <summary>Debris burst of a broken block (a template).</summary>
+    internal ParticleSystem? _template;
+
+    private Queue<ParticleSystem> _particles = new();
+
+    /// <summary>Burst of a destroyed machine part (a template).</summary>
+    public ParticleSystem? DestroyParticles;
+
+    private ParticleSystem[] _destroyParticles = [];
+
+    /// <summary>The win confetti, a particle system of the scene.</summary>
+    public ParticleSystem? ConfettiParticles;
+
+    private static readonly SceneSingleton<ObjectPool> _pool = new();
+
+    internal Vector3 _poolPositionVector = new(0f, -10f, -20f);
+
+    /// <summary>Euler angles in degrees.</summary>
+    internal Vector3 _poolRotationVector = new(-90f, 0f, 0f);
+
+    // Debris emitters out on a burst, oldest first, with the game time at which each comes back.
+    private Queue<(ParticleSystem Emitter, double Due)> _returning = new();
+
+    /// <summary>The pool published last, in whichever scene; code inside a scene uses <see cref="Of"/>.</summary>
+    public static ObjectPool Current => _pool.Latest!;
+
+    /// <summary>The pool of <paramref name="scene"/>, or null when it has none (a scene without effects shows none).</summary>
+    public static ObjectPool? Of(Scene scene) => scene.Singleton<ObjectPool>();
+
+    /// <summary>Idle debris emitters.</summary>
+    public int IdleDebrisCount => _particles.Count;
+
+    public IReadOnlyList<ParticleSystem> DestroyBursts => _destroyParticles;
+
+    protected override void OnCopied()
+    {
+        _particles = new Queue<ParticleSystem>();
+        _returning = new Queue<(ParticleSystem, double)>();
+        _destroyParticles = [];
+    }
+
+    protected override void OnCreate()
+    {
+        _pool.Publish(this);
+        if (DestroyParticles is null) return;
+        var rotation = EulerDegrees(_poolRotationVector);
+        _destroyParticles = new ParticleSystem[DestroyBurstCount];
+        for (var i = 0; i < DestroyBurstCount; i++)
+        {
+            var copy = Scene.Instantiate(DestroyParticles.Object, _poolPositionVector, rotation);
+            _destroyParticles[i] = copy.Find<ParticleSystem>()!;
+            _destroyParticles[i].Stop();
+        }
+    }
+
+    protected override void OnRemove() => _pool.Withdraw(this);
+
+    /// <summary>A debris burst at <paramref name="position"/> drawn with <paramref name="blockMaterial"/>, from the pool of <paramref name="scene"/>.</summary>
+    public static void PlayParticles(Scene scene, Vector3 position, Material blockMaterial) =>
+        Of(scene)?.PlayDebris(position, blockMaterial);
+
+    private void PlayDebris(Vector3 position, Material blockMaterial)
+    {
+        ParticleSystem emitter;
+        if (_particles.Count == 0)
+        {
+            var template = _template ?? throw new InvalidOperationException(
+                $"{nameof(ObjectPool)} on '{Object.Name}' has no debris template ({nameof(_template)}) set.");
+            emitter = Scene.Instantiate(template.Object, position, template.Object.Rotation).Find<ParticleSystem>()!;
+        }
+        else
+        {
+            emitter = _particles.Dequeue();
+        }
+        emitter.Object.Position = position;
+        emitter.RendererMaterial = blockMaterial;
+        Restart(emitter);
+        _returning.Enqueue((emitter, Time.Time + DebrisReturnSeconds));
+    }
+
+    /// <summary>A part's burst: the first idle instance, or the last one cut short when all three play.</summary>
+    public void PlayDestroyParticles(Vector3 position)
+    {
+        if (_destroyParticles.Length == 0) return;
+        var burst = _destroyParticles[^1];
+        foreach (var instance in _destroyParticles)
+        {
+            if (instance.IsPlaying) continue;
+            burst = instance;
+            break;
+        }
+        burst.Object.Position = position;
+        Restart(burst);
+    }
+
+    public void PlayConfettiParticles() => ConfettiParticles?.Play();
+
+    protected override void OnAfterFrame()
+    {
+        // Given back after the frame's updates, like a routine that waited its second of game time.
+        var now = Time.Time;
+        while (_returning.Count > 0 && _returning.Peek().Due <= now + 1e-9)
+            _particles.Enqueue(_returning.Dequeue().Emitter);
+    }
+
+    /// <summary>Starts a burst from the beginning, also on an emitter that is still playing.</summary>
+    private static void Restart(ParticleSystem system)
+    {
+        system.Stop();
+        system.Play();
+    }
+
+    private static Quaternion EulerDegrees(Vector3 degrees)
+    {
+        var radians = degrees * (MathF.PI / 180f);
+        // Roll about z first, then pitch about x, then yaw about y.
+        return Quaternion.CreateFromYawPitchRoll(radians.Y, radians.X, radians.Z);
+    }
+}
