@@ -16,15 +16,15 @@ namespace DigRace.Game.Race;
 /// </remarks>
 public sealed class SingleDigBlock : Component
 {
-    internal BlocksContainer? _blocksContrainer;
+    [Required] internal BlocksContainer _blocksContrainer = null!;
     internal DigBlockType _blockType;
 
     /// <summary>Crack pictures from least to most worn; at least one.</summary>
     internal Texture[] _breakTextures = [];
 
-    internal MeshRenderer? _renderer;
+    [Required] internal MeshRenderer _renderer = null!;
     internal float _startBlockDensity;
-    internal SingleCoin? _coin;
+    [Required] internal SingleCoin _coin = null!;
 
     private Material? _cloneMaterial;
     private List<Material> _cloneMaterials = new();
@@ -37,7 +37,7 @@ public sealed class SingleDigBlock : Component
     public float StartDensity => _startBlockDensity;
     public float Density => _blockDensity;
     public bool IsBroken => _broken;
-    public SingleCoin? Coin => _coin;
+    public SingleCoin Coin => _coin;
 
     /// <summary>This block's own crack material; its "_BaseMap" shows the current crack stage.</summary>
     public Material? CrackMaterial => _cloneMaterial;
@@ -49,15 +49,13 @@ public sealed class SingleDigBlock : Component
 
     protected override void OnCreate()
     {
-        var catalogue = Require(_blocksContrainer, nameof(_blocksContrainer));
-        var renderer = Require(_renderer, nameof(_renderer));
-        Require(_coin, nameof(_coin));
+        var renderer = _renderer;
         if (_breakTextures.Length == 0)
             throw new InvalidOperationException($"{nameof(SingleDigBlock)} on '{Object.Name}' needs at least one crack picture in {nameof(_breakTextures)}.");
         if (renderer.SharedMaterials.Count == 0)
             throw new InvalidOperationException($"{nameof(SingleDigBlock)} on '{Object.Name}' needs a renderer with at least one material.");
 
-        var parameters = catalogue.GetBlockParameters(_blockType);
+        var parameters = _blocksContrainer.GetBlockParameters(_blockType);
         _startBlockDensity = parameters.Density;
         _blockDensity = parameters.Density;
 
@@ -89,7 +87,7 @@ public sealed class SingleDigBlock : Component
     private void Break()
     {
         _broken = true;
-        var coin = _coin!;
+        var coin = _coin;
         coin.Object.SetParent(null);
         if (_blockType == DigBlockType.CoinBlock) EffectManager.Of(Scene)?.StartMoveCoin(coin);
         ObjectPool.PlayParticles(Scene, Object.Position, _originalMaterial!);
@@ -100,14 +98,10 @@ public sealed class SingleDigBlock : Component
     /// <summary>Applies the block's kind from the catalogue while a level is laid out: coin, density, look.</summary>
     public void ChangeBlockParams()
     {
-        var parameters = Require(_blocksContrainer, nameof(_blocksContrainer)).GetBlockParameters(_blockType);
-        var renderer = Require(_renderer, nameof(_renderer));
-        Require(_coin, nameof(_coin)).Object.SetActive(_blockType == DigBlockType.CoinBlock);
+        var parameters = _blocksContrainer.GetBlockParameters(_blockType);
+        _coin.Object.SetActive(_blockType == DigBlockType.CoinBlock);
         _startBlockDensity = parameters.Density;
-        renderer.SharedMaterials = new List<Material>(parameters.BlockMaterials);
-        renderer.Mesh = parameters.BlockMesh;
+        _renderer.SharedMaterials = new List<Material>(parameters.BlockMaterials);
+        _renderer.Mesh = parameters.BlockMesh;
     }
-
-    private T Require<T>(T? value, string field) where T : class => value ?? throw new InvalidOperationException(
-        $"{nameof(SingleDigBlock)} on '{Object.Name}' has no {field} set.");
 }

@@ -16,11 +16,11 @@ public sealed class CoinsVFX : Component
     /// <summary>Seconds of the scripted flight of <see cref="PlayParticles"/>.</summary>
     internal float _time = 1f;
 
-    internal Camera? _camera;
+    [Required] internal Camera _camera = null!;
     private ParticleSystem? _particles;
 
     /// <summary>The wallet's coin icon.</summary>
-    internal UiRect? _targetPosition;
+    [Required] internal UiRect _targetPosition = null!;
 
     private float _delay;
     internal float _startDelay = 0.5f;
@@ -41,7 +41,7 @@ public sealed class CoinsVFX : Component
     /// <summary>Bursts over <paramref name="point"/> as the camera sees it, and homes in on the icon after the start delay.</summary>
     public void PlayCoin(SceneObject point)
     {
-        var camera = RequireCamera();
+        var camera = _camera;
         _particles!.Play();
         var screen = camera.WorldToScreenPoint(point.Position);
         if (OnEffectPlane(camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var where))
@@ -59,7 +59,6 @@ public sealed class CoinsVFX : Component
             _delay -= Time.FrameTime;
             return;
         }
-        if (_targetPosition is null || _camera is null) return;
         if (!OnEffectPlane(_camera.ScreenPointToRay(_targetPosition.ScreenCenter), out var target)) return;
 
         var count = _particles!.GetParticles(_buffer);
@@ -99,11 +98,8 @@ public sealed class CoinsVFX : Component
     private bool OnEffectPlane(Ray ray, out Vector3 point)
     {
         point = default;
-        if (!Geometry.IntersectPlane(ray, Object.Position, RequireCamera().ViewDirection, out var distance)) return false;
+        if (!Geometry.IntersectPlane(ray, Object.Position, _camera.ViewDirection, out var distance)) return false;
         point = ray.PointAt(distance);
         return true;
     }
-
-    private Camera RequireCamera() => _camera ?? throw new InvalidOperationException(
-        $"{nameof(CoinsVFX)} on '{Object.Name}' has no {nameof(_camera)} set.");
 }

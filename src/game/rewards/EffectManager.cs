@@ -17,15 +17,15 @@ public sealed class EffectManager : Component
     private const float ArrivalDistance = 0.1f;
     private const float CrownRayLength = 1000f;
 
-    internal SceneObject? _crownTransform;
-    internal UiRect? _coinImage;
-    internal SceneObject? _goal;
-    internal Camera? _camera;
+    [Required] internal SceneObject _crownTransform = null!;
+    [Required] internal UiRect _coinImage = null!;
+    [Required] internal SceneObject _goal = null!;
+    [Required] internal Camera _camera = null!;
     internal int _partsLayer;
     internal float _crownDistance = 1.5f;
     internal float _crownMinSpeed = 0.05f;
     internal float _crownDistanceSpeed = 0.1f;
-    internal CoinsVFX? _coinParticles;
+    [Required] internal CoinsVFX _coinParticles = null!;
 
     private static readonly SceneSingleton<EffectManager> s_current = new();
 
@@ -52,11 +52,11 @@ public sealed class EffectManager : Component
     public static EffectManager? Of(Scene scene) => scene.Singleton<EffectManager>();
 
     public bool IsCrownRunning => _needToCheckForFirst;
-    public bool IsCrownShown => _crownTransform?.ActiveSelf ?? false;
+    public bool IsCrownShown => _crownTransform.ActiveSelf;
     public SceneObject? PlayerEngine => _playerEngine;
     public SceneObject? EnemyEngine => _enemyEngine;
     public IReadOnlyList<SingleCoin> CoinsInFlight => _coinsToMove;
-    public SceneObject? Goal => _goal;
+    public SceneObject Goal => _goal;
 
     protected override void OnCopied() => _coinsToMove = new List<SingleCoin>();
 
@@ -69,24 +69,23 @@ public sealed class EffectManager : Component
         _playerEngine = player;
         _enemyEngine = enemy;
         _needToCheckForFirst = true;
-        _crownTransform?.SetActive(true);
+        _crownTransform.SetActive(true);
     }
 
-    public void DisableCrown() => _crownTransform?.SetActive(false);
+    public void DisableCrown() => _crownTransform.SetActive(false);
 
     /// <summary>Starts a freed coin's flight to the wallet; every start re-aims the goal that all coins head for.</summary>
     public void StartMoveCoin(SingleCoin coin)
     {
         _coinsToMove.Add(coin);
         coin.Object.Position += _zDelay;
-        if (_camera is null || _coinImage is null || _goal is null) return;
         var ray = _camera.ScreenPointToRay(_coinImage.ScreenCenter);
         if (Geometry.IntersectPlane(ray, _zDelay, _camera.ViewDirection, out var distance))
             _goal.Position = ray.PointAt(distance);
     }
 
     /// <summary>The coin burst over <paramref name="point"/>, flying to the wallet.</summary>
-    public void SpawnCoins(SceneObject point) => _coinParticles?.PlayCoin(point);
+    public void SpawnCoins(SceneObject point) => _coinParticles.PlayCoin(point);
 
     protected override void OnPhysicsStep()
     {
@@ -97,7 +96,7 @@ public sealed class EffectManager : Component
     private void MoveCoins()
     {
         if (_coinsToMove.Count == 0) return;
-        var goal = _goal?.Position ?? Vector3.Zero;
+        var goal = _goal.Position;
         for (var i = _coinsToMove.Count - 1; i >= 0; i--)
         {
             var coin = _coinsToMove[i];
@@ -117,7 +116,7 @@ public sealed class EffectManager : Component
 
     private void MoveCrown()
     {
-        if (_crownTransform is null || _playerEngine is null) return;
+        if (_playerEngine is null) return;
         var leader = Leader();
         var from = leader.Position + new Vector3(0f, _crownDistance, 0f);
         if (Scene.Physics.Raycast(from, -Vector3.UnitY, CrownRayLength, _partsLayer, out var hit))

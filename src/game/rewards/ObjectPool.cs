@@ -15,17 +15,17 @@ public sealed class ObjectPool : Component
     private const float DebrisReturnSeconds = 1f;
 
     /// <summary>Debris burst of a broken block (a template).</summary>
-    internal ParticleSystem? _template;
+    [Required] internal ParticleSystem _template = null!;
 
     private Queue<ParticleSystem> _particles = new();
 
     /// <summary>Burst of a destroyed machine part (a template).</summary>
-    public ParticleSystem? DestroyParticles;
+    [Required] public ParticleSystem DestroyParticles = null!;
 
     private ParticleSystem[] _destroyParticles = [];
 
     /// <summary>The win confetti, a particle system of the scene.</summary>
-    public ParticleSystem? ConfettiParticles;
+    [Required] public ParticleSystem ConfettiParticles = null!;
 
     private static readonly SceneSingleton<ObjectPool> _pool = new();
 
@@ -58,7 +58,6 @@ public sealed class ObjectPool : Component
     protected override void OnCreate()
     {
         _pool.Publish(this);
-        if (DestroyParticles is null) return;
         var rotation = EulerDegrees(_poolRotationVector);
         _destroyParticles = new ParticleSystem[DestroyBurstCount];
         for (var i = 0; i < DestroyBurstCount; i++)
@@ -80,9 +79,7 @@ public sealed class ObjectPool : Component
         ParticleSystem emitter;
         if (_particles.Count == 0)
         {
-            var template = _template ?? throw new InvalidOperationException(
-                $"{nameof(ObjectPool)} on '{Object.Name}' has no debris template ({nameof(_template)}) set.");
-            emitter = Scene.Instantiate(template.Object, position, template.Object.Rotation).Find<ParticleSystem>()!;
+            emitter = Scene.Instantiate(_template.Object, position, _template.Object.Rotation).Find<ParticleSystem>()!;
         }
         else
         {
@@ -97,7 +94,6 @@ public sealed class ObjectPool : Component
     /// <summary>A part's burst: the first idle instance, or the last one cut short when all three play.</summary>
     public void PlayDestroyParticles(Vector3 position)
     {
-        if (_destroyParticles.Length == 0) return;
         var burst = _destroyParticles[^1];
         foreach (var instance in _destroyParticles)
         {
@@ -109,7 +105,7 @@ public sealed class ObjectPool : Component
         Restart(burst);
     }
 
-    public void PlayConfettiParticles() => ConfettiParticles?.Play();
+    public void PlayConfettiParticles() => ConfettiParticles.Play();
 
     protected override void OnAfterFrame()
     {

@@ -7,7 +7,7 @@ public abstract class PooledEffects<T> : Component where T : Component
 {
     public int poolCount = 3;
     public bool autoExpand;
-    public T? template;
+    [Required] public T template = null!;
 
     private PoolMono<T>? _pool;
 
@@ -15,8 +15,7 @@ public abstract class PooledEffects<T> : Component where T : Component
 
     protected override void OnFirstFrame()
     {
-        var source = template ?? throw new InvalidOperationException($"{GetType().Name} on '{Object.Name}' has no {nameof(template)} set.");
-        _pool = new PoolMono<T>(source, poolCount, Object) { AutoExpand = autoExpand };
+        _pool = new PoolMono<T>(template, poolCount, Object) { AutoExpand = autoExpand };
     }
 
     /// <summary>A free element; the pool must have been made (before the first frame).</summary>

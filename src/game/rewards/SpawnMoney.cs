@@ -6,8 +6,8 @@ namespace DigRace.Game.Rewards;
 /// <summary>Makes money icons around this object and flies each to <see cref="point"/>.</summary>
 public sealed class SpawnMoney : Component
 {
-    public MoneyMove? templateMoney;
-    public SceneObject? point;
+    [Required] public MoneyMove templateMoney = null!;
+    [Required] public SceneObject point = null!;
 
     /// <summary>Half-widths of the box around this object in which icons appear.</summary>
     public Vector3 offset;
@@ -29,11 +29,9 @@ public sealed class SpawnMoney : Component
 
     private void Make(Vector3 position)
     {
-        var template = templateMoney ?? throw new InvalidOperationException($"{nameof(SpawnMoney)} on '{Object.Name}' has no {nameof(templateMoney)} set.");
-        var target = point ?? throw new InvalidOperationException($"{nameof(SpawnMoney)} on '{Object.Name}' has no {nameof(point)} set.");
-        var icon = Scene.Instantiate(template.Object, position, Quaternion.Identity);
+        var icon = Scene.Instantiate(templateMoney.Object, position, Quaternion.Identity);
         icon.SetParent(Object);
         icon.LocalScale = Vector3.Zero;
-        icon.Find<MoneyMove>()!.Move(target);
+        icon.Find<MoneyMove>()!.Move(point);
     }
 }
