@@ -16,6 +16,8 @@ internal sealed record CommandLine
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Demo { get; init; }
+    public (int Width, int Height)? WindowSize { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -27,6 +29,8 @@ internal sealed record CommandLine
           --data-dir DIR     keep progress, logs and analytics in DIR instead of the user's data folder
           --seed N           seed the random source with the integer N, for a run that replays exactly
           --screenshot PATH  write a PNG of the last frame to PATH at exit (window only; PATH ends in .png)
+          --window WxH       open the window W by H pixels (default 540x960; at least 270x480)
+          --verbose          also echo the debug log's info and warning lines to standard error
           --demo             show the small platform demo scene instead of the game
           --help             show this text
         """;
@@ -51,6 +55,8 @@ internal sealed record CommandLine
                 {
                     "--headless" => result with { Headless = true },
                     "--demo" => result with { Demo = true },
+                    "--verbose" => result with { Verbose = true },
+                    "--window" => result with { WindowSize = ParseWindowSize(Value()) },
                     "--help" or "-h" => result with { Help = true },
                     "--seconds" => result with { Seconds = ParseSeconds(Value()) },
                     "--input" => result with { InputFile = Value() },
@@ -83,6 +89,16 @@ internal sealed record CommandLine
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
             ? n
             : throw new UsageException($"--seed takes a whole number, not '{Excerpt.Of(text)}'");
+
+    private static (int, int) ParseWindowSize(string text)
+    {
+        var parts = text.Split('x');
+        return parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width > 0 &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height > 0
+            ? (width, height)
+            : throw new UsageException($"--window takes a size such as 540x960, not '{text}'");
+    }
 
     private sealed class UsageException(string message) : Exception(message);
 }

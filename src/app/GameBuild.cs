@@ -10,11 +10,15 @@ internal static class GameBuild
     public static SceneList Scenes() => DigRace.Game.GameScenes.Create();
 
     /// <summary>Opens the window, then builds the runtime with <paramref name="start"/> and runs it there.</summary>
-    public static int RunWindow(Func<Runtime> start, InputTimeline? timeline, CommandLine commandLine) =>
-        WindowHost.Run(start, new WindowRunOptions
+    public static int RunWindow(Func<Runtime> start, InputTimeline? timeline, CommandLine commandLine)
+    {
+        var options = new WindowRunOptions
         {
             Timeline = timeline,
             Seconds = commandLine.Seconds,
             ScreenshotPath = commandLine.ScreenshotPath,
-        });
+        };
+        if (commandLine.WindowSize is { } size) options = options with { Width = size.Width, Height = size.Height };
+        return WindowHost.Run(start, options);
+    }
 }

@@ -46,7 +46,7 @@ namespace DigRace.App
             }
 
             var scenes = commandLine.Demo ? DemoScene.Create() : GameBuild.Scenes();
-            var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed };
+            var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;
             try
             {

@@ -7,6 +7,10 @@ using Rl = Raylib_cs.Raylib;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>Turns the window's mouse, keyboard and first gamepad into the game's input events.</summary>
+/// <remarks>
+/// Key presses come from the window library's queue of presses, not from the key states it polls once
+/// a frame, so a key pressed and released between two frames still counts (as a one-frame press).
+/// </remarks>
 internal sealed class DeviceInput
 {
     private static readonly (KeyboardKey Device, Key Game)[] s_keys =
@@ -15,7 +19,7 @@ internal sealed class DeviceInput
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
         (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
-        (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
     ];
 
     private static readonly (GamepadButton Device, DigRace.Platform.Input.GamepadButton Game)[] s_pad =
@@ -29,15 +33,26 @@ internal sealed class DeviceInput
     ];
 
     private readonly List<DigRace.Platform.Input.GamepadButton> _padHeld = new();
+    /// <summary>Device keys reported down and not yet reported up.</summary>
+    private readonly HashSet<KeyboardKey> _down = new();
+    private readonly List<KeyboardKey> _released = new();
     private Vector2 _lastMouse = new(float.NaN);
     private bool _hadGamepad;
 
-    /// <summary>True when F11 went down this frame: the host toggles full screen.</summary>
-    public bool FullscreenRequested { get; private set; }
-
-    public void Queue(InputState input)
+    /// <summary>
+    /// Queues this frame's device input. Mouse positions are made relative to <paramref name="playArea"/>'s
+    /// top-left corner, the origin of the game's screen; with <paramref name="pointer"/> false the mouse is left out.
+    /// </summary>
+    public void Queue(InputState input, Vector2 playAreaOrigin, bool pointer)
     {
-        var mouse = Rl.GetMousePosition();
+        if (pointer) QueuePointer(input, playAreaOrigin);
+        QueueKeys(input);
+        QueueGamepad(input);
+    }
+
+    private void QueuePointer(InputState input, Vector2 origin)
+    {
+        var mouse = Rl.GetMousePosition() - origin;
         if (mouse != _lastMouse)
         {
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, mouse));
@@ -45,18 +60,46 @@ internal sealed class DeviceInput
         }
         if (Rl.IsMouseButtonPressed(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerDown, mouse));
         if (Rl.IsMouseButtonReleased(MouseButton.Left)) input.Enqueue(new InputEvent(InputEventKind.PointerUp, mouse));
+    }
 
-        FullscreenRequested = false;
-        foreach (var (device, game) in s_keys)
+    private void QueueKeys(InputState input)
+    {
+        for (var pressed = (KeyboardKey)Rl.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Rl.GetKeyPressed())
         {
-            if (Rl.IsKeyPressed(device))
+            if (GameKey(pressed) is not { } game) continue;
+            // Released and pressed again since the last frame: the release comes first.
+            if (_down.Remove(pressed)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: game));
+            if (Rl.IsKeyDown(pressed))
             {
+                _down.Add(pressed);
                 input.Enqueue(new InputEvent(InputEventKind.KeyDown, Key: game));
-                if (game == Key.F11) FullscreenRequested = true;
             }
-            if (Rl.IsKeyReleased(device)) input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: game));
+            else
+            {
+                // Pressed and released between two frames.
+                input.Enqueue(new InputEvent(InputEventKind.KeyPress, Key: game));
+            }
         }
 
+        _released.Clear();
+        foreach (var key in _down)
+            if (!Rl.IsKeyDown(key)) _released.Add(key);
+        foreach (var key in _released)
+        {
+            _down.Remove(key);
+            input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: GameKey(key)!.Value));
+        }
+    }
+
+    private static Key? GameKey(KeyboardKey device)
+    {
+        foreach (var (d, game) in s_keys)
+            if (d == device) return game;
+        return null;
+    }
+
+    private void QueueGamepad(InputState input)
+    {
         var hasGamepad = Rl.IsGamepadAvailable(0);
         if (!hasGamepad && !_hadGamepad) return;
         _hadGamepad = hasGamepad;

@@ -38,7 +38,8 @@ internal sealed unsafe class Fonts : IDisposable
         (Regular, _ownsRegular, var regularPath) = Load(s_regular);
         (Bold, _ownsBold, _) = Load(s_bold);
         if (!_ownsBold) Bold = Regular;
-        log.Info(regularPath is null ? "No system font found; the UI uses the built-in font." : $"UI font: {regularPath}");
+        if (regularPath is null) log.Notice("No system font found; the UI uses the built-in font.");
+        else log.Info($"UI font: {regularPath}");
     }
 
     public Font Regular { get; }
@@ -49,8 +50,8 @@ internal sealed unsafe class Fonts : IDisposable
 
     private static (Font Font, bool Owned, string? Path) Load(string[] candidates)
     {
-        // Latin-1 covers the game's texts (× and accented letters included).
-        var codepoints = Enumerable.Range(32, 224).ToArray();
+        // Latin-1 covers the game's texts (× and accented letters included); ▶ is the resume button's.
+        var codepoints = Enumerable.Range(32, 224).Append(0x25B6).ToArray();
         foreach (var path in candidates)
         {
             if (!File.Exists(path)) continue;

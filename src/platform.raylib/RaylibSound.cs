@@ -16,12 +16,12 @@ internal sealed class RaylibSound : ISoundOutput, IDisposable
     {
         if (!MayHaveDevice())
         {
-            log.Info("No sound card or sound server: the game is silent.");
+            log.Notice("No sound card or sound server: the game is silent.");
             return null;
         }
         Rl.InitAudioDevice();
         if (Rl.IsAudioDeviceReady()) return new RaylibSound();
-        log.Info("No audio device: the game is silent.");
+        log.Notice("No audio device: the game is silent.");
         return null;
     }
 

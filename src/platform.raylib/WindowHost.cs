@@ -6,7 +6,8 @@ namespace DigRace.Platform.Raylib;
 /// <summary>
 /// Runs the game in a desktop window: real frame times, the mouse as the first touch, keys and a gamepad,
 /// sound when there is a device. Each frame feeds the input timeline and the devices into the runtime,
-/// updates it, draws the current camera's view and then the UI, and ends the frame.
+/// updates it, draws the current camera's view and then the UI into the 9:16 play area, letterboxes it in
+/// the window, and ends the frame. F11 toggles full screen.
 /// </summary>
 public static class WindowHost
 {
@@ -49,13 +50,14 @@ public static class WindowHost
         return session.Finish();
     }
 
-    /// <summary>Opens the resizable window; Esc is left to the game. Call only once the display answered.</summary>
+    /// <summary>Opens the resizable window, never smaller than the screen's minimum; Esc is left to the game. Call only once the display answered.</summary>
     internal static bool OpenWindow(WindowRunOptions options, ConfigFlags extraFlags = 0)
     {
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | extraFlags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        Rl.InitWindow(Math.Max(options.Width, Screen.MinimumWidth), Math.Max(options.Height, Screen.MinimumHeight), options.Title);
         if (!Rl.IsWindowReady()) return false;
+        Rl.SetWindowMinSize(Screen.MinimumWidth, Screen.MinimumHeight);
         Rl.SetExitKey(KeyboardKey.Null);
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -19,6 +20,10 @@ internal sealed class WindowSession : IDisposable
     private readonly ScreenShake _shake = new();
     private readonly RaylibSound? _sound;
     private readonly WindowRunOptions _options;
+    private static readonly DigRace.Platform.Presentation.Color DefaultBackground = new(0.1f, 0.1f, 0.12f);
+    private RenderTexture2D _target;
+    private (int Width, int Height) _window;
+    private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
 
     public WindowSession(Runtime runtime, WindowRunOptions options)
@@ -41,29 +46,73 @@ internal sealed class WindowSession : IDisposable
     {
         if (Rl.WindowShouldClose()) return false;
         var clock = _runtime.Clock;
+        FitPlayArea();
         // Clamped as the clock clamps it, so a slow frame cannot feed the timeline ahead of game time.
         var dt = Math.Clamp((double)Rl.GetFrameTime(), 0, clock.MaxFrameTime);
         _options.Timeline?.Feed(clock.UnscaledTime + dt, _runtime.Input, _runtime.Screen);
-        _input.Queue(_runtime.Input);
-        if (_input.FullscreenRequested) Rl.ToggleFullscreen();
-        _runtime.Screen.Resize(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
+        // A scripted run is not disturbed by wherever the mouse happens to sit.
+        _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is null);
 
         _runtime.Update(dt);
-        Rl.BeginDrawing();
-        DrawFrame(clock.UnscaledFrameTime);
-        Rl.EndDrawing();
+        DrawToWindow(clock.UnscaledFrameTime);
         _runtime.EndFrame();
+        if (_runtime.Input.KeyWentDown(Key.F11)) Rl.ToggleFullscreen();
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds;
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
     public int Finish() => _options.ScreenshotPath is { } path ? WriteScreenshot(path) : 0;
 
+    /// <summary>
+    /// The window's drawable size as the graphics see it (in full screen the library's "screen size" stays
+    /// the windowed one), the play area inside it, and the game's screen and drawing target to match.
+    /// </summary>
+    private void FitPlayArea()
+    {
+        _window = (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
+        _playArea = Screen.PlayArea(_window.Width, _window.Height);
+        _runtime.Screen.Resize(_playArea.Width, _playArea.Height);
+        if (_target.Texture.Width == _playArea.Width && _target.Texture.Height == _playArea.Height) return;
+        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        _target = Rl.LoadRenderTexture(_playArea.Width, _playArea.Height);
+        Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>The play area is drawn off screen, then put in the middle of the window over the letterbox.</summary>
+    private void DrawToWindow(float dt)
+    {
+        Rl.BeginTextureMode(_target);
+        DrawFrame(dt);
+        Rl.EndTextureMode();
+
+        Rl.BeginDrawing();
+        ComposeWindow();
+        Rl.EndDrawing();
+    }
+
+    private void ComposeWindow()
+    {
+        var (width, height) = _window;
+        var sky = (PCamera.Current(_runtime.ActiveScene)?.Background ?? DefaultBackground).ToRaylib();
+        Rl.DrawRectangleGradientV(0, 0, width, height, Shade(sky, 0.42f), Shade(sky, 0.22f));
+        // Copied as it is: the drawing's own alpha only says how it was blended, not how to show it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(_playArea.X, _playArea.Y, _playArea.Width, _playArea.Height);
+        Rl.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static Raylib_cs.Color Shade(Raylib_cs.Color color, float amount) =>
+        new((byte)(color.R * amount), (byte)(color.G * amount), (byte)(color.B * amount), (byte)255);
+
     private void DrawFrame(float dt)
     {
         var scene = _runtime.ActiveScene;
         var camera = PCamera.Current(scene);
-        Rl.ClearBackground((camera?.Background ?? new DigRace.Platform.Presentation.Color(0.1f, 0.1f, 0.12f)).ToRaylib());
+        Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         if (camera is not null)
         {
             _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
@@ -72,8 +121,8 @@ internal sealed class WindowSession : IDisposable
         _ui.Draw(scene);
     }
 
-    /// <summary>Draws the last frame once more and saves it, UI included.</summary>
-    private int WriteScreenshot(string path)
+    /// <summary>Draws the last frame once more and saves the whole window, letterbox and UI included.</summary>
+    private unsafe int WriteScreenshot(string path)
     {
         try
         {
@@ -85,10 +134,22 @@ internal sealed class WindowSession : IDisposable
             Console.Error.WriteLine($"digrace: cannot write the screenshot '{path}': {e.Message}");
             return 1;
         }
-        Rl.BeginDrawing();
+        Rl.BeginTextureMode(_target);
         DrawFrame(0f);
+        Rl.EndTextureMode();
+        Rl.BeginDrawing();
+        ComposeWindow();
         Rlgl.DrawRenderBatchActive();
-        var image = Rl.LoadImageFromScreen();
+        // Read at the drawable size: the library's own screen capture uses the windowed size, also in full screen.
+        var (width, height) = _window;
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         var written = Rl.ExportImage(image, Path.GetFullPath(path));
         Rl.UnloadImage(image);
         Rl.EndDrawing();
@@ -127,6 +188,7 @@ internal sealed class WindowSession : IDisposable
         _runtime.Audio.SetOutput(null);
         _sound?.Dispose();
         _scene.Dispose();
+        if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
         _textures.Dispose();
         _fonts.Dispose();
         _strings.Dispose();

@@ -31,6 +31,7 @@ public static class HudContent
         });
         hud.AddComponent<UiRect>(r => r.Stretch());
         hud.AddComponent<PauseKeys>(k => k._uiController = ui);
+        hud.AddComponent<ButtonSounds>();
 
         var coinIcon = BuildTopBar(scene, hud, ui);
         var (shop, stats) = BuildAssemblePanel(scene, hud, ui);

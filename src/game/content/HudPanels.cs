@@ -7,11 +7,14 @@ using static DigRace.Game.Content.HudWidgets;
 
 namespace DigRace.Game.Content;
 
-/// <summary>The pause menu and the three warning pop-ups of the HUD.</summary>
+/// <summary>The pause menu (resume, restart, the vibration and sound switches) and the three warning pop-ups of the HUD.</summary>
 public static class HudPanels
 {
     public const string BadAssembleText = "Connect a drill to the engine\nto start the race.";
     public const string CapacityText = "The grid holds no more parts\nat this level.";
+
+    /// <summary>What the pause menu's corner button shows, over the pause button: it resumes too.</summary>
+    public const string ResumeCornerCaption = "\u25B6";
 
     public static void BuildPauseMenu(Scene scene, SceneObject hud, UIController ui)
     {
@@ -19,26 +22,42 @@ public static class HudPanels
         // The game's time stands still while the menu is up, so it animates on real time.
         ui._pauseMenuAnimator = FadingPanel(menu, unscaledTime: true);
         Dim(scene, menu);
-        var card = Card(scene, "Card", menu, new Vector2(400f, 440f));
+        // In the pause button's place and above the dim: the button the player just pressed now resumes.
+        var corner = Button(scene, "CornerResumeButton", menu, TopLeft, new Vector2(20f, 20f), new Vector2(64f, 64f), ResumeCornerCaption, GoColor);
+        corner.AddClickAction(ui.OnPlay);
+
+        var card = Card(scene, "Card", menu, new Vector2(400f, 480f));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 28f), new Vector2(360f, 56f), "PAUSED", fontSize: 44f, bold: true);
         ui._playButton = Button(scene, "ResumeButton", card, TopCentre, new Vector2(0f, 110f), new Vector2(300f, 70f), "RESUME", GoColor);
         ui._restartButton = Button(scene, "RestartButton", card, TopCentre, new Vector2(0f, 200f), new Vector2(300f, 70f), "RESTART", CoolColor);
+        (ui._vibratonButton, ui._vibrationAnimator) = SwitchRow(scene, card, "VibrationRow", "VIBRATION", 300f);
+        var (soundButton, soundKnob) = SwitchRow(scene, card, "SoundRow", "SOUND", 380f);
+        hud.AddComponent<SoundSwitch>(s =>
+        {
+            s._button = soundButton;
+            s._knob = soundKnob;
+        });
+    }
 
-        var row = Area(scene, "VibrationRow", card, TopCentre, new Vector2(0f, 310f), new Vector2(300f, 70f));
-        Label(scene, "Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), "VIBRATION", fontSize: 28f, bold: true,
+    /// <summary>A row of the pause menu: a caption on the left, an on/off switch on the right.</summary>
+    private static (UiButton Button, AnimationController Knob) SwitchRow(Scene scene, SceneObject card, string name, string caption, float top)
+    {
+        var row = Area(scene, name, card, TopCentre, new Vector2(0f, top), new Vector2(300f, 70f));
+        Label(scene, "Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), caption, fontSize: 28f, bold: true,
             align: TextAlign.Left);
         var track = Area(scene, "Switch", row, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(100f, 52f));
         Image(track, GoColor, cornerRadius: 26f);
-        ui._vibratonButton = track.AddComponent<UiButton>();
+        var button = track.AddComponent<UiButton>();
         var knob = Area(scene, "Knob", track, new Vector2(1f, 0.5f), new Vector2(-6f, 0f), new Vector2(40f, 40f));
         Image(knob, Color.White, cornerRadius: 20f, catchesPointer: false);
-        ui._vibrationAnimator = SwitchKnob(knob);
+        var animator = SwitchKnob(knob);
         track.AddComponent<SwitchTrackTint>(t =>
         {
-            t._knob = ui._vibrationAnimator;
+            t._knob = animator;
             t._onColor = GoColor;
             t._offColor = new Color(0.42f, 0.45f, 0.52f);
         });
+        return (button, animator);
     }
 
     /// <summary>The knob sits right while vibration is on and slides left, dimmed, while "Disable" is true.</summary>

@@ -48,6 +48,13 @@ public static class ProgressKeys
     /// </summary>
     public const string VibrationActive = "VibrationActive";
 
+    /// <summary>
+    /// Integer: 1 sound on, 0 muted (the pause menu's sound switch and the M key). Missing: on, and
+    /// nothing is written until the first toggle. Owned by the sound switch. A key of this game's own,
+    /// beside the keys above.
+    /// </summary>
+    public const string SoundActive = "SoundActive";
+
     /// <summary>The played flag of a level template; always the template's name, never a spawned copy's.</summary>
     public static string LevelSave(string levelTemplateName) => LevelSavePrefix + levelTemplateName;
 
@@ -58,4 +65,7 @@ public static class ProgressKeys
 
     /// <summary>How a stored vibration value reads: only 1 is on.</summary>
     public static bool VibrationReadsAsOn(int storedValue) => storedValue == 1;
+
+    /// <summary>How a stored sound value reads: only 0 is muted, so an odd value never silences the game.</summary>
+    public static bool SoundReadsAsOn(int storedValue) => storedValue != 0;
 }

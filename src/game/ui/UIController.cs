@@ -60,6 +60,9 @@ public sealed class UIController : Component
 
     private MainGameController _mainGameController = null!;
     private int _moneySum;
+    private bool _digPanelShown;
+    private bool _paused;
+    private bool _raceOver;
 
     protected override void OnCreate()
     {
@@ -115,27 +118,43 @@ public sealed class UIController : Component
 
     public void ShowDigPanel()
     {
-        _movementJoyStick.Object.SetActive(true);
+        _digPanelShown = true;
+        UpdateSteering();
         _digPanelAnimator.SetTrigger(_showTrigger);
     }
 
     public void HideDigPanel()
     {
-        _movementJoyStick.Object.SetActive(false);
+        _digPanelShown = false;
+        UpdateSteering();
         _digPanelAnimator.SetTrigger(_hideTrigger);
     }
 
     /// <summary>From the race on the HUD draws over the screen, not in the workshop camera's view.</summary>
     public void DrawHudAsOverlay() => _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
 
+    /// <summary>
+    /// The joystick, and with it the keys and the gamepad that steer through it, is there only while the race
+    /// can be steered: not while paused, nor behind the win and lose screens.
+    /// </summary>
+    private void UpdateSteering() => _movementJoyStick.Object.SetActive(_digPanelShown && !_paused && !_raceOver);
+
     public void ShowDigTutorial() => _digTutorialAnimator.SetBool("Show", true);
 
     public void HideDigTutorial() => _digTutorialAnimator.SetBool("Show", false);
 
     /// <summary>Nothing hides the win and lose screens again: the next level starts with a scene reload.</summary>
-    public void ShowWinPanel() => _winScreen.SetActive(true);
+    public void ShowWinPanel() => ShowEndScreen(_winScreen, GameSound.Win);
 
-    public void ShowLosePanel() => _loseScreen.SetActive(true);
+    public void ShowLosePanel() => ShowEndScreen(_loseScreen, GameSound.Lose);
+
+    private void ShowEndScreen(SceneObject screen, GameSound sound)
+    {
+        _raceOver = true;
+        UpdateSteering();
+        screen.SetActive(true);
+        GameSounds.Play(Runtime, sound);
+    }
 
     public void DisplayMoneyAmount(int moneyAmount) => _moneyAmount.Text = moneyAmount.ToString();
 
@@ -149,12 +168,16 @@ public sealed class UIController : Component
     public void OnPause()
     {
         Runtime.Clock.TimeScale = 0f;
+        _paused = true;
+        UpdateSteering();
         _pauseMenuAnimator.SetBool("Show", true);
     }
 
     public void OnPlay()
     {
         Runtime.Clock.TimeScale = 1f;
+        _paused = false;
+        UpdateSteering();
         _pauseMenuAnimator.SetBool("Show", false);
     }
 

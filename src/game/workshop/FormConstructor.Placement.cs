@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Flow;
 using DigRace.Platform;
 using DigRace.Platform.UI;
 
@@ -62,13 +63,18 @@ public sealed partial class FormConstructor
         {
             Object.Position += Shift;
             Button?.Object.SetActive(true);
+            GameSounds.Play(Runtime, GameSound.PartDrop);
             return;
         }
         MoveToStart();
         ResetSelect();
     }
 
-    public void MoveToStart() => StartRoutine(ReturnFlight());
+    public void MoveToStart()
+    {
+        GameSounds.Play(Runtime, GameSound.PartFlyBack);
+        StartRoutine(ReturnFlight());
+    }
 
     /// <summary>
     /// The player has caught the form on its way back: it stays out of stock and goes where it is dragged.

@@ -34,7 +34,7 @@ public sealed class Runtime : IDisposable
         Clock = new GameClock { PhysicsStep = _options.PhysicsStep };
 
         var folder = _options.DataFolder is null ? null : DataFolder.Ensure(_options.DataFolder);
-        Log = new DebugLog(folder is null ? null : Path.Combine(folder, "digrace.log"), _options.Console);
+        Log = new DebugLog(folder is null ? null : Path.Combine(folder, "digrace.log"), _options.Console, _options.Verbose);
         Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, "prefs.json"), Log);
         Analytics = new Analytics(folder is null ? null : Path.Combine(folder, "analytics.jsonl"), Log);
         Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());

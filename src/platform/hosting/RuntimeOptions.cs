@@ -11,6 +11,9 @@ public sealed record RuntimeOptions
     /// <summary>Where log lines go besides the log file; null means standard error.</summary>
     public TextWriter? Console { get; init; }
 
+    /// <summary>Echo every log line to the console, not only errors and notices.</summary>
+    public bool Verbose { get; init; }
+
     public float PhysicsStep { get; init; } = 0.02f;
 
     /// <summary>Most physics steps one frame may run; the rest of a long frame is dropped.</summary>

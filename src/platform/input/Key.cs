@@ -17,6 +17,7 @@ public enum Key
     W,
     R,
     P,
+    M,
     F11,
     F12,
 }

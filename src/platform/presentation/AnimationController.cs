@@ -161,7 +161,7 @@ public sealed class AnimationController : Component
     private void Fail(Exception e)
     {
         _failed = true;
-        Runtime.Log.Warning($"Animation controller on '{Object.Name}' stopped: {e.Message}");
+        Runtime.Log.Error($"Animation controller on '{Object.Name}' stopped: {e.Message}");
     }
 
     private void EnterStartState()

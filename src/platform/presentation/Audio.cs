@@ -8,7 +8,8 @@ public interface ISoundOutput
 
 /// <summary>
 /// Plays the game's short sounds by name. The sounds are made in code by <see cref="SoundSynth"/>; the
-/// names are <see cref="SoundSynth.Names"/>. Without an output (headless, or no audio device) nothing is heard.
+/// names are <see cref="SoundSynth.Names"/>. Without an output (headless, or no audio device), or while
+/// muted, nothing is heard.
 /// </summary>
 public sealed class Audio
 {
@@ -19,7 +20,11 @@ public sealed class Audio
 
     public string? LastPlayed { get; private set; }
 
+    /// <summary>No output connected: nothing can be heard.</summary>
     public bool IsSilent => _output is null;
+
+    /// <summary>Sounds are still asked for and counted, but none is sent to the output.</summary>
+    public bool IsMuted { get; set; }
 
     public void Play(string soundName)
     {
@@ -27,7 +32,7 @@ public sealed class Audio
             throw new ArgumentException($"There is no sound named '{soundName}'; sounds: {string.Join(", ", SoundSynth.Names)}.", nameof(soundName));
         PlayCount++;
         LastPlayed = soundName;
-        _output?.Play(soundName);
+        if (!IsMuted) _output?.Play(soundName);
     }
 
     /// <summary>The window host connects its device here.</summary>

@@ -7,7 +7,7 @@ public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    private static readonly string[] s_names = ["click", "pop", "coin", "break", "hit", "win", "lose", "whoosh"];
+    private static readonly string[] s_names = ["click", "pop", "coin", "chest", "break", "hit", "win", "lose", "whoosh"];
 
     public static IReadOnlyList<string> Names => s_names;
 
@@ -21,6 +21,7 @@ public static class SoundSynth
             "click" => Tone(0.05f, 900f, 700f, noise: 0.1f),
             "pop" => Tone(0.09f, 500f, 1100f),
             "coin" => Concat(Tone(0.06f, 1320f, 1320f), Tone(0.14f, 1760f, 1760f)),
+            "chest" => Concat(Tone(0.08f, 220f, 330f, noise: 0.3f), Tone(0.08f, 880f, 880f), Tone(0.08f, 1175f, 1175f), Tone(0.2f, 1568f, 1568f)),
             "break" => Tone(0.18f, 180f, 60f, noise: 0.8f),
             "hit" => Tone(0.12f, 140f, 90f, noise: 0.4f),
             "win" => Concat(Tone(0.12f, 523f, 523f), Tone(0.12f, 659f, 659f), Tone(0.3f, 784f, 784f)),

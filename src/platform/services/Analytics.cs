@@ -101,7 +101,7 @@ public sealed class Analytics
             if (_writeFailing)
                 return;
             _writeFailing = true;
-            _log.Warning($"analytics: cannot write {_eventLogPath} ({ex.Message}); the event is kept in memory only");
+            _log.Notice($"analytics: cannot write {_eventLogPath} ({ex.Message}); the event is kept in memory only", LogLevel.Warning);
         }
     }
 

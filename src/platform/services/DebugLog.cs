@@ -1,12 +1,14 @@
 namespace DigRace.Platform.Services;
 
 /// <summary>
-/// The game's debug log. Every line goes to the console and, appended, to the log file, prefixed with its
-/// level (<c>[info] </c>, <c>[warning] </c>). The last <see cref="RecentCapacity"/> lines stay in memory.
+/// The game's debug log. Every line is appended to the log file, prefixed with its level (<c>[info] </c>,
+/// <c>[warning] </c>, <c>[error] </c>). The console (standard error) stays quiet: it shows errors and
+/// notices (things the player should hear of once, such as a silent game) and, only when the log is
+/// verbose, the info and warning lines too. The last <see cref="RecentCapacity"/> lines stay in memory.
 /// </summary>
 /// <remarks>
 /// Each message is one line: line breaks inside it become spaces, so an exception's text cannot split an entry.
-/// Logging never throws: if the log file cannot be opened or written, one warning goes to the console and
+/// Logging never throws: if the log file cannot be opened or written, one error goes to the console and
 /// the log carries on without the file. Calls may come from any thread.
 /// </remarks>
 public sealed class DebugLog : IDisposable
@@ -15,15 +17,18 @@ public sealed class DebugLog : IDisposable
 
     private readonly object _gate = new();
     private readonly TextWriter _console;
+    private readonly bool _verbose;
     private readonly string? _filePath;
     private readonly Queue<LogEntry> _recent = new(RecentCapacity);
     private StreamWriter? _file;
 
     /// <param name="logFilePath">File to append to, or null for the console only. Its folder must exist.</param>
     /// <param name="console">Where lines are echoed; standard error when null.</param>
-    public DebugLog(string? logFilePath, TextWriter? console = null)
+    /// <param name="verbose">Echo every line, not only errors and notices.</param>
+    public DebugLog(string? logFilePath, TextWriter? console = null, bool verbose = false)
     {
         _console = console ?? Console.Error;
+        _verbose = verbose;
         _filePath = logFilePath;
         if (logFilePath is null)
             return;
@@ -35,7 +40,7 @@ public sealed class DebugLog : IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Warning($"debug log: cannot open {logFilePath} ({ex.Message}); logging to the console only");
+            Error($"debug log: cannot open {logFilePath} ({ex.Message}); logging to the console only");
         }
     }
 
@@ -52,9 +57,18 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Info(string message) => Write(LogLevel.Info, message, echo: _verbose);
 
-    public void Warning(string message) => Write(LogLevel.Warning, message);
+    /// <summary>
+    /// A line the player sees on the console even when the log is not verbose: news told once, such as a
+    /// silent game or saved progress that could not be read.
+    /// </summary>
+    public void Notice(string message, LogLevel level = LogLevel.Info) => Write(level, message, echo: true);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message, echo: _verbose);
+
+    /// <summary>Something went wrong that the player should know about: always on the console.</summary>
+    public void Error(string message) => Write(LogLevel.Error, message, echo: true);
 
     public void Dispose()
     {
@@ -62,10 +76,10 @@ public sealed class DebugLog : IDisposable
             CloseFile();
     }
 
-    private void Write(LogLevel level, string message)
+    private void Write(LogLevel level, string message, bool echo)
     {
         message = message.ReplaceLineEndings(" ");
-        var line = (level == LogLevel.Warning ? "[warning] " : "[info] ") + message;
+        var line = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " } + message;
         lock (_gate)
         {
             if (_recent.Count == RecentCapacity)
@@ -74,7 +88,7 @@ public sealed class DebugLog : IDisposable
 
             try
             {
-                _console.WriteLine(line);
+                if (echo) _console.WriteLine(line);
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
@@ -90,7 +104,7 @@ public sealed class DebugLog : IDisposable
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
                 CloseFile();
-                Write(LogLevel.Warning, $"debug log: cannot write {_filePath} ({ex.Message}); logging to the console only");
+                Write(LogLevel.Error, $"debug log: cannot write {_filePath} ({ex.Message}); logging to the console only", echo: true);
             }
         }
     }

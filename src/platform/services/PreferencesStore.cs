@@ -141,7 +141,7 @@ public sealed class PreferencesStore
             if (!_writeFailing)
             {
                 _writeFailing = true;
-                _log.Warning($"preferences: cannot save {_filePath} ({ex.Message}); keeping the changes in memory and retrying");
+                _log.Notice($"preferences: cannot save {_filePath} ({ex.Message}); keeping the changes in memory and retrying", LogLevel.Warning);
             }
         }
     }
@@ -186,7 +186,7 @@ public sealed class PreferencesStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _writesBlocked = true;
-            _log.Warning($"preferences: cannot read {path} ({ex.Message}); playing with empty preferences and leaving the file untouched");
+            _log.Notice($"preferences: cannot read {path} ({ex.Message}); playing with empty preferences and leaving the file untouched", LogLevel.Warning);
             return;
         }
 
@@ -205,7 +205,7 @@ public sealed class PreferencesStore
         {
             aside = $"could not move it to {corruptPath} ({ex.Message})";
         }
-        _log.Warning($"preferences: {path} is unreadable ({problem}); {aside} and started with empty preferences");
+        _log.Notice($"preferences: {path} is unreadable ({problem}); {aside} and started with empty preferences", LogLevel.Warning);
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>

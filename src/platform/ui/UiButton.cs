@@ -40,6 +40,7 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
     public void Click()
     {
         if (!IsInteractable) return;
+        Scene.Ui.OnButtonClicked(this);
         // A copy, so an action may add or remove actions.
         foreach (var action in _clickActions.ToArray()) action();
     }

@@ -26,6 +26,11 @@ public sealed class UiSystem
     /// <summary>The widget holding the current press, until its release.</summary>
     public UiRect? PressedWidget { get; private set; }
 
+    /// <summary>Raised as any button of the scene is clicked, before its own click actions run.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void OnButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     /// <summary>The pointer is over a widget or holds a press that began on one: world presses should be ignored.</summary>
     public bool IsPointerOverUi => Hovered is not null || PressedWidget is not null;
 

@@ -51,12 +51,15 @@ internal static class GameScreen
     public static readonly ScreenArea WinTitle = new(70, 250, 400, 60);
     public static readonly ScreenArea NextButton = new(130, 634, 280, 76);
 
-    // The pause menu: a 400 × 440 card in the middle; RESUME and RESTART 300 × 70 at 110 and 200 down;
-    // the vibration switch, 100 × 52, at the right end of the 300-wide row 310 down.
-    public static readonly ScreenArea PauseCard = new(70, 260, 400, 440);
-    public static readonly ScreenArea ResumeButton = new(120, 370, 300, 70);
-    public static readonly ScreenArea RestartButton = new(120, 460, 300, 70);
-    public static readonly ScreenArea VibrationSwitch = new(320, 579, 100, 52);
+    // The pause menu: a 400 × 480 card in the middle; RESUME and RESTART 300 × 70 at 110 and 200 down;
+    // the vibration and sound switches, 100 × 52, at the right ends of the 300-wide rows 300 and 380 down.
+    // Over the pause button, 64 × 64 at 20, 20, the corner button that resumes.
+    public static readonly ScreenArea PauseCard = new(70, 240, 400, 480);
+    public static readonly ScreenArea ResumeButton = new(120, 350, 300, 70);
+    public static readonly ScreenArea RestartButton = new(120, 440, 300, 70);
+    public static readonly ScreenArea VibrationSwitch = new(320, 549, 100, 52);
+    public static readonly ScreenArea SoundSwitch = new(320, 629, 100, 52);
+    public static readonly ScreenArea PauseCorner = new(20, 20, 64, 64);
 
     /// <summary>The share (0 to 1) of the area's pixels within <paramref name="tolerance"/> of <paramref name="colour"/> on every channel.</summary>
     public static double Share(PngImage shot, ScreenArea area, Color colour, int tolerance = 16)

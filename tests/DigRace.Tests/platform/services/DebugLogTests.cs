@@ -5,23 +5,29 @@ namespace DigRace.Tests.Platform.Services;
 
 public sealed class DebugLogTests
 {
-    [Fact]
-    public void Lines_go_prefixed_to_the_console_and_are_appended_to_the_file()
+    [Theory]
+    [InlineData(false, "[notice] the game is silent|[error] cannot save")]
+    [InlineData(true, "[info] level 3 loaded|[warning] two lines|[notice] the game is silent|[error] cannot save")]
+    public void Every_line_is_appended_to_the_file_and_the_console_shows_errors_and_notices_unless_verbose(bool verbose, string echoed)
     {
         using var temp = new TempFolder();
         var path = temp.File("digrace.log");
         File.WriteAllText(path, "[info] from the last session\n");
         var console = new StringWriter();
 
-        using (var log = new DebugLog(path, console))
+        using (var log = new DebugLog(path, console, verbose))
         {
             log.Info("level 3 loaded");
             log.Warning("two\nlines");
+            log.Notice("the game is silent");
+            log.Error("cannot save");
         }
 
-        Assert.Equal("[info] level 3 loaded\n[warning] two lines\n", console.ToString().ReplaceLineEndings("\n"));
+        // A notice is an info line that is always shown.
+        var expected = echoed.Replace("[notice]", "[info]").Split('|');
+        Assert.Equal(expected, console.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n'));
         Assert.Equal(
-            ["[info] from the last session", "[info] level 3 loaded", "[warning] two lines"],
+            ["[info] from the last session", "[info] level 3 loaded", "[warning] two lines", "[info] the game is silent", "[error] cannot save"],
             File.ReadAllLines(path));
     }
 
@@ -40,19 +46,19 @@ public sealed class DebugLogTests
     }
 
     [Fact]
-    public void A_log_file_that_cannot_be_opened_gives_one_warning_and_logging_goes_on()
+    public void A_log_file_that_cannot_be_opened_gives_one_error_and_logging_goes_on()
     {
         using var temp = new TempFolder();
         var blocker = temp.File("not-a-folder");
         File.WriteAllText(blocker, "");
         var console = new StringWriter();
 
-        using var log = new DebugLog(Path.Combine(blocker, "digrace.log"), console);
+        using var log = new DebugLog(Path.Combine(blocker, "digrace.log"), console, verbose: true);
         log.Info("still here");
 
         var lines = console.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
         Assert.Equal(2, lines.Length);
-        Assert.StartsWith("[warning] debug log: cannot open ", lines[0]);
+        Assert.StartsWith("[error] debug log: cannot open ", lines[0]);
         Assert.Contains("not-a-folder", lines[0]);
         Assert.Equal("[info] still here", lines[1]);
     }
