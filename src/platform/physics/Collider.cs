@@ -43,7 +43,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
-    public PhysicsBody? AttachedBody => AwaitingPlacement || Shape is null ? PhysicsWorld.NearestBody(Object) : Body;
+    public PhysicsBody? AttachedBody => AwaitingPlacement || !IsInSimulation ? ColliderPlacement.NearestBody(Object) : Body;
 
     /// <summary>Taking part in the simulation: active, and placed in the world at the last physics step or ray cast.</summary>
     public bool IsInSimulation => Shape is not null;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -9,11 +10,15 @@ namespace DigRace.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider owner, RigidBodyShape geometry, JVector translation, JMatrix rotation)
+    public ColliderShape(Collider owner, RigidBodyShape geometry, Vector3 scale, JVector translation, JMatrix rotation)
         : base(geometry, translation, rotation)
     {
         Owner = owner;
+        Scale = scale;
     }
 
     public Collider Owner { get; }
+
+    /// <summary>The collider object's world scale the geometry was sized for.</summary>
+    public Vector3 Scale { get; }
 }

@@ -26,7 +26,7 @@ public sealed class FixedJoint : Component
         {
             if (_connectedBody == value) return;
             _connectedBody = value;
-            World?.OnJointChanged(this);
+            World?.OnJointChanged();
         }
     }
 

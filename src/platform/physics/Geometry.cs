@@ -28,6 +28,4 @@ public static class Geometry
         }
         return true;
     }
-
-    public static Vector3 PointOnRay(Ray ray, float distance) => ray.PointAt(distance);
 }

@@ -34,8 +34,6 @@ internal sealed class PairTracker
     private int _count;
     private int _step;
 
-    public int Count => _count;
-
     public void BeginStep() => _step++;
 
     public void Observe(Collider a, Collider b)

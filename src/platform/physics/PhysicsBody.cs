@@ -31,20 +31,11 @@ public sealed class PhysicsBody : Component
     // Simulation state, owned by the physics world.
     internal PhysicsWorld? World;
     internal RigidPiece? Piece;
+    /// <summary>This body's place among its piece's members.</summary>
+    internal int PieceSlot;
     internal bool InWorld;
-    /// <summary>The object's origin in the piece's frame.</summary>
-    internal Vector3 PieceOffset;
-    /// <summary>The object's rotation relative to the piece's frame.</summary>
-    internal Quaternion PieceRotation = Quaternion.Identity;
-    /// <summary>This body's own centre of mass in the piece's frame.</summary>
-    internal Vector3 PieceCentre;
     internal int Stamp;
-    internal int Depth;
     internal List<Collider> Colliders = new();
-    internal List<PhysicsBody> Links = new();
-    internal bool Visited;
-    internal Vector3 CarriedVelocity;
-    internal Vector3 CarriedAngularVelocity;
 
     // Writes waiting for the next step.
     internal bool HasVelocityWrite;
@@ -143,7 +134,7 @@ public sealed class PhysicsBody : Component
         get
         {
             if (HasVelocityWrite) return VelocityWrite;
-            return Piece?.PointVelocity(Piece.ToWorld(PieceCentre)) ?? Vector3.Zero;
+            return Piece?.PointVelocity(Piece.CentreOf(this)) ?? Vector3.Zero;
         }
         set
         {
@@ -228,12 +219,7 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>This body's centre of mass in the world, from its object's current pose.</summary>
-    internal Vector3 CurrentCentre()
-    {
-        if (Piece is null) return Object.Position;
-        var local = Vector3.Transform(PieceCentre - PieceOffset, Quaternion.Conjugate(PieceRotation));
-        return Object.Position + Vector3.Transform(local, Object.Rotation);
-    }
+    internal Vector3 CurrentCentre() => Piece?.CurrentCentreOf(this) ?? Object.Position;
 
     internal void ClearWrites()
     {
@@ -257,9 +243,6 @@ public sealed class PhysicsBody : Component
         Piece = null;
         InWorld = false;
         Colliders = new List<Collider>();
-        Links = new List<PhysicsBody>();
-        CarriedVelocity = Vector3.Zero;
-        CarriedAngularVelocity = Vector3.Zero;
         ClearWrites();
     }
 

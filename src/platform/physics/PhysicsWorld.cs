@@ -1,6 +1,6 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace DigRace.Platform.Physics;
@@ -13,39 +13,24 @@ namespace DigRace.Platform.Physics;
 /// Each step: moves made by code are taken over (objects moved, colliders added or removed, joints made or
 /// broken), the bodies' gathered writes are applied, the engine steps, the simulated poses are written back
 /// to the scene objects, and then contact and trigger begin/stay/end are delivered to the components of both
-/// objects of each pair. Callbacks run after the engine step, so they may remove objects safely; a removed
-/// or deactivated collider's pairs end at the next step, and nothing is delivered to an object that is gone.
+/// objects of each pair, once per pair of objects per step, not per collider. Callbacks run after the engine
+/// step, so they may remove objects safely; a removed or deactivated collider's pairs end at the next step,
+/// and nothing is delivered to an object that is gone. A pose the engine cannot take (not finite, or
+/// members of one piece too far apart) is refused with an error naming the object, before the engine sees it.
 /// </remarks>
-public sealed partial class PhysicsWorld
+public sealed class PhysicsWorld
 {
     // The fastest a move drives a dynamic body, so a move toward a far target cannot fling it through blocks.
     private const float MaxMoveSpeed = 50f;
     private const float MaxMoveTurnSpeed = 30f;
 
-    private readonly World _world = new();
-    private readonly PairTracker _contactPairs = new();
-    private readonly PairTracker _triggerPairs = new();
-    private readonly List<PairEvent> _events = new();
-    private readonly Dictionary<ulong, Collider> _colliderByShape = new();
-    private readonly List<Collider> _staticColliders = new();
-    private readonly List<Collider> _unplaced = new();
-    private readonly List<SceneObject> _reattachRoots = new();
-    private readonly List<Collider> _scratchColliders = new();
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<FixedJoint> _joints = new();
-    private readonly List<RigidPiece> _pieces = new();
-    private readonly List<PhysicsBody> _writeOrder = new();
-    private readonly List<PhysicsBody> _group = new();
-    private readonly Stack<PhysicsBody> _flood = new();
-    private readonly DynamicTree.RayCastFilterPre _rayFilter;
-    // The scene's pose-change count when the engine last took every move by code over.
-    private int _followedPoseChanges = -1;
-    // The scene's removal-request count when the joints were last checked for breaks.
-    private int _checkedRemovalRequests = -1;
-    private bool _topologyDirty;
-    private bool _writeOrderDirty;
-    private int _rayMask;
-    private bool _rayHitsTriggers;
+    private readonly World _engine = new();
+    private readonly ContactReporter _reporter;
+    private readonly StaticColliders _statics;
+    private readonly PieceGraph _graph;
+    private readonly ColliderPlacement _placement;
+    private readonly SceneFollower _follower;
+    private readonly RayCaster _rays;
     private bool _disposed;
     private Vector3 _gravity = new(0f, -9.81f, 0f);
 
@@ -54,12 +39,18 @@ public sealed partial class PhysicsWorld
         Scene = scene;
         Layers = new LayerCollisionMatrix();
         Layers.Changed += RefilterAll;
-        _world.SolveMode = SolveMode.Deterministic;
+        _reporter = new ContactReporter(scene);
+        _statics = new StaticColliders(_engine, _reporter);
+        _graph = new PieceGraph(scene, _engine, _reporter);
+        _placement = new ColliderPlacement(this, _statics, _graph);
+        _follower = new SceneFollower(scene, _statics, _graph);
+        _rays = new RayCaster(_engine);
+
+        _engine.SolveMode = SolveMode.Deterministic;
         // Sleeping bodies are not shown to the broad phase, which would drop trigger overlaps; the game has few bodies.
-        _world.AllowDeactivation = false;
-        _world.Gravity = JVector.Zero;
-        _world.BroadPhaseFilter = new CollisionFilter(Layers, _triggerPairs);
-        _rayFilter = AcceptsRay;
+        _engine.AllowDeactivation = false;
+        _engine.Gravity = JVector.Zero;
+        _engine.BroadPhaseFilter = new CollisionFilter(Layers, _reporter.TriggerPairs);
     }
 
     public Scene Scene { get; }
@@ -72,7 +63,7 @@ public sealed partial class PhysicsWorld
         get => _gravity;
         set
         {
-            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+            if (!PhysicsPose.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Gravity must be finite.");
             _gravity = value;
         }
@@ -92,26 +83,15 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var length = direction.Length();
-        if (_disposed || !(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance > 0f)) return false;
-        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z)) return false;
+        if (_disposed || !(length > 1e-12f) || !float.IsFinite(length) || !(maxDistance > 0f) || !PhysicsPose.IsFinite(origin)) return false;
 
         SyncFromScene();
-        var unit = direction / length;
-        _rayMask = layerMask;
-        _rayHitsTriggers = hitTriggers;
         var reach = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        if (!_world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), reach, _rayFilter, null, out var proxy, out var normal, out var distance))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
-        hit = new RayHit(shape.Owner, origin + unit * distance, normal.ToNumerics(), distance);
-        return true;
+        return _rays.Cast(origin, direction / length, reach, layerMask, hitTriggers, out hit);
     }
 
     public bool Raycast(Ray ray, float maxDistance, int layerMask, out RayHit hit, bool hitTriggers = false) =>
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, out hit, hitTriggers);
-
-    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape shape && LayerMask.Contains(_rayMask, shape.Owner.LayerIndex) && (_rayHitsTriggers || !shape.Owner.IsTrigger);
 
     // ---- The step ----
 
@@ -121,75 +101,24 @@ public sealed partial class PhysicsWorld
         if (_disposed) return;
         SyncFromScene();
 
-        var gravity = Gravity;
-        foreach (var piece in _pieces) piece.BeforeStep(seconds, gravity, MaxMoveSpeed, MaxMoveTurnSpeed);
+        var pieces = _graph.Pieces;
+        foreach (var piece in pieces) piece.BeforeStep(seconds, Gravity, MaxMoveSpeed, MaxMoveTurnSpeed);
+        _reporter.BeginStep();
+        _engine.Step(seconds, multiThread: false);
+        foreach (var piece in pieces) piece.AfterStep();
 
-        _triggerPairs.BeginStep();
-        _contactPairs.BeginStep();
-        _world.Step(seconds, multiThread: false);
-
-        foreach (var piece in _pieces) piece.AfterStep();
-        WritePoses();
-        ObserveContacts();
-
-        _contactPairs.Flush(_events, PairEventKind.ContactBegin, PairEventKind.ContactStay, PairEventKind.ContactEnd);
-        _triggerPairs.Flush(_events, PairEventKind.TriggerBegin, PairEventKind.TriggerStay, PairEventKind.TriggerEnd);
-        Dispatch();
+        _follower.WriteBack();
+        _reporter.ObserveContacts(pieces);
+        _reporter.Report();
     }
 
-    private void WritePoses()
+    /// <summary>Brings the engine in line with the scene: new and moved colliders, moved bodies, joints made or broken.</summary>
+    private void SyncFromScene()
     {
-        foreach (var body in _writeOrder) body.Piece!.WritePose(body);
-        // Stamps are taken after all writes: a parent's write moves its children's world poses.
-        foreach (var body in _writeOrder) body.Stamp = PoseStamp.Of(body.Object);
-        // Only bodies moved, and their stamps are fresh: the scene is still in step with the engine.
-        _followedPoseChanges = Scene.PoseChanges;
-    }
-
-    private void ObserveContacts()
-    {
-        foreach (var piece in _pieces)
-        {
-            foreach (var arbiter in piece.Body.Contacts)
-            {
-                var key = arbiter.Handle.Data.Key;
-                if (_colliderByShape.TryGetValue(key.Key1, out var a) && _colliderByShape.TryGetValue(key.Key2, out var b))
-                    _contactPairs.Observe(a, b);
-            }
-        }
-    }
-
-    private void Dispatch()
-    {
-        // Callbacks may add colliders or request removals; events already gathered are delivered as they were.
-        for (var i = 0; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            Deliver(e.A.Object, e.Kind, e.B);
-            Deliver(e.B.Object, e.Kind, e.A);
-        }
-        _events.Clear();
-    }
-
-    private void Deliver(SceneObject target, PairEventKind kind, Collider other)
-    {
-        if (target.IsDead || !target.ActiveInHierarchy || !Scene.IsLive) return;
-        var components = target.Components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsActiveAndEnabled) continue;
-            switch (kind)
-            {
-                case PairEventKind.ContactBegin: component.CallContactBegin(new Contact(other)); break;
-                case PairEventKind.ContactStay: component.CallContactStay(new Contact(other)); break;
-                case PairEventKind.ContactEnd: component.CallContactEnd(new Contact(other)); break;
-                case PairEventKind.TriggerBegin: component.CallTriggerBegin(other); break;
-                case PairEventKind.TriggerStay: component.CallTriggerStay(other); break;
-                case PairEventKind.TriggerEnd: component.CallTriggerEnd(other); break;
-            }
-        }
+        _placement.PlaceWaiting();
+        _follower.FollowMoves();
+        _graph.Update();
+        _follower.Settle();
     }
 
     /// <summary>The scene is unloaded: the engine's memory is released and the world answers nothing any more.</summary>
@@ -197,12 +126,80 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed) return;
         _disposed = true;
-        _contactPairs.Clear();
-        _triggerPairs.Clear();
-        _events.Clear();
-        _pieces.Clear();
-        _staticColliders.Clear();
-        _colliderByShape.Clear();
-        _world.Dispose();
+        _reporter.Clear();
+        _graph.Clear();
+        _statics.Clear();
+        _placement.Clear();
+        _follower.Clear();
+        _engine.Dispose();
+    }
+
+    // ---- Components joining, leaving and changing ----
+
+    internal void AddCollider(Collider collider)
+    {
+        if (!_disposed) _placement.Add(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (!_disposed) _placement.Remove(collider);
+    }
+
+    /// <summary>Size, centre or trigger flag changed: the shape is rebuilt before the next step.</summary>
+    internal void OnColliderChanged(Collider collider)
+    {
+        if (_disposed) return;
+        if (collider.StaticBody is not null) _statics.Reshape(collider);
+        else if (collider.Body is { } body) _graph.MarkDirty(body);
+    }
+
+    internal void OnColliderLayerChanged(Collider collider)
+    {
+        if (!_disposed && collider.Shape is { } shape) Refilter(shape.RigidBody);
+    }
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (_disposed) return;
+        _graph.AddBody(body);
+        _placement.BodyAdded(body);
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        if (_disposed) return;
+        _graph.RemoveBody(body);
+        _placement.BodyRemoved(body);
+    }
+
+    /// <summary>Kinematic, planar or mass changed: the body's piece is rebuilt before the next step.</summary>
+    internal void OnBodyChanged(PhysicsBody body) => _graph.MarkDirty(body);
+
+    /// <summary>Gravity or drag changed: the piece's totals are refreshed.</summary>
+    internal void OnBodyTuned(PhysicsBody body) => body.Piece?.RefreshTuning();
+
+    internal void AddJoint(FixedJoint joint)
+    {
+        if (!_disposed) _graph.AddJoint(joint);
+    }
+
+    internal void RemoveJoint(FixedJoint joint)
+    {
+        if (!_disposed) _graph.RemoveJoint(joint);
+    }
+
+    internal void OnJointChanged() => _graph.JointChanged();
+
+    private void RefilterAll()
+    {
+        if (_disposed) return;
+        foreach (var piece in _graph.Pieces) Refilter(piece.Body);
+    }
+
+    private static void Refilter(RigidBody body)
+    {
+        body.ClearContactCache();
+        if (body.MotionType != MotionType.Static) body.SetActivationState(true);
     }
 }

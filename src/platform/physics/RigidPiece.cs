@@ -17,29 +17,48 @@ namespace DigRace.Platform.Physics;
 internal sealed class RigidPiece
 {
     private readonly List<PhysicsBody> _members;
+    private readonly MemberFrame[] _frames;
     private readonly List<ColliderShape> _shapes;
+    private readonly InertiaSum _inertia;
+    private readonly Vector3 _startCentre;
+    private Vector3 _startVelocity;
+    private Vector3 _startSpin;
     private Quaternion _tilt;
     private float _planeZ;
     private bool _moved;
     private Vector3 _ownVelocity;
     private Vector3 _ownAngularVelocity;
+    private RigidBody? _body;
 
-    private RigidPiece(RigidBody body, List<PhysicsBody> members, List<ColliderShape> shapes)
+    /// <summary>Where a member sits in the piece's frame.</summary>
+    /// <param name="Offset">The member object's origin.</param>
+    /// <param name="Rotation">The member object's rotation relative to the piece's frame.</param>
+    /// <param name="Centre">The member's own centre of mass.</param>
+    private readonly record struct MemberFrame(Vector3 Offset, Quaternion Rotation, Vector3 Centre);
+
+    private RigidPiece(List<PhysicsBody> members, MemberFrame[] frames, List<ColliderShape> shapes, InertiaSum inertia, Vector3 centre, Quaternion frame)
     {
-        Body = body;
         _members = members;
+        _frames = frames;
         _shapes = shapes;
+        _inertia = inertia;
+        _startCentre = centre;
+        _tilt = frame;
+        _planeZ = centre.Z;
     }
 
-    public RigidBody Body { get; }
+    /// <summary>The engine body, once the piece has entered the world.</summary>
+    public RigidBody Body => _body!;
 
     /// <summary>Members ordered parents first, so writing their poses in this order is safe.</summary>
     public List<PhysicsBody> Members => _members;
     public List<ColliderShape> Shapes => _shapes;
     public bool IsDirty { get; set; }
-    public bool IsKinematic { get; private set; }
-    public bool IsPlanar { get; private set; }
-    public float Mass { get; private set; }
+    public bool IsKinematic { get; private init; }
+    /// <summary>Some members are kinematic and some are not: the piece is kinematic as a whole.</summary>
+    public bool MixesKinematic { get; private init; }
+    public bool IsPlanar { get; private init; }
+    public float Mass { get; private init; }
     private float Drag { get; set; }
     private float AngularDrag { get; set; }
     private float GravityMass { get; set; }
@@ -54,9 +73,31 @@ internal sealed class RigidPiece
     public Vector3 PointVelocity(Vector3 worldPoint) =>
         Body.Velocity.ToNumerics() + Vector3.Cross(AngularVelocity, worldPoint - Position);
 
-    /// <summary>Builds the piece of <paramref name="members"/> (ordered parents first) at their objects' current poses.</summary>
-    public static RigidPiece Create(World world, List<PhysicsBody> members, PhysicsBody anchor)
+    /// <summary>Where the member's own centre of mass is in the world, as the last step left the piece.</summary>
+    public Vector3 CentreOf(PhysicsBody member) => ToWorld(_frames[member.PieceSlot].Centre);
+
+    /// <summary>The member's centre of mass in the world from its object's current pose, moves by code included.</summary>
+    public Vector3 CurrentCentreOf(PhysicsBody member)
     {
+        var frame = _frames[member.PieceSlot];
+        var local = Vector3.Transform(frame.Centre - frame.Offset, Quaternion.Conjugate(frame.Rotation));
+        return member.Object.Position + Vector3.Transform(local, member.Object.Rotation);
+    }
+
+    /// <summary>
+    /// Works out the piece of <paramref name="members"/> (ordered parents first) at their objects' current poses,
+    /// moving with the motions they carry, without touching the engine or the members yet.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A member's pose is not finite, or the members lie so far apart
+    /// that the piece's centre or inertia cannot be represented.</exception>
+    public static RigidPiece Plan(List<PhysicsBody> members, PhysicsBody anchor, Dictionary<PhysicsBody, CarriedMotion> carried)
+    {
+        foreach (var member in members)
+        {
+            PhysicsPose.Require(member.Object);
+            foreach (var collider in member.Colliders) PhysicsPose.Require(collider.Object);
+        }
+
         var frame = anchor.Object.Rotation;
         var toPiece = Quaternion.Conjugate(frame);
 
@@ -70,22 +111,30 @@ internal sealed class RigidPiece
         var centre = weighted / totalMass;
 
         var inertia = new InertiaSum();
+        var frames = new MemberFrame[members.Count];
         var shapes = new List<ColliderShape>();
         var kinematic = false;
+        var dynamic = false;
         var planar = true;
-        var velocity = Vector3.Zero;
-        var angularVelocity = Vector3.Zero;
-        foreach (var member in members)
+        var momentum = Vector3.Zero;
+        var angularMomentum = Vector3.Zero;
+        for (var i = 0; i < members.Count; i++)
         {
+            var member = members[i];
             kinematic |= member.IsKinematic;
+            dynamic |= !member.IsKinematic;
             planar &= member.IsPlanar;
-            velocity += member.Mass * member.CarriedVelocity;
-            angularVelocity += member.Mass * member.CarriedAngularVelocity;
+            if (carried.TryGetValue(member, out var motion))
+            {
+                momentum += member.Mass * motion.Velocity;
+                angularMomentum += member.Mass * motion.AngularVelocity;
+            }
 
             var obj = member.Object;
-            member.PieceOffset = Vector3.Transform(obj.Position - centre, toPiece);
-            member.PieceRotation = Quaternion.Normalize(toPiece * obj.Rotation);
-            member.PieceCentre = Vector3.Transform(MemberCentreWorld(member) - centre, toPiece);
+            frames[i] = new MemberFrame(
+                Vector3.Transform(obj.Position - centre, toPiece),
+                Quaternion.Normalize(toPiece * obj.Rotation),
+                Vector3.Transform(MemberCentreWorld(member) - centre, toPiece));
             AddMemberInertia(ref inertia, member, centre, toPiece);
 
             foreach (var collider in member.Colliders)
@@ -94,38 +143,76 @@ internal sealed class RigidPiece
                 var scale = colliderObject.WorldScale;
                 var translation = Vector3.Transform(collider.WorldCenter - centre, toPiece);
                 var rotation = Quaternion.Normalize(toPiece * colliderObject.Rotation);
-                shapes.Add(new ColliderShape(collider, collider.CreateGeometry(scale), translation.ToJitter(), rotation.ToJitterMatrix()));
-                collider.ShapeScale = scale;
+                if (!PhysicsPose.IsFinite(translation)) throw TooFarApart(members, centre);
+                shapes.Add(new ColliderShape(collider, collider.CreateGeometry(scale), scale, translation.ToJitter(), rotation.ToJitterMatrix()));
             }
         }
 
-        var body = world.CreateRigidBody();
-        foreach (var shape in shapes) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        body.SetMassInertia(inertia.ToJitter(), totalMass, false);
-        body.Damping = (0f, 0f);
-        body.AffectedByGravity = false;
-        body.Position = centre.ToJitter();
-        body.Orientation = frame.ToJitter();
-        body.AllowedMotion = planar ? MotionAxes.PlaneXY : MotionAxes.All;
-        if (kinematic) body.MotionType = MotionType.Kinematic;
+        if (!float.IsFinite(totalMass) || !PhysicsPose.IsFinite(centre) || !inertia.IsFinite) throw TooFarApart(members, centre);
 
-        var piece = new RigidPiece(body, new List<PhysicsBody>(members), shapes)
+        var piece = new RigidPiece(members.ToList(), frames, shapes, inertia, centre, frame)
         {
             IsKinematic = kinematic,
+            MixesKinematic = kinematic && dynamic,
             IsPlanar = planar,
             Mass = totalMass,
-            _tilt = frame,
-            _planeZ = centre.Z,
         };
-        body.Tag = piece;
-        piece.RefreshTuning();
         if (!kinematic)
         {
-            body.Velocity = piece.Planar(velocity / totalMass).ToJitter();
-            body.AngularVelocity = piece.PlanarSpin(angularVelocity / totalMass).ToJitter();
+            piece._startVelocity = piece.Planar(momentum / totalMass);
+            piece._startSpin = piece.PlanarSpin(angularMomentum / totalMass);
         }
-        foreach (var member in members) member.Piece = piece;
         return piece;
+    }
+
+    /// <summary>Creates the planned piece's engine body; from now on the members move with it.</summary>
+    public void Enter(World engine)
+    {
+        var body = engine.CreateRigidBody();
+        foreach (var shape in _shapes)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            shape.Owner.ShapeScale = shape.Scale;
+        }
+        body.SetMassInertia(_inertia.ToJitter(), Mass, false);
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.Position = _startCentre.ToJitter();
+        body.Orientation = _tilt.ToJitter();
+        body.AllowedMotion = IsPlanar ? MotionAxes.PlaneXY : MotionAxes.All;
+        if (IsKinematic) body.MotionType = MotionType.Kinematic;
+        body.Tag = this;
+        _body = body;
+
+        for (var i = 0; i < _members.Count; i++)
+        {
+            _members[i].Piece = this;
+            _members[i].PieceSlot = i;
+        }
+        RefreshTuning();
+        if (!IsKinematic)
+        {
+            body.Velocity = _startVelocity.ToJitter();
+            body.AngularVelocity = _startSpin.ToJitter();
+        }
+    }
+
+    /// <summary>Takes the piece's body out of the engine; its members have no piece until the next regroup.</summary>
+    public void Leave(World engine)
+    {
+        if (_body is not null) engine.Remove(_body);
+        foreach (var member in _members)
+            if (member.Piece == this) member.Piece = null;
+    }
+
+    private static InvalidOperationException TooFarApart(List<PhysicsBody> members, Vector3 centre) => new(
+        $"Physics cannot join {Names(members)}: they lie too far apart for one rigid piece (centre {centre}).");
+
+    private static string Names(List<PhysicsBody> members)
+    {
+        const int shown = 3;
+        var names = string.Join(", ", members.Take(shown).Select(m => $"'{m.Object.Name}'"));
+        return members.Count > shown ? $"{names} and {members.Count - shown} more" : names;
     }
 
     /// <summary>Gravity and drag from the members' current settings; a change of these needs no rebuild.</summary>
@@ -133,13 +220,14 @@ internal sealed class RigidPiece
     {
         float drag = 0f, angularDrag = 0f, gravityMass = 0f;
         var gravityCentre = Vector3.Zero;
-        foreach (var member in _members)
+        for (var i = 0; i < _members.Count; i++)
         {
+            var member = _members[i];
             drag += member.Mass * member.Drag;
             angularDrag += member.Mass * member.AngularDrag;
             if (!member.UseGravity) continue;
             gravityMass += member.Mass;
-            gravityCentre += member.Mass * member.PieceCentre;
+            gravityCentre += member.Mass * _frames[i].Centre;
         }
         Drag = drag / Mass;
         AngularDrag = angularDrag / Mass;
@@ -167,9 +255,9 @@ internal sealed class RigidPiece
             if (member.HasAngularVelocityWrite) spin = member.AngularVelocityWrite;
             if (member.HasPositionMove || member.HasRotationMove) mover ??= member;
         }
-        foreach (var member in _members)
-            if (member.HasVelocityWrite)
-                velocity = member.VelocityWrite - Vector3.Cross(spin, ToWorld(member.PieceCentre) - centre);
+        for (var i = 0; i < _members.Count; i++)
+            if (_members[i].HasVelocityWrite)
+                velocity = _members[i].VelocityWrite - Vector3.Cross(spin, ToWorld(_frames[i].Centre) - centre);
 
         var positionMoved = mover is { HasPositionMove: true };
         var rotationMoved = mover is { HasRotationMove: true };
@@ -180,12 +268,13 @@ internal sealed class RigidPiece
             ref var data = ref Body.Data;
             var inverseInertia = data.InverseInertiaWorld;
             var inverseMass = 1f / Mass;
-            foreach (var member in _members)
+            for (var i = 0; i < _members.Count; i++)
             {
+                var member = _members[i];
                 var impulse = member.PendingImpulse + member.PendingForce * seconds;
                 var angularImpulse = member.PendingAngularImpulse + member.PendingTorque * seconds;
                 if (impulse == Vector3.Zero && angularImpulse == Vector3.Zero) continue;
-                var arm = ToWorld(member.PieceCentre) - centre;
+                var arm = ToWorld(_frames[i].Centre) - centre;
                 push += impulse * inverseMass;
                 pushSpin += Turn(inverseInertia, Vector3.Cross(arm, impulse) + angularImpulse);
             }
@@ -212,19 +301,20 @@ internal sealed class RigidPiece
             _ownVelocity = velocity;
             _ownAngularVelocity = spin;
 
-            var origin = ToWorld(mover.PieceOffset);
+            var moverFrame = _frames[mover.PieceSlot];
+            var origin = ToWorld(moverFrame.Offset);
             var targetOrigin = positionMoved
                 ? mover.PositionMove
                 : origin + (velocity + Vector3.Cross(spin, origin - centre)) * seconds;
             if (rotationMoved)
             {
-                var targetFrame = Quaternion.Normalize(mover.RotationMove * Quaternion.Conjugate(mover.PieceRotation));
+                var targetFrame = Quaternion.Normalize(mover.RotationMove * Quaternion.Conjugate(moverFrame.Rotation));
                 spin = PlanarSpin(JitterMath.AngularVelocityBetween(rotation, targetFrame, seconds));
                 if (!IsKinematic) spin = JitterMath.ClampLength(spin, maxTurnSpeed);
             }
             // The centre goes where the object's origin lands once the piece has turned as far as it will this step.
             var turned = JitterMath.Integrate(rotation, spin, seconds);
-            var targetCentre = targetOrigin - Vector3.Transform(mover.PieceOffset, turned);
+            var targetCentre = targetOrigin - Vector3.Transform(moverFrame.Offset, turned);
             velocity = Planar((targetCentre - centre) / seconds);
             if (!IsKinematic) velocity = JitterMath.ClampLength(velocity, maxMoveSpeed);
             if (positionMoved) velocity += Planar(push);
@@ -262,15 +352,17 @@ internal sealed class RigidPiece
     public void WritePose(PhysicsBody member)
     {
         var rotation = Rotation;
-        member.Object.SetPose(Position + Vector3.Transform(member.PieceOffset, rotation), Quaternion.Normalize(rotation * member.PieceRotation));
+        var frame = _frames[member.PieceSlot];
+        member.Object.SetPose(Position + Vector3.Transform(frame.Offset, rotation), Quaternion.Normalize(rotation * frame.Rotation));
     }
 
     /// <summary>Code moved <paramref name="member"/>'s object: the whole piece goes with it, keeping its velocity.</summary>
     public void Teleport(PhysicsBody member)
     {
         var obj = member.Object;
-        var frame = Quaternion.Normalize(obj.Rotation * Quaternion.Conjugate(member.PieceRotation));
-        var centre = obj.Position - Vector3.Transform(member.PieceOffset, frame);
+        var own = _frames[member.PieceSlot];
+        var frame = Quaternion.Normalize(obj.Rotation * Quaternion.Conjugate(own.Rotation));
+        var centre = obj.Position - Vector3.Transform(own.Offset, frame);
         Body.Position = centre.ToJitter();
         Body.Orientation = frame.ToJitter();
         _tilt = frame;
@@ -353,6 +445,9 @@ internal sealed class RigidPiece
             _yz += moment * axis.Y * axis.Z;
             _zz += moment * axis.Z * axis.Z;
         }
+
+        public readonly bool IsFinite =>
+            float.IsFinite(_xx) && float.IsFinite(_xy) && float.IsFinite(_xz) && float.IsFinite(_yy) && float.IsFinite(_yz) && float.IsFinite(_zz);
 
         public readonly JSymmetricMatrix ToJitter() => new(_xx, _xy, _xz, _yy, _yz, _zz);
     }

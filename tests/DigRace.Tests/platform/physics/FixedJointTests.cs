@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Services;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Physics;
@@ -191,5 +192,34 @@ public class FixedJointTests
         Assert.Equal(right.FindChild("Root")!.Find<PhysicsBody>(), right.FindChild("Arm")!.Find<FixedJoint>()!.ConnectedBody);
         Assert.True(third.FindChild("Arm")!.Find<FixedJoint>()!.IsHolding);
         Assert.True(Vector3.Distance(new Vector3(1.1f, 10f, 0f), third.FindChild("Arm")!.Position) < 1e-4f);
+    }
+    [Fact]
+    public void JoiningKinematicAndDynamicBodies_WarnsOnceInTheDebugLog()
+    {
+        PhysicsBody kinematic = null!;
+        FixedJoint joint = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            kinematic = PhysicsScene.Box(scene, "Holder", Vector3.Zero).Find<PhysicsBody>()!;
+            kinematic.IsKinematic = true;
+            var other = PhysicsScene.Box(scene, "Stiff", new Vector3(5f, 0f, 0f)).Find<PhysicsBody>()!;
+            other.IsKinematic = true;
+            var alsoKinematic = PhysicsScene.Box(scene, "AlsoStiff", new Vector3(10f, 0f, 0f)).Find<PhysicsBody>()!;
+            alsoKinematic.IsKinematic = true;
+            other.Object.AddComponent<FixedJoint>(j => j.ConnectedBody = alsoKinematic);
+            joint = PhysicsScene.Box(scene, "Part", new Vector3(1f, 0f, 0f)).AddComponent<FixedJoint>(j => j.ConnectedBody = kinematic);
+        });
+        var warnings = () => host.Runtime.Log.Recent.Where(e => e.Level == LogLevel.Warning && e.Message.Contains("kinematic")).ToList();
+
+        host.StepSeconds(0.1);
+        var warned = Assert.Single(warnings());
+        Assert.Contains("'Part'", warned.Message);
+        Assert.Contains("'Holder'", warned.Message);
+
+        joint.Enabled = false;
+        host.StepSeconds(0.1);
+        joint.Enabled = true;
+        host.StepSeconds(0.1);
+        Assert.Single(warnings());
     }
 }

@@ -245,6 +245,58 @@ public class PhysicsBodyTests
         Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.Of(32));
     }
 
+    private static SceneObject Named(Scene scene, string name) => scene.FindObject(name)!;
+
+    public static TheoryData<string, Action<Scene>, Action<Scene>, string> PosesPhysicsCannotTake => new()
+    {
+        {
+            "a static block at NaN",
+            scene => PhysicsScene.Block(scene, "Block", new Vector3(float.NaN, 0f, 0f)),
+            scene => Named(scene, "Block").Position = new Vector3(5f, 0f, 0f),
+            "'Block'"
+        },
+        {
+            "a body moved by code to infinity",
+            scene => Named(scene, "Body").Position = new Vector3(0f, float.PositiveInfinity, 0f),
+            scene => Named(scene, "Body").Position = Vector3.Zero,
+            "'Body'"
+        },
+        {
+            "a body scaled to NaN",
+            scene => Named(scene, "Body").LocalScale = new Vector3(float.NaN, 1f, 1f),
+            scene => Named(scene, "Body").LocalScale = Vector3.One,
+            "'Body'"
+        },
+        {
+            "bodies joined across a huge distance",
+            scene => PhysicsScene.Box(scene, "Far", new Vector3(1e20f, 0f, 0f))
+                .AddComponent<FixedJoint>(j => j.ConnectedBody = Named(scene, "Body").Find<PhysicsBody>()),
+            scene => Named(scene, "Far").Position = new Vector3(0f, 2f, 0f),
+            "'Far'"
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PosesPhysicsCannotTake))]
+    public void PosesThePhysicsCannotTake_AreRefusedNamingTheObject_AndTheWorldGoesOnOnceMended(string name, Action<Scene> spoil, Action<Scene> mend, string named)
+    {
+        using var host = TestWorld.Start(scene => PhysicsScene.Box(scene, "Body", Vector3.Zero).Find<PhysicsBody>()!.Velocity = Vector3.UnitX);
+        host.StepSeconds(0.1);
+        var scene = host.Scene;
+
+        spoil(scene);
+        var error = Assert.Throws<InvalidOperationException>(() => host.StepSeconds(0.1));
+        Assert.Contains(named, error.Message);
+        // Refused again, not half taken over, until the pose is mended.
+        Assert.Throws<InvalidOperationException>(() => scene.Physics.Raycast(Vector3.Zero, Vector3.UnitY, 1f, LayerMask.All, out _));
+
+        mend(scene);
+        var body = Named(scene, "Body").Find<PhysicsBody>()!;
+        var before = body.Position.X;
+        host.StepSeconds(0.5);
+        Assert.True(body.Position.X > before + 0.2f, $"{name}: the world did not go on: {body.Position}");
+    }
+
     [Fact]
     public void SceneReload_ReleasesTheOldWorld_AndTheNewSceneSimulates()
     {

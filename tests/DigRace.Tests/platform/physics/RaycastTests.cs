@@ -142,6 +142,6 @@ public class RaycastTests
 
         Assert.Equal(expected, found);
         Assert.Equal(distance, d, 5);
-        if (found) Assert.Equal(0f, Geometry.PointOnRay(ray, d).Z, 5);
+        if (found) Assert.Equal(0f, ray.PointAt(d).Z, 5);
     }
 }
