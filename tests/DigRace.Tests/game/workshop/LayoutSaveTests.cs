@@ -143,4 +143,59 @@ public sealed class LayoutSaveTests
         Assert.Same(workshop.Form("Engine"), workshop.Grid[0, 0].Form);
         Assert.Equal(0, workshop.Button("Engine").Count);
     }
+
+    private static string Record(string button, float x, float y) =>
+        "{\"ButtonName\":\"" + button + "\",\"FormPosition\":{\"x\":" + x.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+        ",\"y\":" + y.ToString(System.Globalization.CultureInfo.InvariantCulture) + ",\"z\":0}}";
+
+    [Theory]
+    [InlineData(1e30f, 0f)]
+    [InlineData(0f, -3e38f)]
+    [InlineData(40f, 40f)]
+    public void ARecordThatCannotStandOnTheGrid_IsSkipped_AndItsPartStaysInStock(float x, float y)
+    {
+        using var workshop = Open(StartEngine + ";" + Record("Drill", x, y));
+        workshop.Host.StepFrames(3);
+
+        Assert.Single(workshop.Forms);
+        Assert.Equal(2, workshop.Button("Drill").Count);
+        Assert.Equal(StartEngine, workshop.Store.Layout);
+    }
+
+    [Fact]
+    public void APartHoldingOnlySomeOfItsCells_IsNotSaved_SoTheNextStartRebuildsTheSameMachine()
+    {
+        // A two-cell block over row 0 and the engine's top-right cell holds only its top cell, is correct
+        // (it needs nothing), and comes first in grid order.
+        var tall = TestParts.Block("Tall", RequiredType.Nothing, 0, shape: ["X", "X"]);
+        var engineAt = (int row) => "{\"ButtonName\":\"Engine\",\"FormPosition\":{\"x\":-1,\"y\":" + (1 - row) + ",\"z\":0}}";
+        using var workshop = TestWorkshop.Start(4, 4, [TestParts.Engine(), TestParts.Drill(), tall]);
+        workshop.Host.Runtime.Preferences.SetString(ProgressKeys.Grid, engineAt(1) + ";" + Record("Drill", -1.5f, -1.5f));
+        workshop.Host.StepFrame();
+        var block = workshop.Put("Tall", 0, 1);
+        Assert.Single(block.Cells);
+        workshop.Drag(workshop.Cell(3, 0), workshop.Cell(3, 0));
+        var saved = workshop.Store.Layout;
+
+        for (var start = 0; start < 2; start++)
+        {
+            Restart(workshop);
+            Assert.Equal(saved, workshop.Store.Layout);
+            Assert.True(workshop.Form("Engine").CanStay);
+            Assert.True(workshop.Form("Drill").IsCorrect);
+        }
+        Assert.StartsWith(engineAt(1), saved);
+        Assert.Equal(2, workshop.Button("Tall").Count);
+    }
+
+    [Fact]
+    public void ThousandsOfRecords_AreCutToWhatTheGridCanHold()
+    {
+        var records = string.Join(";", Enumerable.Repeat(Record("Link", -1.5f, -0.5f), 5000));
+        using var workshop = Open(StartEngine + ";" + records);
+
+        Assert.Equal(2, workshop.Forms.Count);
+        Assert.Equal(2, workshop.Button("Link").Count);
+        Assert.Equal(2, workshop.Store.Layout.Split(';').Length);
+    }
 }
