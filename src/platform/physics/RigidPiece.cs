@@ -206,7 +206,7 @@ internal sealed class RigidPiece
     }
 
     private static InvalidOperationException TooFarApart(List<PhysicsBody> members, Vector3 centre) => new(
-        $"Physics cannot join {Names(members)}: they lie too far apart for one rigid piece (centre {centre}).");
+        $"Physics cannot simulate {Names(members)} as one rigid piece: their colliders are too large or lie too far apart (centre {centre}).");
 
     private static string Names(List<PhysicsBody> members)
     {

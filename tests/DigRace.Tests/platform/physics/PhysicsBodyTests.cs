@@ -78,6 +78,33 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void ATurnOnABodyHeldByRotationMoves_ActsInItsOwnStep_AndLeavesNoSpinBehind()
+    {
+        PhysicsBody body = null!;
+        var holding = true;
+        using var host = TestWorld.Start(scene =>
+        {
+            body = PhysicsScene.Box(scene, "Held", Vector3.Zero).Find<PhysicsBody>()!;
+            body.Object.AddComponent<StepDriver>(d => d.OnStep = _ =>
+            {
+                if (!holding) return;
+                body.MoveRotation(Quaternion.Identity);
+                body.AddForce(new Vector3(0f, 6f, 0f), body.Position + new Vector3(0.5f, 0f, 0f));
+            });
+        });
+
+        host.StepSeconds(1.0);
+        var turned = body.Rotation;
+        holding = false;
+        host.StepSeconds(1.0);
+
+        // Each step's torque turns the body a little away from the held rotation, and no more than that.
+        Assert.True(turned.Z > 1e-4f && turned.Z < 0.01f, $"held at {turned}");
+        Assert.True(body.AngularVelocity.Length() < 1e-3f, $"spin released after the moves: {body.AngularVelocity}");
+        Assert.True(MathF.Abs(body.Rotation.Z - turned.Z) < 0.01f, $"turned on from {turned} to {body.Rotation}");
+    }
+
+    [Fact]
     public void KinematicBody_FollowsItsMovesThroughStaticBlocks()
     {
         PhysicsBody body = null!;
