@@ -30,34 +30,54 @@ internal sealed class UiRenderer
             var obj = rect.Object;
             var alpha = CanvasGroup.EffectiveAlpha(obj);
             if (alpha <= 0.002f) continue;
-            var screenRect = rect.ScreenRect;
+            var placement = rect.Placement;
+            var screenRect = placement.Rect;
             if (screenRect.Width <= 0 || screenRect.Height <= 0) continue;
-            var scale = rect.PixelScale.Y;
 
-            if (obj.Find<UiImage>() is { IsActiveAndEnabled: true } image) DrawImage(image, screenRect, scale, alpha);
-            if (obj.Find<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, screenRect, scale, alpha);
-            if (obj.Find<UiText>() is { IsActiveAndEnabled: true } text) DrawText(text, screenRect, scale, alpha);
+            if (obj.Find<UiImage>() is { IsActiveAndEnabled: true } image) DrawImage(image, placement, alpha);
+            if (obj.Find<UiSlider>() is { IsActiveAndEnabled: true } slider) DrawSlider(slider, placement, alpha);
+            if (obj.Find<UiText>() is { IsActiveAndEnabled: true } text) DrawText(text, placement, alpha);
             if (obj.Find<VirtualJoystick>() is { IsActiveAndEnabled: true } stick) DrawJoystick(stick, alpha);
         }
     }
 
     private static Rectangle ToRaylib(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private void DrawImage(UiImage image, RectangleF rect, float scale, float alpha)
+    private void DrawImage(UiImage image, UiPlacement at, float alpha)
     {
         var color = image.DisplayColor;
         if (color.A * alpha <= 0.002f) return;
-        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
-        if (fill <= 0f) return;
-        var dest = new Rectangle(rect.X, rect.Y, rect.Width * fill, rect.Height);
+        var whole = at.Rect;
+        var part = image.FillDirection.FilledPart(whole, image.FillAmount);
+        if (part.Width <= 0f || part.Height <= 0f) return;
         if (image.Sprite is { } sprite)
         {
             var texture = _textures.Get(sprite.Texture);
-            var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
-            Rl.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, color.ToRaylib(alpha));
+            // The same share of the picture as of the widget, so a filled sprite is cut, not squeezed.
+            var source = new Rectangle(
+                (part.X - whole.X) / whole.Width * texture.Width, (part.Y - whole.Y) / whole.Height * texture.Height,
+                part.Width / whole.Width * texture.Width, part.Height / whole.Height * texture.Height);
+            var (dest, origin) = Turned(part, at);
+            Rl.DrawTexturePro(texture, source, dest, origin, -at.Rotation, color.ToRaylib(alpha));
             return;
         }
-        RoundedRectangle(dest, image.CornerRadius * scale, color, alpha);
+        Panel(part, at, image.CornerRadius * at.Scale.Y, color, alpha);
+    }
+
+    /// <summary>Where raylib puts a part of a turned widget: the pivot as the origin, the part's corner offset from it.</summary>
+    private static (Rectangle Dest, Vector2 Origin) Turned(RectangleF part, UiPlacement at) =>
+        (new Rectangle(at.PivotPoint.X, at.PivotPoint.Y, part.Width, part.Height), at.PivotPoint - new Vector2(part.X, part.Y));
+
+    /// <summary>A filled rectangle; rounded while upright, turned with square corners otherwise.</summary>
+    private static void Panel(RectangleF part, UiPlacement at, float radiusPixels, PColor color, float alpha)
+    {
+        if (at.Rotation == 0f)
+        {
+            RoundedRectangle(ToRaylib(part), radiusPixels, color, alpha);
+            return;
+        }
+        var (dest, origin) = Turned(part, at);
+        Rl.DrawRectanglePro(dest, origin, -at.Rotation, color.ToRaylib(alpha));
     }
 
     private static void RoundedRectangle(Rectangle rect, float radiusPixels, PColor color, float alpha)
@@ -72,20 +92,24 @@ internal sealed class UiRenderer
         Rl.DrawRectangleRounded(rect, roundness, CornerSegments, color.ToRaylib(alpha));
     }
 
-    private static void DrawSlider(UiSlider slider, RectangleF rect, float scale, float alpha)
+    private static void DrawSlider(UiSlider slider, UiPlacement at, float alpha)
     {
-        var whole = ToRaylib(rect);
-        RoundedRectangle(whole, slider.CornerRadius * scale, slider.BackgroundColor, alpha);
-        var filled = slider.Normalized;
-        if (filled <= 0f) return;
-        var part = new Rectangle(whole.X, whole.Y, MathF.Max(whole.Width * filled, MathF.Min(whole.Height, whole.Width)), whole.Height);
-        RoundedRectangle(part, slider.CornerRadius * scale, slider.FillColor, alpha);
+        var radius = slider.CornerRadius * at.Scale.Y;
+        Panel(at.Rect, at, radius, slider.BackgroundColor, alpha);
+        var part = slider.FilledScreenRect;
+        if (part.Width <= 0f || part.Height <= 0f) return;
+        Panel(part, at, radius, slider.FillColor, alpha);
     }
 
-    private void DrawText(UiText text, RectangleF rect, float scale, float alpha)
+    // Text stays upright; on a turned widget it sits at the turned centre.
+    private void DrawText(UiText text, UiPlacement at, float alpha)
     {
         if (text.Text.Length == 0 || text.Color.A * alpha <= 0.002f) return;
-        var size = text.FontSize * scale;
+        var rect = at.Rect;
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        var shift = UiRect.Turn(centre, at.PivotPoint, at.Rotation) - centre;
+        rect.Offset(shift.X, shift.Y);
+        var size = text.FontSize * at.Scale.Y;
         if (size < 1f) return;
         var measured = _fonts.Measure(text.Text, size, text.Bold);
         var x = text.Align switch

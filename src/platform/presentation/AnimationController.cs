@@ -35,6 +35,9 @@ public sealed class AnimationController : Component
     private float _fromAlpha = 1f;
     private Vector3 _fromScale = Vector3.One;
     private Vector3 _fromOffset;
+    private Vector3 _fromRotation;
+    private Vector3 _rotation;
+    private Quaternion _restRotation = Quaternion.Identity;
     private float _alpha = 1f;
     private Vector3 _scale = Vector3.One;
     private Vector3 _offset;
@@ -173,6 +176,7 @@ public sealed class AnimationController : Component
         _alpha = start.Alpha ?? _alpha;
         _scale = start.Scale ?? _scale;
         _offset = start.Offset ?? _offset;
+        _rotation = start.Rotation ?? _rotation;
         if (start.ActivateChildren) SetChildrenActive(true);
         if (start.DeactivateChildren) SetChildrenActive(false);
         BlockPointerWhileVisible(start);
@@ -224,6 +228,7 @@ public sealed class AnimationController : Component
         _fromAlpha = _alpha;
         _fromScale = _scale;
         _fromOffset = _offset;
+        _fromRotation = _rotation;
         if (to.ActivateObject) Object.SetActive(true);
         if (to.ActivateChildren) SetChildrenActive(true);
         BlockPointerWhileVisible(to);
@@ -267,9 +272,11 @@ public sealed class AnimationController : Component
         if (to.Alpha is { } alpha) _alpha = _fromAlpha + (alpha - _fromAlpha) * t;
         if (to.Scale is { } scale) _scale = Vector3.Lerp(_fromScale, scale, t);
         if (to.Offset is { } offset) _offset = Vector3.Lerp(_fromOffset, offset, t);
+        if (to.Rotation is { } rotation) _rotation = Vector3.Lerp(_fromRotation, rotation, t);
 
         if (to.Alpha is not null) Group.Alpha = _alpha;
         if (to.Scale is not null) Object.LocalScale = _restScale * _scale;
+        if (to.Rotation is not null) Object.LocalRotation = _restRotation * EulerAngles.ToRotation(_rotation);
         if (to.Offset is not null)
         {
             if (Find<UiRect>() is { } rect) rect.AnchoredPosition = _restAnchoredPosition + new Vector2(_offset.X, _offset.Y);
@@ -291,6 +298,7 @@ public sealed class AnimationController : Component
         _restCaptured = true;
         _restScale = Object.LocalScale;
         _restPosition = Object.LocalPosition;
+        _restRotation = Object.LocalRotation;
         _restAnchoredPosition = Find<UiRect>()?.AnchoredPosition ?? Vector2.Zero;
     }
 

@@ -22,6 +22,12 @@ public sealed class AnimationState
     /// <summary>Offset from the object's position at creation: reference units (+y down) on a UI object, local units otherwise.</summary>
     public Vector3? Offset { get; private set; }
 
+    /// <summary>
+    /// Turn from the object's rotation at creation, in degrees about x, y and z (see <see cref="EulerAngles"/>);
+    /// a widget turns about z, counterclockwise as seen.
+    /// </summary>
+    public Vector3? Rotation { get; private set; }
+
     internal bool ActivateObject;
     internal bool DeactivateObject;
     internal bool ActivateChildren;
@@ -54,6 +60,15 @@ public sealed class AnimationState
     }
 
     public AnimationState WithOffset(float x, float y) => WithOffset(new Vector3(x, y, 0f));
+
+    public AnimationState WithRotation(Vector3 degrees)
+    {
+        Rotation = degrees;
+        return this;
+    }
+
+    /// <summary>A turn about z: a lid about its hinge, a widget on the screen.</summary>
+    public AnimationState WithRotation(float degreesAboutZ) => WithRotation(new Vector3(0f, 0f, degreesAboutZ));
 
     /// <summary>The object itself is activated when a transition into this state starts.</summary>
     public AnimationState ActivateObjectOnEnter()

@@ -7,10 +7,16 @@ public enum TweenProperty
     Position,
     LocalPosition,
     LocalScale,
+
+    /// <summary>Degrees about x, y and z (see <see cref="EulerAngles"/>).</summary>
+    LocalRotation,
+
+    /// <summary>A widget's <see cref="UI.UiRect.AnchoredPosition"/>, reference units in x and y (z unused).</summary>
+    AnchoredPosition,
 }
 
 /// <summary>
-/// A move or scale of one object over a duration of scaled game time. Its value at any moment is a pure
+/// A move, scale or turn of one object (or of a widget on the screen) over a duration of scaled game time. Its value at any moment is a pure
 /// function of the time it has run, so "where is it at t" has an exact answer. It does not run while time
 /// is paused or while its object is inactive, and picks up where it was held; it dies with its object.
 /// Configure it fluently right after creating it: <c>obj.MoveTo(target, 0.5f).SetDelay(0.2f).SetEase(Ease.OutQuad).OnComplete(...)</c>.
@@ -118,6 +124,8 @@ public sealed class Tween
     {
         TweenProperty.Position => Target.Position,
         TweenProperty.LocalPosition => Target.LocalPosition,
+        TweenProperty.LocalRotation => EulerAngles.FromRotation(Target.LocalRotation),
+        TweenProperty.AnchoredPosition => new Vector3(Widget.AnchoredPosition, 0f),
         _ => Target.LocalScale,
     };
 
@@ -127,7 +135,12 @@ public sealed class Tween
         {
             case TweenProperty.Position: Target.Position = value; break;
             case TweenProperty.LocalPosition: Target.LocalPosition = value; break;
+            case TweenProperty.LocalRotation: Target.LocalRotation = EulerAngles.ToRotation(value); break;
+            case TweenProperty.AnchoredPosition: Widget.AnchoredPosition = new Vector2(value.X, value.Y); break;
             default: Target.LocalScale = value; break;
         }
     }
+
+    private UI.UiRect Widget => Target.Find<UI.UiRect>() ?? throw new InvalidOperationException(
+        $"'{Target.Name}' has no {nameof(UI.UiRect)}; only a widget's anchored position can be tweened.");
 }

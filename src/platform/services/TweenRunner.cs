@@ -50,6 +50,17 @@ public static class TweenExtensions
 
     public static Tween ScaleTo(this SceneObject obj, float scale, float duration) => obj.ScaleTo(new Vector3(scale), duration);
 
+    /// <summary>Turns the object to <paramref name="degrees"/> about its parent's x, y and z (see <see cref="EulerAngles"/>).</summary>
+    public static Tween RotateTo(this SceneObject obj, Vector3 degrees, float duration) =>
+        obj.Scene.Tweens.Start(obj, TweenProperty.LocalRotation, degrees, duration);
+
+    /// <summary>Turns the object to <paramref name="degrees"/> about z: counterclockwise as seen, for a widget.</summary>
+    public static Tween RotateTo(this SceneObject obj, float degrees, float duration) => obj.RotateTo(new Vector3(0f, 0f, degrees), duration);
+
+    /// <summary>Moves a widget's anchored position to <paramref name="position"/> (reference units, +y down).</summary>
+    public static Tween MoveAnchoredTo(this SceneObject obj, Vector2 position, float duration) =>
+        obj.Scene.Tweens.Start(obj, TweenProperty.AnchoredPosition, new Vector3(position, 0f), duration);
+
     /// <summary>Kills every tween running on this object.</summary>
     public static void KillTweens(this SceneObject obj) => obj.Scene.Tweens.KillAll(obj);
 }

@@ -1,3 +1,4 @@
+using RectangleF = System.Drawing.RectangleF;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Platform.UI;
@@ -13,8 +14,13 @@ public sealed class UiImage : Component, IRaycastTarget
 
     public bool RaycastTarget { get; set; } = true;
 
-    /// <summary>How much of the width is drawn, from the left: 0 to 1 (progress bars).</summary>
+    /// <summary>How much of the image is drawn, 0 to 1, from the end <see cref="FillDirection"/> names (progress bars).</summary>
     public float FillAmount { get; set; } = 1f;
+
+    public FillDirection FillDirection { get; set; } = FillDirection.LeftToRight;
+
+    /// <summary>The drawn part of the widget's <see cref="UiRect.ScreenRect"/>.</summary>
+    public RectangleF FilledScreenRect => FillDirection.FilledPart(Object.Find<UiRect>()?.ScreenRect ?? RectangleF.Empty, FillAmount);
 
     /// <summary>The colour drawn: <see cref="Color"/> times the look of a button on the same object.</summary>
     public Color DisplayColor => Find<UiButton>() is { } button ? Color * button.CurrentTint : Color;

@@ -205,6 +205,34 @@ public class AnimationControllerTests
     }
 
     [Fact]
+    public void RotationState_TurnsASceneObjectFromItsRestRotation()
+    {
+        AnimationController lid = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            var obj = scene.CreateObject("Lid");
+            obj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            lid = obj.AddComponent<AnimationController>(c =>
+            {
+                c.AddState("Closed").WithRotation(0f);
+                c.AddState("Open").WithRotation(new Vector3(-100f, 0f, 0f));
+                c.OnBool("Open", true, "Open", 0.5f);
+                c.OnBool("Open", false, "Closed", 0.5f);
+            });
+        });
+        lid.SetBool("Open", true);
+        host.StepSeconds(0.6);
+
+        // Turned about its own x, after the half turn it rests in.
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -100f * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, lid.Object.LocalRotation)) > 0.9999f, $"got {lid.Object.LocalRotation}");
+
+        lid.SetBool("Open", false);
+        host.StepSeconds(0.6);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), lid.Object.LocalRotation)) > 0.9999f);
+    }
+
+    [Fact]
     public void BrokenContent_IsLoggedOnceAndIgnored()
     {
         AnimationController broken = null!;

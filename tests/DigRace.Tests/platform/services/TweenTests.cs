@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Platform;
 using DigRace.Platform.Services;
+using DigRace.Platform.UI;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Services;
@@ -72,6 +73,34 @@ public class TweenTests
         Assert.Empty(completed);
         Assert.NotEqual(Vector3.One, box.LocalPosition);
         Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void WidgetTweens_MoveScaleAndTurnItOnTheScreen()
+    {
+        UiRect hand = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var obj = scene.CreateObject("Hand", canvas);
+            hand = obj.AddComponent<UiRect>(r => r.Size = new Vector2(40f, 40f));
+        });
+        var obj = hand.Object;
+        obj.MoveAnchoredTo(new Vector2(100f, -200f), 0.5f).SetEase(Ease.Linear);
+        obj.ScaleTo(2f, 0.5f).SetEase(Ease.Linear);
+        obj.RotateTo(-450f, 0.5f).SetEase(Ease.Linear);
+
+        host.StepSeconds(0.25);
+        Assert.Equal(new Vector2(320f, 380f), hand.ScreenCenter);
+        Assert.Equal(60f, hand.ScreenRect.Width, 3);
+        Assert.Equal(135f, hand.ScreenRotation, 2); // -225° is +135° as seen
+
+        host.StepSeconds(0.5);
+        Assert.Equal(new Vector2(370f, 280f), hand.ScreenCenter);
+        Assert.Equal(80f, hand.ScreenRect.Width, 3);
+        Assert.Equal(-90f, hand.ScreenRotation, 2);
+        Assert.Throws<InvalidOperationException>(() => host.Scene.CreateObject("Plain").MoveAnchoredTo(Vector2.One, 1f));
     }
 
     [Fact]

@@ -56,6 +56,31 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void TurnedWidget_TurnsAboutItsPivot_AndCarriesItsChildrenRound()
+    {
+        UiRect bar = null!, tip = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            // A 200 × 20 bar in the middle of the screen, with a 10 × 10 tip at its right end.
+            var barObject = UiFixture.Widget(scene, "Bar", UiFixture.Canvas(scene), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 20));
+            bar = barObject.Find<UiRect>()!;
+            tip = UiFixture.Widget(scene, "Tip", barObject, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(10, 10)).Find<UiRect>()!;
+        });
+        var end = new Vector2(365f, 480f);
+        Assert.True(bar.Contains(end));
+
+        bar.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
+        Assert.Equal(90f, bar.ScreenRotation, 3);
+        Assert.Equal(90f, tip.ScreenRotation, 3);
+        Assert.False(bar.Contains(end));
+        Assert.True(bar.Contains(new Vector2(270f, 385f)), "turned counterclockwise, the right end points up the screen");
+        Assert.Equal(270f, tip.ScreenCenter.X, 2);
+        Assert.Equal(385f, tip.ScreenCenter.Y, 2);
+        Assert.True(tip.Contains(new Vector2(273f, 388f)));
+    }
+
+    [Fact]
     public void ReferencePoints_MatchTheLayout_AtTheReferenceAspect()
     {
         UiRect rect = null!;
