@@ -105,4 +105,42 @@ internal static class GameScreen
 
     /// <summary>How many pixels are ink in one mask and not in the other.</summary>
     public static int Difference(bool[] a, bool[] b) => a.Zip(b).Count(pair => pair.First != pair.Second);
+
+    /// <summary>The whole reference frame of a screenshot of the default window.</summary>
+    public static readonly ScreenArea WholeFrame = new(0, 0, 540, 960);
+
+    /// <summary>
+    /// How far apart two pictures of the same frame are, drawn at different sizes: each area is cut into the
+    /// same grid of blocks and the mean colours of matching blocks compared. The largest difference on any
+    /// channel (0 to 255), and where that block starts in the first picture.
+    /// </summary>
+    public static (double Worst, string Where) BlockDifference(PngImage a, ScreenArea inA, PngImage b, ScreenArea inB, int columns = 12, int rows = 20)
+    {
+        var worst = (Value: 0.0, Where: "");
+        for (var row = 0; row < rows; row++)
+            for (var column = 0; column < columns; column++)
+            {
+                var meanA = BlockMean(a, inA, column, row, columns, rows);
+                var meanB = BlockMean(b, inB, column, row, columns, rows);
+                var difference = Math.Max(Math.Abs(meanA.R - meanB.R), Math.Max(Math.Abs(meanA.G - meanB.G), Math.Abs(meanA.B - meanB.B)));
+                if (difference > worst.Value)
+                    worst = (difference, $"block at {inA.X + inA.Width * column / columns}, {inA.Y + inA.Height * row / rows}");
+            }
+        return worst;
+    }
+
+    private static (double R, double G, double B) BlockMean(PngImage shot, ScreenArea area, int column, int row, int columns, int rows)
+    {
+        var (x0, x1) = (area.X + area.Width * column / columns, area.X + area.Width * (column + 1) / columns);
+        var (y0, y1) = (area.Y + area.Height * row / rows, area.Y + area.Height * (row + 1) / rows);
+        double r = 0, g = 0, b = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var p = shot[x, y];
+                (r, g, b) = (r + p.R, g + p.G, b + p.B);
+            }
+        var count = Math.Max(1, (x1 - x0) * (y1 - y0));
+        return (r / count, g / count, b / count);
+    }
 }

@@ -22,7 +22,8 @@ internal sealed class VirtualDisplay : IDisposable
     public static string? XvfbPath =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
-    public static VirtualDisplay Start()
+    /// <summary>Starts a server whose one screen is <paramref name="width"/> × <paramref name="height"/>, the size full screen takes.</summary>
+    public static VirtualDisplay Start(int width = 1080, int height = 1920)
     {
         var start = new ProcessStartInfo(XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
@@ -30,7 +31,7 @@ internal sealed class VirtualDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-displayfd", "1" }) start.ArgumentList.Add(arg);
         var server = Process.Start(start)!;
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
@@ -61,5 +62,46 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb); the window tests need a virtual display";
+    }
+}
+
+/// <summary>A window test that also types on the virtual display's keyboard; skipped where xdotool is not installed.</summary>
+public sealed class KeyboardWindowFactAttribute : FactAttribute
+{
+    public KeyboardWindowFactAttribute()
+    {
+        if (VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb); the window tests need a virtual display";
+        else if (Keyboard.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this test types real key presses";
+    }
+}
+
+/// <summary>Real key presses on a virtual display, through xdotool, to the game's window.</summary>
+internal static class Keyboard
+{
+    public static string? XdotoolPath => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+
+    /// <summary>Waits until a window called <paramref name="title"/> is shown, gives it the keyboard, and types <paramref name="keys"/>.</summary>
+    public static void TypeInto(VirtualDisplay display, string title, int delayMs, params string[] keys)
+    {
+        var window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Xdotool(display, "windowfocus", "--sync", window);
+        Xdotool(display, ["key", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys]);
+    }
+
+    private static string Xdotool(VirtualDisplay display, params string[] args)
+    {
+        var start = new ProcessStartInfo(XdotoolPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = display.Display;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        return output.Result;
     }
 }

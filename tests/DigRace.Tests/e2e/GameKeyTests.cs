@@ -1,0 +1,45 @@
+using DigRace.Game.Content;
+using DigRace.Tests.Support;
+using static DigRace.Tests.E2E.GameScreen;
+
+namespace DigRace.Tests.E2E;
+
+/// <summary>Keys in the window: real quick presses all count, and the arrows do not steer while the game is paused.</summary>
+public class GameKeyTests
+{
+    [KeyboardWindowFact]
+    public async Task QuickPresses_AllCount_EvenThoseReleasedBeforeTheNextFrame()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        var game = GameApp.InWindow(display, folder, "typed", "", 3.0);
+        // Nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
+        Keyboard.TypeInto(display, "DigRace", 8, Enumerable.Repeat("m", 9).ToArray());
+        var run = await game;
+        run.AssertEndedWell();
+
+        var toggles = run.LogLines().Where(line => line is "[info] Sound muted." or "[info] Sound on.").ToList();
+        Assert.Equal(9, toggles.Count);
+        Assert.Equal("[info] Sound muted.", toggles[0]);
+        Assert.Equal("0", run.Prefs()["SoundActive"]);
+    }
+
+    [WindowFact]
+    public async Task ArrowKeys_DoNotMoveTheJoystickWhilePaused()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folder = new TempFolder();
+        // The race armed and waiting for its first tap, then paused; in one run the right arrow is held.
+        var armed = GameTimelines.WinLevelOne.Split("4.6 down")[0] + "4.8 key Escape\n";
+        const double paused = 6.0;
+        var runs = await Task.WhenAll(
+            GameApp.InWindow(display, folder, "paused", armed, paused),
+            GameApp.InWindow(display, folder, "paused, right held", armed + "5.2 keydown Right\n", paused));
+        var (still, held) = (runs[0].Shot(), runs[1].Shot());
+
+        AssertShows(held, ResumeButton.Inset(24, 8), HudWidgets.GoColor, 0.6, "the pause menu is up");
+        // Below the pause menu's card, where the knob would swing to the right: the same picture with or without the arrow.
+        var (worst, where) = BlockDifference(still, Joystick, held, Joystick, columns: 8, rows: 8);
+        Assert.True(worst <= 12, $"the joystick area changed by {worst:0} at the {where} while the arrow was held");
+    }
+}
