@@ -163,13 +163,14 @@ public static class EffectsContent
         obj.Position = new Vector3(0f, 0f, 3f);
         obj.AddComponent<ParticleSystem>(p =>
         {
+            // A soft puff that lives long enough to reach the icon: the homing covers the way in half a lifetime.
             p.BurstCount = 16;
             p.Duration = 0.1f;
             p.SpreadAngle = 180f;
-            p.SpeedMin = 1.5f;
-            p.SpeedMax = 3f;
-            p.LifetimeMin = 1.4f;
-            p.LifetimeMax = 1.8f;
+            p.SpeedMin = 0.5f;
+            p.SpeedMax = 1.5f;
+            p.LifetimeMin = 2f;
+            p.LifetimeMax = 2.4f;
             p.Gravity = Vector3.Zero;
             p.StartColor = Gold;
             p.EndColor = Gold;

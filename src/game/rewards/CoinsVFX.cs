@@ -41,11 +41,11 @@ public sealed class CoinsVFX : Component
     /// <summary>Bursts over <paramref name="point"/> as the camera sees it, and homes in on the icon after the start delay.</summary>
     public void PlayCoin(SceneObject point)
     {
-        var camera = _camera;
-        _particles!.Play();
-        var screen = camera.WorldToScreenPoint(point.Position);
-        if (OnEffectPlane(camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var where))
+        var screen = _camera.WorldToScreenPoint(point.Position);
+        if (OnEffectPlane(_camera.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out var where))
             Object.Position = where;
+        // Played once in place: the burst is emitted where the effect stands when it starts.
+        _particles!.Play();
         _delay = _startDelay;
     }
 
