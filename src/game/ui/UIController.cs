@@ -165,8 +165,14 @@ public sealed class UIController : Component
         _bonusMoneyText.Text = _moneySum.ToString();
     }
 
+    /// <summary>
+    /// Holds game time and opens the pause menu; refused while the blackout is up. The race start and the
+    /// restart wait a second of game time under it, and the blackout, once it covers the screen, covers the
+    /// menu's resume button too, so a pause that slipped in while it fades in could never be ended.
+    /// </summary>
     public void OnPause()
     {
+        if (IsBlackoutShown) return;
         Runtime.Clock.TimeScale = 0f;
         _paused = true;
         UpdateSteering();
