@@ -9,16 +9,18 @@ namespace DigRace.Platform;
 /// </summary>
 /// <remarks>
 /// One frame, in order:
-/// 1. input is sampled once and pointer events go to the UI;
+/// 1. the clock advances and input is sampled once;
 /// 2. components that became active since the last frame get their first-frame call;
-/// 3. as many fixed physics steps as scaled time calls for (capped): physics-step callbacks, the world step,
+/// 3. the pointer goes to the UI, then (unless a widget took it) to the colliders under it (<see cref="ColliderClicks"/>);
+/// 4. as many fixed physics steps as scaled time calls for (capped): physics-step callbacks, the world step,
 ///    then contact and trigger callbacks;
-/// 4. every-frame callbacks;
-/// 5. due delayed calls and timed routines, then tweens;
-/// 6. after-frame callbacks;
-/// 7. drawing (window host only);
-/// 8. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
+/// 5. every-frame callbacks;
+/// 6. due delayed calls and timed routines, then tweens;
+/// 7. after-frame callbacks;
+/// 8. drawing (window host only);
+/// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
 ///    preferences store writes this frame's changes.
+/// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
 /// </remarks>
 public sealed class Runtime : IDisposable
 {
@@ -43,6 +45,9 @@ public sealed class Runtime : IDisposable
     public SceneList BuildList { get; }
     public GameClock Clock { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Presses, releases and clicks of the pointer on colliders.</summary>
+    public ColliderClicks ColliderClicks { get; } = new();
     public Screen Screen { get; } = new();
     public PreferencesStore Preferences { get; }
     public DebugLog Log { get; }
@@ -88,7 +93,7 @@ public sealed class Runtime : IDisposable
         EndFrame();
     }
 
-    /// <summary>Phases 1 to 6 of a frame.</summary>
+    /// <summary>Phases 1 to 7 of a frame.</summary>
     public void Update(double realSeconds)
     {
         Clock.Advance(realSeconds);
@@ -97,6 +102,7 @@ public sealed class Runtime : IDisposable
 
         scene.RunFirstFrames();
         scene.Ui.DispatchPointer(Input);
+        ColliderClicks.Dispatch(scene, Input);
         RunPhysics(scene);
         scene.RunFrame();
         scene.Scheduler.Run();
@@ -119,7 +125,7 @@ public sealed class Runtime : IDisposable
         if (steps == _options.MaxPhysicsStepsPerFrame) _physicsDebt = Math.Min(_physicsDebt, step);
     }
 
-    /// <summary>Phase 8: removals, a requested scene load, and the store's write.</summary>
+    /// <summary>Phase 9: removals, a requested scene load, and the store's write.</summary>
     public void EndFrame()
     {
         ActiveScene.CommitRemovals();

@@ -116,17 +116,17 @@ public sealed class UiSystem
             var receiver = handler?.Find<UiRect>() ?? target;
             PressedWidget = receiver;
             var e = new PointerEvent(position, target);
-            Send<IPointerPressHandler>(receiver.Object, e);
+            HandlerDispatch.Send<IPointerPressHandler, PointerEvent>(receiver.Object, e, static (h, e) => h.OnPointerPress(e), nameof(IPointerPressHandler.OnPointerPress));
         }
         else if (input.PointerHeld && PressedWidget is { } dragged)
         {
-            Send<IPointerDragHandler>(dragged.Object, new PointerEvent(position, Hovered));
+            HandlerDispatch.Send<IPointerDragHandler, PointerEvent>(dragged.Object, new PointerEvent(position, Hovered), static (h, e) => h.OnPointerDrag(e), nameof(IPointerDragHandler.OnPointerDrag));
         }
 
         if (input.PointerWentUp && PressedWidget is { } pressed)
         {
             PressedWidget = null;
-            Send<IPointerReleaseHandler>(pressed.Object, new PointerEvent(position, Hovered));
+            HandlerDispatch.Send<IPointerReleaseHandler, PointerEvent>(pressed.Object, new PointerEvent(position, Hovered), static (h, e) => h.OnPointerRelease(e), nameof(IPointerReleaseHandler.OnPointerRelease));
         }
 
         for (var i = _joysticks.Count - 1; i >= 0 && i < _joysticks.Count; i--) _joysticks[i].SampleDevices(input);
@@ -148,29 +148,5 @@ public sealed class UiSystem
         for (var i = 0; i < components.Count; i++)
             if (components[i] is T && components[i].IsActiveAndEnabled) return true;
         return false;
-    }
-
-    private static void Send<T>(SceneObject obj, PointerEvent e) where T : class
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            var component = components[i];
-            if (!component.IsActiveAndEnabled) continue;
-            try
-            {
-                switch (component)
-                {
-                    case IPointerPressHandler press when typeof(T) == typeof(IPointerPressHandler): press.OnPointerPress(e); break;
-                    case IPointerReleaseHandler release when typeof(T) == typeof(IPointerReleaseHandler): release.OnPointerRelease(e); break;
-                    case IPointerDragHandler drag when typeof(T) == typeof(IPointerDragHandler): drag.OnPointerDrag(e); break;
-                }
-            }
-            catch (Exception exception)
-            {
-                // A failing handler (a click action, say) must not keep the press from the other handlers.
-                component.Fault("On" + typeof(T).Name[1..^"Handler".Length], exception);
-            }
-        }
     }
 }
