@@ -72,22 +72,41 @@ internal sealed class WindowSession : IDisposable
         _window = (Math.Max(1, Rl.GetRenderWidth()), Math.Max(1, Rl.GetRenderHeight()));
         _playArea = Screen.PlayArea(_window.Width, _window.Height);
         _runtime.Screen.Resize(_playArea.Width, _playArea.Height);
-        if (_target.Texture.Width == _playArea.Width && _target.Texture.Height == _playArea.Height) return;
+        var size = FillsWindow ? (0, 0) : (_playArea.Width, _playArea.Height);
+        if ((_target.Texture.Width, _target.Texture.Height) == size) return;
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+        _target = default;
+        if (FillsWindow) return;
         _target = Rl.LoadRenderTexture(_playArea.Width, _playArea.Height);
         Rl.SetTextureFilter(_target.Texture, TextureFilter.Point);
     }
 
-    /// <summary>The play area is drawn off screen, then put in the middle of the window over the letterbox.</summary>
+    /// <summary>The play area is the whole window (the window has the game's own shape): no letterbox to draw.</summary>
+    private bool FillsWindow => _playArea.Width == _window.Width && _playArea.Height == _window.Height;
+
     private void DrawToWindow(float dt)
     {
+        BeginWindowFrame(dt);
+        Rl.EndDrawing();
+    }
+
+    /// <summary>
+    /// Draws the frame into the window, up to ending the drawing. With a letterbox the play area is drawn off
+    /// screen first, then put in the middle of the window; otherwise straight into the window.
+    /// </summary>
+    private void BeginWindowFrame(float dt)
+    {
+        if (FillsWindow)
+        {
+            Rl.BeginDrawing();
+            DrawFrame(dt);
+            return;
+        }
         Rl.BeginTextureMode(_target);
         DrawFrame(dt);
         Rl.EndTextureMode();
-
         Rl.BeginDrawing();
         ComposeWindow();
-        Rl.EndDrawing();
     }
 
     private void ComposeWindow()
@@ -134,11 +153,7 @@ internal sealed class WindowSession : IDisposable
             Console.Error.WriteLine($"digrace: cannot write the screenshot '{path}': {e.Message}");
             return 1;
         }
-        Rl.BeginTextureMode(_target);
-        DrawFrame(0f);
-        Rl.EndTextureMode();
-        Rl.BeginDrawing();
-        ComposeWindow();
+        BeginWindowFrame(0f);
         Rlgl.DrawRenderBatchActive();
         // Read at the drawable size: the library's own screen capture uses the windowed size, also in full screen.
         var (width, height) = _window;
