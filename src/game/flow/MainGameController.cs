@@ -244,14 +244,18 @@ public sealed partial class MainGameController : Component
     private void Savelevel()
     {
         _curentLevel?.SaveLevel();
-        Runtime.Preferences.SetInt(_currentLevel, StoredLevelCounter() + 1);
+        Runtime.Preferences.SetInt(_currentLevel, Math.Min(StoredLevelCounter() + 1, MaxLevelCounter));
     }
+
+    /// <summary>The counter stops here, so the level shown, one more, still fits an integer.</summary>
+    private const int MaxLevelCounter = int.MaxValue - 1;
 
     /// <summary>
     /// The stored level counter. A negative value can only come from a damaged store; it reads as the first
-    /// level, both for the level to play and for the counter a win advances.
+    /// level, both for the level to play and for the counter a win advances. Wins never take it past
+    /// <see cref="MaxLevelCounter"/>, and a larger stored value reads as that.
     /// </summary>
-    private int StoredLevelCounter() => Math.Max(0, Runtime.Preferences.GetInt(_currentLevel));
+    private int StoredLevelCounter() => Math.Clamp(Runtime.Preferences.GetInt(_currentLevel), 0, MaxLevelCounter);
 
     // ---- Win panel ----
 

@@ -44,7 +44,7 @@ public sealed class WalletManager : Component
     public void SpendMoney(int amount)
     {
         UpdateMoneyAmount();
-        _currentMoneyAmount -= amount;
+        _currentMoneyAmount = Saturated((long)_currentMoneyAmount - amount);
         Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
         DisplayMoneyAmountInUI();
     }
@@ -52,10 +52,13 @@ public sealed class WalletManager : Component
     public void AddMoney(int amount)
     {
         UpdateMoneyAmount();
-        _currentMoneyAmount += amount;
+        _currentMoneyAmount = Saturated((long)_currentMoneyAmount + amount);
         Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
         DisplayMoneyAmountInUI();
     }
+
+    /// <summary>A balance near the integer limits stops there instead of wrapping to the other sign.</summary>
+    private static int Saturated(long balance) => (int)Math.Clamp(balance, int.MinValue, int.MaxValue);
 
     /// <summary>A picked-up coin has reached the wallet.</summary>
     public void AddCoin() => AddMoney(_coinPrice);

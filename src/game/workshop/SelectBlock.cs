@@ -114,8 +114,9 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
     /// <summary>Adds owned parts: to the stored total and to the stock.</summary>
     public void BuyForm(int count)
     {
-        FullCount += count;
-        Count += count;
+        // A count near the integer limit stops there instead of wrapping negative.
+        FullCount = (int)Math.Min((long)FullCount + count, int.MaxValue);
+        Count = (int)Math.Min((long)_count + count, int.MaxValue);
     }
 
     public void SetAvailable(bool state)
