@@ -96,8 +96,10 @@ public static class DigBlockContent
     private static BlockParameters Entry(DigBlockType kind, string hex, float density)
     {
         var color = Color.FromHex(hex);
+        // Both slots carry the kind's colour on the unbroken stone face with its darker rim, so a block reads as a
+        // block whichever slot is drawn on top; the crack slot's picture then changes as the block wears down.
         var look = new Material(kind.ToString(), color);
-        // The crack material carries the kind's colour too, so the block reads right whichever slot is drawn on top.
+        look.SetTexture(Material.BaseMap, Texture.Crack(0));
         var crack = new Material(kind + " cracks", color);
         crack.SetTexture(Material.BaseMap, Texture.Crack(0));
         return new BlockParameters { BlockType = kind, BlockMaterials = [look, crack], BlockMesh = Mesh.Cube, Density = density };
