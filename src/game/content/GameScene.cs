@@ -5,6 +5,7 @@ using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Content;
@@ -36,6 +37,8 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        SetUpLayers(scene.Physics.Layers);
+
         // Created first, so its components are created before everything else.
         var controller = scene.CreateObject("GameController");
 
@@ -55,7 +58,6 @@ public static class GameScene
         var workshopRoot = scene.CreateObject("Workshop");
         workshopRoot.Position = WorkshopOrigin;
 
-        var standInVehicle = StandInVehicle.Build(scene, WorkshopOrigin);
         var levels = LevelCatalogue.Build(scene);
 
         var game = controller.AddComponent<MainGameController>(g =>
@@ -70,7 +72,7 @@ public static class GameScene
             u._pageController = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud).Pages;
         });
         controller.AddComponent<TutorialController>();
-        controller.AddComponent<DrillPowerController>(b => b._standInVehicle = standInVehicle);
+        controller.AddComponent<DrillPowerController>();
         controller.AddComponent<CameraController>(c =>
         {
             c._assembleCamera = assembleCamera;
@@ -86,5 +88,19 @@ public static class GameScene
         controller.AddComponent<WalletManager>(w => w._currentMoneyAmount = WorkshopContent.StartingMoney);
 
         EffectsContent.Build(scene, digCamera, hudAreas!.CoinIcon);
+    }
+
+    /// <summary>
+    /// Workshop forms touch nothing in the world: they are found by rays, and one dragged into the race
+    /// course must neither push a machine nor cross a line. The level's trigger volumes (finish line) sense
+    /// only the racing machines' parts.
+    /// </summary>
+    public static void SetUpLayers(LayerCollisionMatrix layers)
+    {
+        for (var layer = 0; layer < 32; layer++)
+        {
+            layers.SetCollides(GameLayers.Forms, layer, false);
+            if (layer != GameLayers.MachineParts) layers.SetCollides(GameLayers.LevelTriggers, layer, false);
+        }
     }
 }

@@ -3,6 +3,7 @@ using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
+using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Content;
@@ -48,6 +49,13 @@ public static class LevelTemplate
         var botMachine = scene.CreateObject("BotMachine", root);
         var botRoot = Block(scene, botMachine, "BotRoot", start + new Vector3(BotLane, 0f, 0f), Vector3.One, new Color(0.9f, 0.25f, 0.22f));
         botRoot.Tag = TagManager.GetTag(TagType.Bot);
+        botRoot.Layer = GameLayers.MachineParts;
+        botRoot.AddComponent<PhysicsBody>(body =>
+        {
+            body.IsKinematic = true;
+            body.UseGravity = false;
+        });
+        botRoot.AddComponent<BoxCollider>();
         botRoot.AddComponent<Bot>(bot => bot._movementSpeed = botSpeed);
         var botDrill = Block(scene, botRoot, "Drill", botRoot.Position + new Vector3(0f, -0.9f, 0f), new Vector3(0.8f), new Color(0.75f, 0.75f, 0.8f),
             Mesh.Cone);
@@ -57,7 +65,13 @@ public static class LevelTemplate
         var finish = scene.CreateObject("Finish", root);
         finish.Tag = TagManager.GetTag(TagType.Finish);
         finish.Position = new Vector3(middle, start.Y - depth, 0f);
-        finish.AddComponent<SingleFinish>(line => line._halfWidth = BotLane + 2f);
+        finish.Layer = GameLayers.LevelTriggers;
+        finish.AddComponent<BoxCollider>(line =>
+        {
+            line.IsTrigger = true;
+            line.Size = new Vector3(BotLane + 9f, 0.5f, 4f);
+        });
+        finish.AddComponent<SingleFinish>();
         for (var i = 0; i < 12; i++)
         {
             var x = middle - (BotLane + 9f) * 0.5f + (i + 0.5f) * (BotLane + 9f) / 12f;

@@ -9,10 +9,11 @@ namespace DigRace.Game.Content;
 /// <param name="Shape">Rows top to bottom; 'X' is a covered cell, '.' an empty one.</param>
 /// <param name="Stock">Parts of this kind a new player owns.</param>
 /// <param name="Multiplier">Engines only: how fast the machine's drills work.</param>
+/// <param name="Hp">Hit points of the part in the race.</param>
 public sealed record PartDesign(
     string Name, string Title, BlockType Kind, string[] Shape,
     RequiredType Rule, BlockType Top, BlockType Down, BlockType Side,
-    int Level, int Cost, int Power, int Stock = 0, float Multiplier = 1f)
+    int Level, int Cost, int Power, int Stock = 0, float Multiplier = 1f, float Hp = 5f)
 {
     public int Rows => Shape.Length;
     public int Columns => Shape[0].Length;
@@ -40,7 +41,7 @@ public static class PartCatalogue
     public static readonly PartDesign[] Parts =
     [
         new(EngineName, "ENGINE", BlockType.Engine, ["XX", "XX"], RequiredType.Nothing, 0, 0, 0,
-            Level: 0, Cost: 80, Power: 10, Stock: 1, Multiplier: 1f),
+            Level: 0, Cost: 80, Power: 10, Stock: 1, Multiplier: 1f, Hp: 10f),
         new(DrillName, "DRILL", BlockType.Drill, ["X"], RequiredType.All, Frame, Anything, Anything,
             Level: 0, Cost: 25, Power: 5, Stock: 1),
         new("Link", "LINK", BlockType.Repeater, ["X"], RequiredType.Nothing, 0, 0, 0,
@@ -54,15 +55,15 @@ public static class PartCatalogue
         new("LongLink", "LONG LINK", BlockType.Repeater, ["XXX"], RequiredType.Nothing, 0, 0, 0,
             Level: 2, Cost: 35, Power: 0),
         new("Wall", "WALL", BlockType.Empty, ["X", "X"], RequiredType.Any, Frame, Frame, Frame,
-            Level: 2, Cost: 20, Power: 0),
+            Level: 2, Cost: 20, Power: 0, Hp: 10f),
         new("BigTurbine", "BIG TURBINE", BlockType.Turbine, ["X", "X"], RequiredType.Any, 0, Frame, Frame,
             Level: 3, Cost: 90, Power: 12),
         new("CornerLink", "CORNER LINK", BlockType.Repeater, ["XX", "X."], RequiredType.Nothing, 0, 0, 0,
             Level: 3, Cost: 30, Power: 0),
         new("BigEngine", "BIG ENGINE", BlockType.Engine, ["XXX", "XXX"], RequiredType.Nothing, 0, 0, 0,
-            Level: 4, Cost: 160, Power: 25, Multiplier: 1.6f),
+            Level: 4, Cost: 160, Power: 25, Multiplier: 1.6f, Hp: 20f),
         new("BigDrill", "BIG DRILL", BlockType.Drill, ["XX", "XX"], RequiredType.All, Frame, Anything, Anything,
-            Level: 5, Cost: 130, Power: 25),
+            Level: 5, Cost: 130, Power: 25, Hp: 10f),
     ];
 
     public static Color KindColor(BlockType kind) => kind switch

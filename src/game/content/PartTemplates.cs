@@ -10,8 +10,10 @@ namespace DigRace.Game.Content;
 
 /// <summary>
 /// Builds the form template of a <see cref="PartDesign"/>: a kinematic body with one box per covered cell on
-/// the forms' layer, a cube per cell in the kind's colour, and the kind's working parts (the engine's
-/// flywheel, the drill's bit, the turbine's fan and flames) whose animation runs at the float "Speed".
+/// the forms' layer, a fixed joint that the race connects to the neighbour nearer the engine, the kind's
+/// machine part with its hit points, a cube per cell in the kind's colour, and the kind's working parts
+/// (the engine's flywheel, the drill's head and bit, the turbine's fan and flames) whose animation runs at
+/// the float "Speed".
 /// </summary>
 public static class PartTemplates
 {
@@ -20,6 +22,12 @@ public static class PartTemplates
     private const float BlockSize = 0.9f;
     private const float BlockDepth = 0.4f;
     private const string Speed = "Speed";
+
+    /// <summary>How far a drill's bit reaches below its part.</summary>
+    private const float DrillReach = 0.6f;
+
+    /// <summary>Seconds between two hits of a drill head at break-timer speed 1.</summary>
+    private const float DrillInterval = 0.2f;
 
     /// <param name="towardCamera">+1 or −1: the depth direction, along z, in which the assembly camera lies.</param>
     public static FormConstructor Build(Scene scene, PartDesign design, SceneObject parent, float towardCamera)
@@ -46,11 +54,14 @@ public static class PartTemplates
             f._unableMaterial = new Material("Unable", Color.Gray);
         });
 
+        // Kinematic in the workshop; the race makes the machine dynamic. Machines are steered, not dropped:
+        // only a part knocked off falls.
         root.AddComponent<PhysicsBody>(body =>
         {
             body.IsKinematic = true;
             body.UseGravity = false;
         });
+        root.AddComponent<FixedJoint>();
 
         var color = PartCatalogue.KindColor(design.Kind);
         var material = new Material(design.Name, color);
@@ -76,7 +87,11 @@ public static class PartTemplates
             case BlockType.Engine: AddEngine(scene, root, design, front); break;
             case BlockType.Drill: AddDrill(scene, root, design); break;
             case BlockType.Turbine: AddTurbine(scene, root, design, front); break;
-            case BlockType.Repeater: AddLinkNodes(scene, root, design, front); break;
+            case BlockType.Repeater:
+                AddLinkNodes(scene, root, design, front);
+                AddBlockPart(root, design);
+                break;
+            default: AddBlockPart(root, design); break;
         }
         return form;
     }
@@ -100,11 +115,14 @@ public static class PartTemplates
     {
         root.AddComponent<SingleEngine>(engine =>
         {
+            engine._hp = design.Hp;
             engine.DrillSpeedMultiplier = design.Multiplier;
             engine._rigidbody = root.Find<PhysicsBody>();
         });
 
         var flywheel = Decoration(scene, root, "Flywheel", Mesh.Cylinder, new Color(0.25f, 0.25f, 0.28f));
+        // Tagged so the race turns it at the raw speed, not at the drills' multiplier.
+        flywheel.Tag = SceneTags.Engine;
         flywheel.LocalPosition = front;
         flywheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         flywheel.LocalScale = new Vector3(0.8f * Math.Min(design.Rows, design.Columns), 0.15f, 0.8f * Math.Min(design.Rows, design.Columns));
@@ -116,11 +134,40 @@ public static class PartTemplates
         spoke.LocalScale = new Vector3(0.9f, 1.1f, 0.12f);
     }
 
+    /// <summary>
+    /// The drill part: a weapon with a trigger volume over the part and its bit in which the other machine's
+    /// parts take damage, and one drill head under the bottom row whose solid box meets the blocks it digs.
+    /// The bit spins under the head, which itself stays still, so the head's box does not turn with the bit.
+    /// </summary>
     private static void AddDrill(Scene scene, SceneObject root, PartDesign design)
     {
         var width = design.Columns * CellSize;
-        var bit = Decoration(scene, root, "Bit", Mesh.Cone, new Color(0.75f, 0.77f, 0.8f));
-        bit.LocalPosition = new Vector3(0f, -design.Rows * CellSize / 2f - 0.3f, 0f);
+        var height = design.Rows * CellSize;
+        root.AddComponent<Drill>(drill =>
+        {
+            drill._hp = design.Hp;
+            drill._power = design.Power;
+        });
+        root.AddComponent<BoxCollider>(trigger =>
+        {
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(width, height + DrillReach, BlockDepth);
+            trigger.Center = new Vector3(0f, -DrillReach / 2f, 0f);
+        });
+
+        var head = scene.CreateObject("DrillHead", root);
+        head.Tag = root.Tag;
+        head.Layer = root.Layer;
+        head.LocalPosition = new Vector3(0f, -height / 2f - DrillReach / 2f, 0f);
+        head.AddComponent<BoxCollider>(box => box.Size = new Vector3(width * 0.8f, DrillReach, BlockDepth));
+        head.AddComponent<SingleDrill>(drill =>
+        {
+            drill._power = design.Power;
+            drill._waitBeetwenBreak = DrillInterval;
+        });
+
+        var bit = Decoration(scene, head, "Bit", Mesh.Cone, new Color(0.75f, 0.77f, 0.8f));
+        bit.LocalPosition = new Vector3(0f, 0.1f, 0f);
         bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
         bit.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 540f));
@@ -167,6 +214,7 @@ public static class PartTemplates
 
         root.AddComponent<SingleBooster>(booster =>
         {
+            booster._hp = design.Hp;
             booster.BoosterMovementSpeedBuff = design.Power / 5f;
             booster.BoosterRotationSpeedBuff = design.Power;
             booster.BoostParticles = [particles];
@@ -184,6 +232,10 @@ public static class PartTemplates
                 node.LocalScale = new Vector3(0.35f);
             }
     }
+
+    /// <summary>The plain machine part of links and blocks: hit points and the loss event.</summary>
+    private static void AddBlockPart(SceneObject root, PartDesign design) =>
+        root.AddComponent<SingleBuildBlock>(part => part._hp = design.Hp);
 
     private static SceneObject Decoration(Scene scene, SceneObject parent, string name, Mesh mesh, Color color)
     {

@@ -20,6 +20,9 @@ public sealed partial class MainGameController : Component
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";
 
+    /// <summary>Seconds a lost race waits for the player's machine to reach the finish line before it breaks apart anyway.</summary>
+    public const float LostRaceWait = 3f;
+
     internal SingleLevel[] Levels = [];
     internal SingleLevel[] _randomLevels = [];
 
@@ -213,6 +216,8 @@ public sealed partial class MainGameController : Component
             case 0:
                 _enemyBot?.StartFinishGoingDown();
                 _finState = -1;
+                // A machine stuck in the field, or too weak to dig on, would leave the level undecided for good.
+                CallLater(nameof(EndLostRace), LostRaceWait);
                 break;
             case 1:
                 _enemyBot?.DestroyBot();
@@ -239,6 +244,12 @@ public sealed partial class MainGameController : Component
             _uiController.ShowLosePanel();
             ReportLevelFailed();
         }
+    }
+
+    /// <summary>The lost race ends here unless the player's machine reached the finish line, or fell apart, first.</summary>
+    private void EndLostRace()
+    {
+        if (!_isLevelFinished) LevelFinish();
     }
 
     private void Savelevel()

@@ -5,6 +5,7 @@ using DigRace.Game.Race;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Physics;
 using DigRace.Platform.Services;
 
 namespace DigRace.Tests.Game.Flow;
@@ -76,8 +77,27 @@ internal sealed class GameRun : IDisposable
     {
         if (!Find<DrillPowerController>().CanBuildDrill()) WorkshopDriver.PlaceFirstDrill(this.Ready());
         Game.StartDigPart();
-        var player = Find<PlayerMovementController>();
-        Host.StepUntil(() => player.CanMove, "the race is armed");
+        Host.StepUntil(() => IsSteerable, "the race is armed");
+    }
+
+    /// <summary>The player's machine is built and its root body dynamic: the stick steers it.</summary>
+    public bool IsSteerable => Game.PlayerEngine?.Find<PhysicsBody>() is { IsKinematic: false };
+
+    /// <summary>Presses the joystick and pushes it straight down, held until <see cref="ReleaseStick"/>.</summary>
+    public void PushStickDown()
+    {
+        var stick = Centre(Find<DigRace.Game.UI.UIController>()._movementJoyStick);
+        Host.PointerDown(stick);
+        Host.StepFrame();
+        Host.PointerMove(stick + new Vector2(0f, 200f));
+        Host.StepFrame();
+    }
+
+    public void ReleaseStick()
+    {
+        var stick = Centre(Find<DigRace.Game.UI.UIController>()._movementJoyStick);
+        Host.PointerUp(stick + new Vector2(0f, 200f));
+        Host.StepFrame();
     }
 
     /// <summary>Arms the race, taps, and has the player's vehicle cross the finish first.</summary>

@@ -35,7 +35,6 @@ public sealed class OutcomeTests
         run.FirstTap();
         var game = run.Game;
         var enemy = run.Find<Bot>();
-        var player = run.Find<PlayerMovementController>();
         var crown = run.Find<EffectManager>();
         Assert.True(crown.IsCrownShown);
 
@@ -54,7 +53,7 @@ public sealed class OutcomeTests
         Assert.False(crown.IsCrownShown);
         Assert.Equal(bot, enemy.IsDestroyed ? "destroyed" : enemy.IsFinishGoingDown ? "diving" : "racing");
         Assert.Equal(losePanel, run.Find<DigRace.Game.UI.UIController>()._loseScreen.ActiveSelf);
-        Assert.Equal(losePanel, !player.CanMove && player.Root!.Tag == "Untagged");
+        Assert.Equal(losePanel, game.PlayerEngine!.Tag == "Untagged");
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.LevelSave("Level_1")));
         Assert.Equal(0, MainGameController.Level);

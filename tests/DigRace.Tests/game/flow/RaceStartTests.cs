@@ -17,7 +17,6 @@ public sealed class RaceStartTests
         WorkshopDriver.PlaceFirstDrill(run.Ready());
         var game = run.Game;
         var cameras = run.Find<CameraController>();
-        var player = run.Find<PlayerMovementController>();
         var tutorial = run.Find<TutorialController>();
         Assert.True(tutorial.IsShowing(TutorialState.TapToStart));
 
@@ -36,12 +35,12 @@ public sealed class RaceStartTests
         var anchor = run.Find<CameraPosition>().Object;
         Assert.Same(anchor, cameras.FollowTransform);
         Assert.Equal((bot.Object.Position + engine.Position) * 0.5f, anchor.Position);
-        Assert.False(player.CanMove);
+        Assert.False(run.IsSteerable);
 
         run.Host.StepSeconds(0.1);
-        Assert.False(player.CanMove);
+        Assert.False(run.IsSteerable);
         run.Host.StepSeconds(0.1);
-        Assert.True(player.CanMove);
+        Assert.True(run.IsSteerable);
         Assert.False(bot.IsMoving);
         Assert.NotNull(run.Scene.FindWithTag(SceneTags.Platform));
 

@@ -41,7 +41,7 @@ public sealed class HudTests
         Assert.True(Shown(ui._badAssembleWarning));
         Assert.True(Shown(ui._assemblePanelAnimator));
         Assert.False(Shown(ui._blackoutAnimator));
-        Assert.Null(run.Find<PlayerMovementController>().Root);
+        Assert.Null(run.Game.PlayerEngine);
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
 
         run.Click(ui._badAssembleWarning.Object.FindChild("Card/CloseButton")!.Find<DigRace.Platform.UI.UiButton>()!);
@@ -151,7 +151,7 @@ public sealed class HudTests
         run.Click(ui._startDigButton);
         run.Host.StepFrame();
         Assert.True(Shown(ui._blackoutAnimator));
-        run.Host.StepUntil(() => run.Find<PlayerMovementController>().CanMove, "the race is armed");
+        run.Host.StepUntil(() => run.IsSteerable, "the race is armed");
         run.Host.StepSeconds(0.5);
         Assert.True(Shown(ui._digPanelAnimator));
         Assert.True(Shown(ui._digTutorialAnimator));
@@ -159,15 +159,14 @@ public sealed class HudTests
         Assert.False(ui._level.Object.ActiveSelf);
         Assert.Equal(DigRace.Platform.UI.CanvasRenderMode.ScreenSpaceOverlay, ui._canvas.RenderMode);
 
-        var stick = GameRun.Centre(ui._movementJoyStick);
-        run.Host.PointerDown(stick);
-        run.Host.StepFrame();
+        // The press on the joystick is the first tap; the stick pushed down digs.
+        run.PushStickDown();
         Assert.False(ui._digTutorialAnimator.GetBool("Show"));
         Assert.True(run.Find<Bot>().IsMoving);
         Assert.Null(run.Scene.FindWithTag(SceneTags.Platform));
 
         run.Host.StepUntil(() => ui._winScreen.ActiveSelf, "the win screen", timeoutSeconds: 30);
-        run.Host.PointerUp(stick);
+        run.ReleaseStick();
         Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.True(run.Find<ObjectPool>().ConfettiParticles!.IsPlaying);
         var money = int.Parse(ui._bonusMoneyText.Text);
@@ -181,7 +180,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void ALevelLeftToItself_IsLostToTheBot_AndRetryRepeatsIt()
+    public void ALevelLeftToItself_IsLostToTheBot_TheMachineBreaksUpAFewSecondsLater_AndRetryRepeatsIt()
     {
         using var run = GameRun.Fresh();
         var ui = run.Find<UIController>();
@@ -190,7 +189,12 @@ public sealed class HudTests
 
         run.Host.StepUntil(() => run.Find<Bot>().IsFinishGoingDown, "the bot crosses first", timeoutSeconds: 40);
         Assert.False(ui._loseScreen.ActiveSelf);
-        run.Host.StepUntil(() => ui._loseScreen.ActiveSelf, "the player reaches the finish after the bot", timeoutSeconds: 40);
+        // The machine never steered stays where it was and cannot reach the line: the race ends without it.
+        run.Host.StepSeconds(MainGameController.LostRaceWait - 0.1);
+        Assert.False(ui._loseScreen.ActiveSelf);
+        run.Host.StepSeconds(0.2);
+        Assert.True(ui._loseScreen.ActiveSelf);
+        Assert.Equal("Untagged", run.Game.PlayerEngine!.Tag);
         Assert.Equal("level_failed 1", run.LevelEvents()[^1]);
 
         run.Host.StepSeconds(0.5);

@@ -1,0 +1,121 @@
+using DigRace.Game.Flow;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Game.Race;
+
+// Race preparation: the built machine becomes jointed parts, and the loss of parts is followed.
+public sealed partial class PlayerMovementController
+{
+    private readonly List<FormConstructor> _forms = new();
+    private readonly HashSet<PhysicsBody> _vehicleBodies = new();
+
+    /// <summary>
+    /// Prepares the machine the builder gathered under <paramref name="root"/> for the race: the root stands
+    /// at the start point plus <paramref name="diffrence"/>; every other part is jointed to the neighbour
+    /// the workshop linked it to (nearer the engine), made dynamic with half that neighbour's mass and
+    /// detached from the root, so only joints hold it; then every part is armed for the chain reaction,
+    /// once. The root body stays kinematic until steering begins.
+    /// </summary>
+    public void SetPlayerDrill(SceneObject root, System.Numerics.Vector3 diffrence)
+    {
+        var rootPart = root.Find<Destroyable>() ?? throw new InvalidOperationException(
+            $"The machine's root '{root.Name}' carries no {nameof(Destroyable)}.");
+        rootPart.onDestroy += OnRootLost;
+
+        _rigidBody = root.Find<PhysicsBody>() ?? throw new InvalidOperationException(
+            $"The machine's root '{root.Name}' carries no {nameof(PhysicsBody)}.");
+        root.FindAllInChildren(_animators);
+        _drillSpeedMultiplier = root.FindInChildren<SingleEngine>()?.DrillSpeedMultiplier ?? 1f;
+
+        root.SetParent(null);
+        root.Position = _playerStartPoint.Position + diffrence;
+
+        root.FindAllInChildren(_forms);
+        root.FindAllInChildren(_drills);
+        root.FindAllInChildren(_destroyables);
+        EqualiseDrillPower();
+        root.FindAllInChildren(_boosters);
+
+        _vehicleBodies.Clear();
+        foreach (var form in _forms)
+            if (form.Object.Find<PhysicsBody>() is { } body) _vehicleBodies.Add(body);
+
+        foreach (var form in _forms)
+        {
+            var part = form.Object;
+            _parts.Add(part);
+            SetLayer(part, GameLayers.MachineParts);
+            var body = part.Find<PhysicsBody>() ?? throw new InvalidOperationException($"The machine part '{part.Name}' carries no {nameof(PhysicsBody)}.");
+            if (body == _rigidBody) continue;
+
+            var joint = part.Find<FixedJoint>() ?? throw new InvalidOperationException($"The machine part '{part.Name}' carries no {nameof(FixedJoint)}.");
+            var neighbour = NeighbourOnVehicle(form, body);
+            joint.ConnectedBody = neighbour;
+            joints.Add(joint);
+            body.IsKinematic = false;
+            if (neighbour is not null) body.Mass = neighbour.Mass * 0.5f;
+            part.SetParent(null);
+        }
+        foreach (var form in _forms) form.Remove();
+
+        // Every part, detached ones included, is reported once and follows the neighbour it hangs on: a lost
+        // part takes its branch along.
+        Destroyable.ArmForRace(_destroyables, RemovePart);
+    }
+
+    /// <summary>
+    /// The body the workshop linked the form to, when it belongs to another form of this vehicle. A link
+    /// that is missing, stale or points at a form left in the workshop holds nothing: jointing to a
+    /// kinematic workshop body would make the whole machine kinematic.
+    /// </summary>
+    private PhysicsBody? NeighbourOnVehicle(FormConstructor form, PhysicsBody own) =>
+        form.ConnectedRigidbody is { } linked && linked != own && _vehicleBodies.Contains(linked) ? linked : null;
+
+    /// <summary>Every drill head of the machine hits as hard as its strongest one.</summary>
+    private void EqualiseDrillPower()
+    {
+        var power = 0f;
+        foreach (var drill in _drills) power = MathF.Max(power, drill.GetPower());
+        foreach (var drill in _drills) drill.SetPower(power);
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.Children) SetLayer(child, layer);
+    }
+
+    private void OnRootLost(Destroyable root)
+    {
+        _mainGameController?.LevelLose();
+        _mainGameController?.LevelFinish();
+    }
+
+    /// <summary>A part was knocked off: it no longer counts, and the machine without drill heads has lost.</summary>
+    private void RemovePart(Destroyable part)
+    {
+        if (!_destroyables.Remove(part)) return;
+        var lost = part.Object;
+        foreach (var booster in lost.FindAllInChildren<SingleBooster>(includeInactive: true))
+        {
+            _boosters.Remove(booster);
+            booster.StopBoostParticles();
+        }
+        foreach (var animator in lost.FindAllInChildren<AnimationController>(includeInactive: true))
+        {
+            _animators.Remove(animator);
+            animator.SetFloat(SpeedParameter, 0f);
+        }
+        var hadDrill = false;
+        foreach (var drill in lost.FindAllInChildren<SingleDrill>(includeInactive: true))
+            hadDrill |= _drills.Remove(drill);
+        if (hadDrill && _drills.Count == 0)
+        {
+            _mainGameController?.LevelLose();
+            _mainGameController?.LevelFinish();
+        }
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Rewards;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
+
+namespace DigRace.Game.Race;
+
+/// <summary>
+/// The player's racing vehicle. At race start it joints the built machine's parts to one another, arms
+/// them for the chain reaction and places the machine at the start point; while steering is on it moves
+/// and turns the root part every physics step from the joystick, with a throttle that ramps up and down;
+/// it keeps the parts' animation and the booster flames in step with the input, reports a lost race when
+/// the root part or the last drill head goes, and runs the machine's end of the race: the rise out of the
+/// chest after a win, the break-up after a loss.
+/// </summary>
+public sealed partial class PlayerMovementController : Component
+{
+    private const string SpeedParameter = "Speed";
+
+    /// <summary>A stick direction shorter than this (squared) counts as centred.</summary>
+    private const float ZeroDirection = 1e-10f;
+
+    [Required] internal VirtualJoystick _joyStick = null!;
+
+    /// <summary>Movement speed before boosters, units per second.</summary>
+    internal float _baseSpeed = 5f;
+
+    /// <summary>Turn rate before boosters, degrees per second.</summary>
+    internal int _baseRotationSpeed = 300;
+
+    [Required] internal SceneObject _playerStartPoint = null!;
+
+    /// <summary>When on, the machine only turns toward stick directions whose vertical part is below <see cref="_limitAmount"/>.</summary>
+    internal bool _limitRotation;
+    internal float _limitAmount;
+
+    private PhysicsBody? _rigidBody;
+    private readonly List<AnimationController> _animators = new();
+    private float _drillSpeedMultiplier = 1f;
+    private readonly List<SingleDrill> _drills = new();
+    private readonly List<SingleBooster> _boosters = new();
+    internal readonly List<FixedJoint> joints = new();
+    private readonly List<Destroyable> _destroyables = new();
+
+    /// <summary>Every part object of the machine as it was built, kept for the break-up.</summary>
+    private readonly List<SceneObject> _parts = new();
+
+    private float _movementSpeed;
+    private int _rotationSpeed;
+
+    /// <summary>Throttle change per physics step.</summary>
+    private readonly float _acceleration = 0.06f;
+    private float _currentAcceleration;
+
+    /// <summary>Rise per physics step at the end of a won race, whatever the step length.</summary>
+    private readonly float _moveTowardsSpeed = 0.05f;
+    private Vector3 _finalPosition;
+
+    private bool _canMove;
+    private bool _isFinishGoingDown;
+    private bool _isMoveToFinalPos;
+
+    private MainGameController? _mainGameController;
+
+    /// <summary>The stick was off-centre at the last steering step.</summary>
+    public bool IsMoving { get; private set; }
+
+    /// <summary>A finger (or a key, or a gamepad stick) is on the joystick; the drill heads dig only then.</summary>
+    public bool IsInputTaken { get; private set; }
+
+    internal float MovementSpeed => _movementSpeed;
+    internal int RotationSpeed => _rotationSpeed;
+    internal float Throttle => _currentAcceleration;
+
+    protected override void OnCreate()
+    {
+        _mainGameController = Find<MainGameController>();
+        _movementSpeed = _baseSpeed;
+        _rotationSpeed = _baseRotationSpeed;
+        _joyStick.Pressed += EnableInput;
+        _joyStick.Released += DisableInput;
+    }
+
+    protected override void OnRemove()
+    {
+        _joyStick.Pressed -= EnableInput;
+        _joyStick.Released -= DisableInput;
+    }
+
+    /// <summary>Adds one booster's bonuses; the machine builder calls it once per booster.</summary>
+    public void SetUpMovementSpeed(float movement, int rotation)
+    {
+        _movementSpeed += movement;
+        _rotationSpeed += rotation;
+    }
+
+    /// <summary>Steering on: the root body becomes dynamic. Off: kinematic, moved only by code.</summary>
+    public void EnableDrillMovement(bool state)
+    {
+        if (_rigidBody is not null) _rigidBody.IsKinematic = !state;
+        _canMove = state;
+    }
+
+    /// <summary>Adds to the throttle, kept between 0 and 1.</summary>
+    public void ChangeAcceleration(float amount) =>
+        _currentAcceleration = Math.Clamp(_currentAcceleration + amount, 0f, 1f);
+
+    public void EnableInput()
+    {
+        IsInputTaken = true;
+        foreach (var booster in _boosters) booster.StartBoostParticles();
+    }
+
+    public void DisableInput() => IsInputTaken = false;
+
+    protected override void OnPhysicsStep()
+    {
+        if (_canMove)
+        {
+            var stick = _joyStick.Direction;
+            Move(new Vector3(stick.X, stick.Y, 0f));
+        }
+        else
+        {
+            SetAnimatorSpeed(0f);
+        }
+        if (_isFinishGoingDown) Move(-Vector3.UnitY);
+        if (_isMoveToFinalPos) MoveToFinalPosition();
+    }
+
+    /// <summary>
+    /// One steering step. A centred stick only winds the throttle down (and keeps the parts turning while a
+    /// finger rests on it); otherwise the root moves along the stick, scaled by speed, step and throttle,
+    /// and rolls so its drills point where the stick points.
+    /// </summary>
+    public void Move(Vector3 movementDirection)
+    {
+        if (_rigidBody is null) return;
+        if (movementDirection.LengthSquared() < ZeroDirection)
+        {
+            if (IsInputTaken)
+            {
+                SetAnimatorSpeed(1f);
+                foreach (var booster in _boosters)
+                    if (!booster.IsActive) booster.StartBoostParticles();
+            }
+            else
+            {
+                SetAnimatorSpeed(0f);
+                foreach (var booster in _boosters) booster.StopBoostParticles();
+            }
+            IsMoving = false;
+            ChangeAcceleration(-_acceleration);
+            return;
+        }
+
+        IsMoving = true;
+        SetAnimatorSpeed(movementDirection.Length() * 10f);
+        ChangeAcceleration(_acceleration);
+        var step = Time.PhysicsStep;
+        _rigidBody.MovePosition(_rigidBody.Position + movementDirection * (_movementSpeed * step * _currentAcceleration));
+
+        if (!_limitRotation || movementDirection.Y < _limitAmount)
+        {
+            var length = movementDirection.Length();
+            // Rolling by this angle takes the up axis to (−sin, cos): up points away from the stick, the drills along it.
+            var angle = MathF.Atan2(movementDirection.X / length, -movementDirection.Y / length);
+            var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            var current = _rigidBody.Rotation;
+            var blend = Quaternion.Lerp(current, target, 0.5f);
+            _rigidBody.MoveRotation(RotateTowards(current, blend, _rotationSpeed * step * _currentAcceleration));
+        }
+    }
+
+    /// <summary>From <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
+        var degrees = 2f * MathF.Acos(dot) * 180f / MathF.PI;
+        if (degrees <= maxDegrees || degrees < 1e-4f) return to;
+        return Quaternion.Slerp(from, to, maxDegrees / degrees);
+    }
+
+    /// <summary>The engine's flywheel turns at the given speed; every other part at that times the engine's multiplier.</summary>
+    public void SetAnimatorSpeed(float speed)
+    {
+        foreach (var animator in _animators)
+        {
+            try
+            {
+                var factor = animator.Object.Tag == SceneTags.Engine ? 1f : _drillSpeedMultiplier;
+                animator.SetFloat(SpeedParameter, speed * factor);
+            }
+            catch (Exception)
+            {
+                // One broken animation never holds up the others.
+            }
+        }
+    }
+
+    // ---- End of the race ----
+
+    /// <summary>After a win: rise 0.75 units out of the chest, starting half a second from now.</summary>
+    public void StartMoveToFinalPosition()
+    {
+        if (_rigidBody is null) return;
+        _finalPosition = _rigidBody.Position + new Vector3(0f, 0.75f, 0f);
+        CallLater(nameof(EnableMovingUp), 0.5f);
+    }
+
+    private void EnableMovingUp()
+    {
+        if (_rigidBody is not null) _rigidBody.IsKinematic = true;
+        _isFinishGoingDown = false;
+        _isMoveToFinalPos = true;
+    }
+
+    private void MoveToFinalPosition()
+    {
+        if (_rigidBody is null) return;
+        var root = _rigidBody.Object;
+        var gap = _finalPosition - root.Position;
+        var distance = gap.Length();
+        root.Position = distance <= _moveTowardsSpeed ? _finalPosition : root.Position + gap / distance * _moveTowardsSpeed;
+    }
+
+    /// <summary>A straight dive: no drag, dynamic, every drill head digging on its own.</summary>
+    public void StartFinishGoingDown()
+    {
+        if (_rigidBody is null) return;
+        _rigidBody.Drag = 0f;
+        _rigidBody.IsKinematic = false;
+        _isFinishGoingDown = true;
+        foreach (var drill in _drills) drill.StartFinishingDiging();
+    }
+
+    /// <summary>
+    /// After a loss the machine falls apart: flames out, the destruction burst at the root, every joint
+    /// removed, and every part (drill heads included) loses the player's side, so the wreck crosses no
+    /// finish line and opens no chest.
+    /// </summary>
+    public void DestroyPlayer()
+    {
+        if (_rigidBody is null) return;
+        foreach (var booster in _boosters) booster.StopBoostParticles();
+        ObjectPool.Of(Scene)?.PlayDestroyParticles(_rigidBody.Position);
+        _rigidBody.IsKinematic = false;
+        _rigidBody.Drag = 0f;
+        foreach (var joint in joints) joint.Remove();
+        var untagged = TagManager.GetTag(TagType.Untagged);
+        foreach (var drill in _drills)
+        {
+            drill.Object.Tag = untagged;
+            drill.Remove();
+        }
+        foreach (var part in _parts)
+        {
+            if (part.IsRemoved) continue;
+            Untag(part, untagged);
+            if (part.Find<PhysicsBody>() is { } body) body.UseGravity = true;
+        }
+    }
+
+    private static void Untag(SceneObject obj, string untagged)
+    {
+        var player = TagManager.GetTag(TagType.Player);
+        if (obj.Tag == player) obj.Tag = untagged;
+        foreach (var child in obj.Children) Untag(child, untagged);
+    }
+}

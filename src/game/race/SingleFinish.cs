@@ -1,0 +1,27 @@
+using DigRace.Game.Flow;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+
+namespace DigRace.Game.Race;
+
+/// <summary>
+/// The finish line: a trigger volume across the course below the dig field. Every part of a machine that
+/// enters it reports its side to the game controller, which keeps the first decisive report; a knocked-off
+/// part or a wreck carries no side and reports nothing.
+/// </summary>
+public sealed class SingleFinish : Component
+{
+    private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
+    private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
+
+    private MainGameController? _mainGameController;
+
+    protected override void OnCreate() => _mainGameController = Scene.FindFirst<MainGameController>();
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var tag = other.Object.Tag;
+        if (tag == BotTag) _mainGameController?.LevelLose();
+        else if (tag == PlayerTag) _mainGameController?.LevelFinish();
+    }
+}
