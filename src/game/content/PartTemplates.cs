@@ -61,7 +61,8 @@ public static class PartTemplates
             body.IsKinematic = true;
             body.UseGravity = false;
         });
-        root.AddComponent<FixedJoint>();
+        // An engine is the root of a machine: nothing holds it. Every other part hangs on a neighbour.
+        if (design.Kind != BlockType.Engine) root.AddComponent<FixedJoint>();
 
         var color = PartCatalogue.KindColor(design.Kind);
         var material = new Material(design.Name, color);

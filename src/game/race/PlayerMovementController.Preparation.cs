@@ -63,7 +63,8 @@ public sealed partial class PlayerMovementController
 
         // Every part, detached ones included, is reported once and follows the neighbour it hangs on: a lost
         // part takes its branch along.
-        Destroyable.ArmForRace(_destroyables, RemovePart);
+        // A copy: a part left hanging on nothing falls at once, and its report leaves the list.
+        Destroyable.ArmForRace(_destroyables.ToArray(), RemovePart);
     }
 
     /// <summary>

@@ -41,6 +41,9 @@ internal static class GameScreen
     // Race: the joystick, 320 × 320, 40 above the bottom centre.
     public static readonly ScreenArea Joystick = new(110, 600, 320, 320);
 
+    /// <summary>The stick pushed straight down, well past full deflection, from a press on the joystick's centre.</summary>
+    public const string StickDown = "270 880";
+
     // The bad-assembly warning: a 440 × 300 card in the middle, its title 24 down, OK 200 × 64 24 above its bottom.
     public static readonly ScreenArea WarningCard = new(50, 330, 440, 300);
     public static readonly ScreenArea WarningTitle = new(70, 354, 400, 52);
@@ -50,6 +53,11 @@ internal static class GameScreen
     public static readonly ScreenArea WinCard = new(50, 220, 440, 520);
     public static readonly ScreenArea WinTitle = new(70, 250, 400, 60);
     public static readonly ScreenArea NextButton = new(130, 634, 280, 76);
+
+    // The lose screen: a 440 × 360 card in the middle, its title 30 down, RETRY 280 × 76 30 above its bottom.
+    public static readonly ScreenArea LoseCard = new(50, 300, 440, 360);
+    public static readonly ScreenArea LoseTitle = new(70, 330, 400, 60);
+    public static readonly ScreenArea RetryButton = new(130, 554, 280, 76);
 
     // The pause menu: a 400 × 480 card in the middle; RESUME and RESTART 300 × 70 at 110 and 200 down;
     // the vibration and sound switches, 100 × 52, at the right ends of the 300-wide rows 300 and 380 down.

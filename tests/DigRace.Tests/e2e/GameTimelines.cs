@@ -20,13 +20,33 @@ internal static class GameTimelines
         2.4 move 235 450
         2.5 move {CellUnderEngine}
         2.6 up {CellUnderEngine}
-        # Start; the race is armed a second later. The first tap is the press on the joystick, then hold it.
+        # Start; the race is armed a second later. The first tap is the press on the joystick; pushed down, the
+        # stick digs the machine down past the finish line and into the chest.
         3.2 tap {StartButton.Centre}
         4.6 down {Joystick.Centre}
-        9.6 up {Joystick.Centre}
+        4.7 move {StickDown}
+        11.0 up {StickDown}
         # The win screen is up two seconds after the chest.
         12.6 tap {NextButton.Centre}
         """;
+
+    /// <summary>
+    /// A new player's first level lost by not steering: the drill dragged under the engine, START, the first tap
+    /// away from the joystick, and nothing more. The machine stays where it stands; the bot crosses the finish
+    /// line about 19 s after the tap, and the lose screen follows a few seconds later.
+    /// </summary>
+    public static readonly string LoseLevelOne = $"""
+        2.2 down {DrillSlot.Centre}
+        2.3 move 220 600
+        2.4 move 235 450
+        2.5 move {CellUnderEngine}
+        2.6 up {CellUnderEngine}
+        3.2 tap {StartButton.Centre}
+        4.6 tap 270 400
+        """;
+
+    /// <summary>When <see cref="LoseLevelOne"/> shows the lose screen.</summary>
+    public const double LoseScreen = 28.5;
 
     /// <summary>Moments of <see cref="WinLevelOne"/>: before the refused start, while the warning is open, on the win screen, in level 2's workshop.</summary>
     public const double Workshop = 0.7, WarningOpen = 1.4, WinScreen = 12.3, NextLevel = 14.5;

@@ -52,15 +52,19 @@ public sealed class PlayerMachineTests
     }
 
     [Fact]
-    public void StaleLinkToAWorkshopForm_JointsNothing_SoTheMachineStaysDynamic()
+    public void StaleLinkToAWorkshopForm_JointsNothing_ThePartFallsOff_AndTheMachineStaysDynamic()
     {
         using var machine = Chain();
         var loose = machine.Workshop.Form("Loose");
-        machine.Workshop.Form("Drill").ConnectedRigidbody = loose.Object.Find<PhysicsBody>();
+        machine.Workshop.Form("Link").ConnectedRigidbody = loose.Object.Find<PhysicsBody>();
+        var joint = machine.Workshop.Form("Link").Object.Find<FixedJoint>()!;
 
         var root = machine.BuildAndSteer();
 
-        Assert.Null(machine.Parts["Drill"].Find<FixedJoint>()!.ConnectedBody);
+        // A part that hangs on nothing is knocked off when the machine is armed, with what hangs on it.
+        Assert.Null(joint.ConnectedBody);
+        Assert.True(machine.Parts["Link"].IsDead);
+        Assert.True(machine.Parts["Drill"].IsDead);
         Assert.True(loose.Object.Find<PhysicsBody>()!.IsKinematic);
         var start = root.Position;
         machine.Host.KeyDown(Key.Down);
