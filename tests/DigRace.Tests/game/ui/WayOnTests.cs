@@ -37,7 +37,7 @@ public sealed class WayOnTests
         run.Click(run.Find<UIController>()._startDigButton);
         PressThePauseButtonCorner(run);
 
-        run.Host.StepUntil(() => run.Find<PlayerMovementController>().CanMove, "the race is armed");
+        run.Host.StepUntil(() => run.IsSteerable, "the race is armed");
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
     }
 
