@@ -309,6 +309,7 @@ public sealed partial class MainGameController : Component
             return;
         }
         Runtime.Log.Info(chestMoney.ToString());
+        GameSounds.Play(Runtime, GameSound.Chest);
         _uiController.SetWinMoneyAmount(chestMoney);
         if (_isChestOpened) return;
         _isChestOpened = true;

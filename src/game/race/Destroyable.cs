@@ -58,6 +58,7 @@ public class Destroyable : Component
 
         onDestroy?.Invoke(this);
         ObjectPool.Of(Scene)?.PlayDestroyParticles(Object.Position);
+        GameSounds.Play(Runtime, GameSound.PartLoss);
         Object.Remove();
     }
 

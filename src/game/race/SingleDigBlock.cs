@@ -1,3 +1,4 @@
+using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -92,6 +93,7 @@ public sealed class SingleDigBlock : Component
         if (_blockType == DigBlockType.CoinBlock) EffectManager.Of(Scene)?.StartMoveCoin(coin);
         ObjectPool.PlayParticles(Scene, Object.Position, _originalMaterial!);
         Runtime.Haptics.Vibrate();
+        GameSounds.Play(Runtime, GameSound.BlockBreak);
         Object.Remove();
     }
 

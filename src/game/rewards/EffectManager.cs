@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -111,6 +112,7 @@ public sealed class EffectManager : Component
             _coinsToMove.RemoveAt(i);
             obj.Remove();
             Scene.Singleton<WalletManager>()?.AddCoin();
+            GameSounds.Play(Runtime, GameSound.Coin);
         }
     }
 

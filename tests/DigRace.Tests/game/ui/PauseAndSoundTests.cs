@@ -1,10 +1,13 @@
+using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
+using DigRace.Tests.Game.Race;
 using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.UI;
@@ -157,6 +160,45 @@ public sealed class PauseAndSoundTests
         run.WinRace();
         run.Game.ShowWinUI();
         Assert.Equal(GameSounds.SoundName(GameSound.Win), heard.Heard[^1]);
+    }
+
+    [Fact]
+    public void ARaceRunToTheEnd_SoundsItsChestAndTheWin()
+    {
+        using var run = GameRun.Fresh();
+        var heard = new HeardSounds();
+        run.Runtime.Audio.SetOutput(heard);
+        var ui = run.Find<UIController>();
+        run.ArmRace();
+        var stick = GameRun.Centre(ui._movementJoyStick);
+        run.Host.PointerDown(stick);
+        run.Host.StepUntil(() => ui._winScreen.ActiveSelf, "the win screen", timeoutSeconds: 30);
+        run.Host.PointerUp(stick);
+
+        Assert.Equal([GameSounds.SoundName(GameSound.Chest), GameSounds.SoundName(GameSound.Win)], heard.Heard.Distinct().TakeLast(2));
+    }
+
+    [Fact]
+    public void BrokenCoinBlock_SoundsTheBreakAndTheCoinAtTheWallet_AndALostPartItsLoss()
+    {
+        SingleDigBlock block = null!;
+        Destroyable part = null!;
+        using var dig = DigScene.Start(scene =>
+        {
+            block = DigScene.Block(scene, Vector3.Zero, kind: DigBlockType.CoinBlock);
+            part = DigScene.Part<Destroyable>(scene, "Part", new Vector3(4f, 0f, 0f));
+        });
+        var heard = new HeardSounds();
+        dig.Runtime.Audio.SetOutput(heard);
+
+        block.HurtBlock(100f);
+        Assert.Equal([GameSounds.SoundName(GameSound.BlockBreak)], heard.Heard);
+        dig.Host.StepUntil(() => dig.Money == 1, "the coin reaches the wallet");
+        Assert.Equal(GameSounds.SoundName(GameSound.Coin), heard.Heard[^1]);
+
+        part.Destroy();
+        part.Destroy();
+        Assert.Equal(1, heard.Heard.Count(name => name == GameSounds.SoundName(GameSound.PartLoss)));
     }
 
     [Fact]
