@@ -170,10 +170,10 @@ public sealed class PauseAndSoundTests
         run.Runtime.Audio.SetOutput(heard);
         var ui = run.Find<UIController>();
         run.ArmRace();
-        var stick = GameRun.Centre(ui._movementJoyStick);
-        run.Host.PointerDown(stick);
+        run.Host.StepSeconds(0.5);
+        run.PushStickDown();
         run.Host.StepUntil(() => ui._winScreen.ActiveSelf, "the win screen", timeoutSeconds: 30);
-        run.Host.PointerUp(stick);
+        run.ReleaseStick();
 
         Assert.Equal([GameSounds.SoundName(GameSound.Chest), GameSounds.SoundName(GameSound.Win)], heard.Heard.Distinct().TakeLast(2));
     }
