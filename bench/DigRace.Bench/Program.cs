@@ -6,6 +6,7 @@ var benchmarks = new SortedDictionary<string, Action>
     ["render"] = RenderBenchmark.Run,
     ["runtime"] = RuntimeBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
+    ["dig"] = DigBenchmark.Run,
 };
 
 var name = args.Length > 0 ? args[0] : "all";
