@@ -18,9 +18,9 @@ public sealed class CameraController : Component
     /// <summary>Share of the remaining gap added to the move per physics step.</summary>
     internal float _distanceSpeed = 0.12f;
 
-    internal SceneObject _digCameraTransform = null!;
-    internal Camera _assembleCamera = null!;
-    internal Camera _digCamera = null!;
+    [Required] internal SceneObject _digCameraTransform = null!;
+    [Required] internal Camera _assembleCamera = null!;
+    [Required] internal Camera _digCamera = null!;
 
     /// <summary>The race camera's offset from the followed object.</summary>
     internal Vector3 _diffrence = new(2f, -2.5f, 19f);
@@ -34,15 +34,9 @@ public sealed class CameraController : Component
 
     protected override void OnCreate()
     {
-        if (_digCameraTransform is null) throw MissingReference(nameof(_digCameraTransform));
-        if (_assembleCamera is null) throw MissingReference(nameof(_assembleCamera));
-        if (_digCamera is null) throw MissingReference(nameof(_digCamera));
         _assembleCamera.Enabled = false;
         _digCamera.Enabled = false;
     }
-
-    private InvalidOperationException MissingReference(string field) =>
-        new($"{nameof(CameraController)} on '{Object.Name}' has no {field}; set it in the game scene.");
 
     public void ActivateAssembleCamera()
     {

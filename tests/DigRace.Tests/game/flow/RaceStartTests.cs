@@ -1,7 +1,10 @@
+using System.Numerics;
+using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
+using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Workshop;
 using static DigRace.Game.UI.TutorialController;
 
@@ -52,5 +55,57 @@ public sealed class RaceStartTests
         Assert.Same(engine, cameras.FollowTransform);
         Assert.Null(run.Scene.FindWithTag(SceneTags.Platform));
         Assert.False(run.Find<UIController>()._digTutorialAnimator.GetBool("Show"));
+    }
+
+    [Fact]
+    public void StartWithACorrectDrillButNoEngineOnTheGrid_OpensTheWarning_AndTheWorkshopGoesOn()
+    {
+        // Drills that need no neighbour, so one is correct on its own.
+        var scenes = GameRun.ChangedGame(scene =>
+        {
+            foreach (var form in scene.FindAll<FormConstructor>(includeInactive: true))
+                if (form.Type == BlockType.Drill) form._requiredType = RequiredType.Nothing;
+        });
+        using var run = GameRun.Fresh(scenes: scenes);
+        run.Ready();
+        var ui = run.Find<UIController>();
+        // The engine dragged off the grid onto the shop flies back into its stock.
+        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn),
+            new Vector2(270f, 700f));
+        run.Host.StepSeconds(0.5);
+        Assert.DoesNotContain(run.Scene.FindAll<FormConstructor>(), f => f.Type == BlockType.Engine);
+        WorkshopDriver.PlaceFirstDrill(run);
+        Assert.True(run.Scene.FindAll<FormConstructor>().Single(f => f.Type == BlockType.Drill).IsCorrect);
+
+        run.Click(ui._startDigButton);
+        run.Host.StepSeconds(1.5);
+
+        Assert.Equal(DigRace.Platform.Presentation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
+        Assert.Null(run.Game.PlayerEngine);
+        Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
+    }
+
+    [Fact]
+    public void ADragInTheRace_MovesNoWorkshopPart_AndSavesNoLayout()
+    {
+        using var run = GameRun.Fresh();
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        // A link far from the engine: it stays in the workshop when the race starts.
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Link", 4, 4);
+        var link = run.Scene.FindAll<FormConstructor>().Single(f => f.Type == BlockType.Repeater);
+        Assert.False(link.IsCorrect);
+        var linkObject = link.Object;
+        var where = linkObject.Position;
+        var layout = run.Preferences.GetString(ProgressKeys.Grid);
+
+        run.Game.StartDigPart();
+        run.Host.StepUntil(() => run.IsSteerable, "the race is armed");
+        var camera = run.Find<DetailsMover>()._assembleCamera!;
+        var point = camera.WorldToScreenPoint(where);
+        WorkshopDriver.DragAndRelease(run.Host, new Vector2(point.X, point.Y), new Vector2(100f, 300f));
+        run.Host.StepSeconds(0.5);
+
+        Assert.Equal(where, linkObject.Position);
+        Assert.Equal(layout, run.Preferences.GetString(ProgressKeys.Grid));
     }
 }
