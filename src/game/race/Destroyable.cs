@@ -134,16 +134,7 @@ public class Destroyable : Component
     /// The game's own behaviours on the part and below it stop (drill heads, thrust, weapons); its body,
     /// colliders, renderers, effects and animations stay, so the part falls and is drawn until it goes.
     /// </summary>
-    private void RemoveBehaviours()
-    {
-        var components = Object.FindAllInChildren<Component>(includeInactive: true);
-        foreach (var component in components)
-        {
-            if (component == this || component is FixedJoint) continue;
-            if (component.GetType().Assembly == typeof(Component).Assembly) continue;
-            component.Remove();
-        }
-    }
+    private void RemoveBehaviours() => Object.RemoveBehaviours(keep: this);
 
     private void Push(PhysicsBody body)
     {

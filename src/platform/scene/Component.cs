@@ -62,6 +62,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// A game behaviour, as opposed to one of the engine's own components (bodies, colliders, joints,
+    /// renderers, particles, animation controllers, cameras, widgets): every component the platform does not define.
+    /// </summary>
+    public bool IsBehaviour => GetType().Assembly != typeof(Component).Assembly;
+
     /// <summary>Enabled, created, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsActiveNow;
 

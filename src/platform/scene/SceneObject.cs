@@ -301,6 +301,20 @@ public sealed class SceneObject
 
     // ---- Removal ----
 
+    /// <summary>
+    /// Requests removal of every game behaviour (<see cref="Component.IsBehaviour"/>) on this object and below it,
+    /// active or not, except <paramref name="keep"/>: the engine's components stay, so a broken-off part still
+    /// falls and is drawn until it goes.
+    /// </summary>
+    public void RemoveBehaviours(Component? keep = null)
+    {
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] != keep && components[i].IsBehaviour) components[i].Remove();
+        var children = _children;
+        for (var i = 0; i < children.Count; i++) children[i].RemoveBehaviours(keep);
+    }
+
     /// <summary>Requests removal of this object and everything below it at the end of the current frame.</summary>
     public void Remove() => Scene.RequestRemoval(this);
 

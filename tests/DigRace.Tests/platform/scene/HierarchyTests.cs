@@ -12,6 +12,31 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void RemoveBehaviours_TakesTheGameBehavioursBelow_AndLeavesTheEnginesComponentsAndTheKeptOne()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var part = host.Scene.CreateObject("Part");
+        part.AddComponent<DigRace.Platform.Physics.PhysicsBody>();
+        part.AddComponent<DigRace.Platform.Physics.BoxCollider>();
+        part.AddComponent<DigRace.Platform.Physics.FixedJoint>();
+        var kept = part.AddComponent<Marker>(m => m.Id = 1);
+        part.AddComponent<Marker>(m => m.Id = 2);
+        var head = host.Scene.CreateObject("Head", part);
+        head.AddComponent<DigRace.Platform.Presentation.MeshRenderer>();
+        head.AddComponent<DigRace.Platform.Presentation.ParticleSystem>();
+        head.AddComponent<DigRace.Platform.Presentation.AnimationController>();
+        head.AddComponent<Marker>(m => m.Id = 3);
+        head.SetActive(false);
+
+        part.RemoveBehaviours(keep: kept);
+        host.StepFrame();
+
+        Assert.Equal(["PhysicsBody", "BoxCollider", "FixedJoint", "Marker"], part.Components.Select(c => c.GetType().Name));
+        Assert.Same(kept, part.Find<Marker>());
+        Assert.Equal(["MeshRenderer", "ParticleSystem", "AnimationController"], head.Components.Select(c => c.GetType().Name));
+    }
+
+    [Fact]
     public void SetParent_KeepsTheWorldPose_ByDefault()
     {
         using var host = TestWorld.Start(_ => { });
