@@ -133,6 +133,87 @@ public class HierarchyTests
         Assert.Same(part, link.InsideObject);
     }
 
+    [Fact]
+    public void Template_RemapsReferencesInStructsTuplesSetsAndDictionaries()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var scene = host.Scene;
+        var template = scene.CreateObject("Template");
+        template.SetActive(false);
+        var part = scene.CreateObject("Part", template);
+        var marker = part.AddComponent<Marker>();
+        template.AddComponent<Holders>(h =>
+        {
+            h.Pair = new Holders.Link { Target = part, Weight = 2 };
+            h.Tuple = (part, 3);
+            h.ClassTuple = Tuple.Create<Marker, string>(marker, "m");
+            h.Set = [part];
+            h.ByMarker = new Dictionary<Marker, SceneObject> { [marker] = part };
+            h.Lists = new Dictionary<string, List<Holders.Link>> { ["a"] = [new Holders.Link { Target = part }] };
+        });
+
+        var copy = scene.Instantiate(template);
+        var copied = copy.Find<Holders>()!;
+        var (copyPart, copyMarker) = (copy.FindChild("Part")!, copy.FindChild("Part")!.Find<Marker>()!);
+
+        Assert.Same(copyPart, copied.Pair.Target);
+        Assert.Equal(2, copied.Pair.Weight);
+        Assert.Same(copyPart, copied.Tuple.Item1);
+        Assert.Same(copyMarker, copied.ClassTuple!.Item1);
+        Assert.Contains(copyPart, copied.Set!);
+        Assert.DoesNotContain(part, copied.Set!);
+        Assert.Same(copyPart, copied.ByMarker![copyMarker]);
+        Assert.False(copied.ByMarker.ContainsKey(marker));
+        Assert.Same(copyPart, copied.Lists!["a"][0].Target);
+        Assert.Same(part, template.Find<Holders>()!.Lists!["a"][0].Target);
+    }
+
+    [Fact]
+    public void Template_ThatASharedValueTiesToItself_FailsAtCopyTime_NamingTheField()
+    {
+        using var host = TestWorld.Start(_ => { });
+        var scene = host.Scene;
+        var outside = scene.CreateObject("Outside");
+        var template = scene.CreateObject("Template");
+        template.SetActive(false);
+        var part = scene.CreateObject("Part", template);
+        var holder = template.AddComponent<Holders>(h => h.Shared = new Holders.Plain { Target = outside });
+        Assert.Same(holder.Shared, scene.Instantiate(template).Find<Holders>()!.Shared);
+
+        holder.Shared = new Holders.Plain { Target = part };
+        var error = Assert.Throws<InvalidOperationException>(() => scene.Instantiate(template));
+        Assert.Contains("Holders.Shared", error.Message);
+        holder.Shared = null;
+        holder.Queue = new Queue<SceneObject>([part]);
+        Assert.Same(part, Assert.Single(holder.Queue));
+        var queued = scene.Instantiate(template).Find<Holders>()!.Queue!;
+        Assert.NotSame(part, Assert.Single(queued));
+    }
+
+    private sealed class Holders : Component
+    {
+        internal Link Pair;
+        internal (SceneObject, int) Tuple;
+        internal Tuple<Marker, string>? ClassTuple;
+        internal HashSet<SceneObject>? Set;
+        internal Dictionary<Marker, SceneObject>? ByMarker;
+        internal Dictionary<string, List<Link>>? Lists;
+        internal Plain? Shared;
+        internal Queue<SceneObject>? Queue;
+
+        internal struct Link
+        {
+            internal SceneObject? Target;
+            internal int Weight;
+        }
+
+        /// <summary>Not [Serializable]: shared between the template and its copies.</summary>
+        internal sealed class Plain
+        {
+            internal SceneObject? Target;
+        }
+    }
+
     private sealed class Linked : Component
     {
         internal float Speed;
