@@ -10,9 +10,11 @@ using Color = DigRace.Platform.Presentation.Color;
 namespace DigRace.Bench;
 
 /// <summary>
-/// A dig field of 2,000 blocks in view with a HUD of 20 widgets, drawn by the window host, beside a bare loop
-/// that draws the same cubes with the window library's own cube call, in one window. Without a display the
-/// benchmark starts a private Xvfb and runs itself there.
+/// A dig field of 2,000 blocks in view, each drawn with two materials (its look and its crack picture), with a
+/// HUD of 20 widgets, drawn by the window host beside a bare loop that draws the same cubes with the window
+/// library's own cube call, in one window: once with the field drifting every frame (every block drawn on its
+/// own), once with it still while a few blocks crack and break every second (chunk meshes, rebuilt as they
+/// change). Without a display the benchmark starts a private Xvfb and runs itself there.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -38,32 +40,55 @@ internal static class RenderBenchmark
         }
         Rl.SetTargetFPS(0);
 
-        var scenes = new SceneList().Add(0, "Field", BuildField);
+        var scenes = new SceneList()
+            .Add(0, "Moving field", scene => BuildField(scene, moving: true))
+            .Add(1, "Static field", scene => BuildField(scene, moving: false));
         using var runtime = new Runtime(scenes, new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
         runtime.Start(0);
 
-        double ours, bytesPerFrame, bare;
-        int drawn;
-        // The session owns the window: disposing it closes the window after both loops.
-        using (var session = new WindowSession(runtime, options))
-        {
-            (ours, bytesPerFrame, drawn) = MeasureHost(session);
-            bare = MeasureBareLoop(runtime);
-        }
+        // The session owns the window: disposing it closes the window after every loop.
+        using var session = new WindowSession(runtime, options);
+        var moving = MeasureHost(session);
+        var movingBare = MeasureBareLoop(runtime);
+        Report.Figure("render", "median_frame", moving.Median, "ms", "<= 1.3x bare");
+        Report.Figure("render", "bare_median_frame", movingBare, "ms", "report only");
+        Report.Figure("render", "ratio_to_bare", moving.Median / movingBare, "x", "<= 1.3 x");
+        Report.Figure("render", "bytes_per_frame", moving.BytesPerFrame, "B", "== 0 B");
+        Report.Figure("render", "blocks_drawn", moving.Drawn, "blocks", $">= {Columns * Rows} blocks");
 
-        Report.Figure("render", "median_frame", ours, "ms", "<= 1.3x bare");
-        Report.Figure("render", "bare_median_frame", bare, "ms", "report only");
-        Report.Figure("render", "ratio_to_bare", ours / bare, "x", "<= 1.3 x");
-        Report.Figure("render", "bytes_per_frame", bytesPerFrame, "B", "== 0 B");
-        Report.Figure("render", "blocks_drawn", drawn, "blocks", $">= {Columns * Rows} blocks");
+        runtime.LoadScene(1);
+        session.Frame();
+        var still = MeasureHost(session);
+        var stillBare = MeasureBareLoop(runtime);
+        Report.Figure("render", "static_median_frame", still.Median, "ms", "<= 0.25x bare");
+        Report.Figure("render", "static_bare_median_frame", stillBare, "ms", "report only");
+        Report.Figure("render", "static_ratio_to_bare", still.Median / stillBare, "x", "<= 0.25 x");
+        Report.Figure("render", "static_bytes_per_frame", still.BytesPerFrame, "B", "== 0 B");
+        Report.Figure("render", "static_blocks_drawn", still.Drawn, "blocks", $">= {Columns * Rows - 10} blocks");
+        Report.Figure("render", "static_chunks_rebuilt_per_second", still.RebuiltPerSecond, "chunks", "report only");
+        Report.Figure("render", "static_chunk_rebuild", still.RebuildMilliseconds, "ms", "report only");
     }
 
-    private static (double Median, double BytesPerFrame, int Drawn) MeasureHost(WindowSession session)
+    private readonly record struct HostFigures(double Median, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
+
+    private static HostFigures MeasureHost(WindowSession session)
     {
+        var renderer = session.SceneRenderer;
         for (var i = 0; i < WarmUp; i++) session.Frame();
 
-        var (times, bytes) = Report.TimeFrames(Frames, () => session.Frame());
-        return (Report.Median(times), bytes, session.SceneRenderer.DrawnObjects);
+        int rebuilt = 0, rebuildFrames = 0;
+        long rebuildTicks = 0;
+        var (times, bytes) = Report.TimeFrames(Frames, () =>
+        {
+            session.Frame();
+            if (renderer.RebuiltChunks == 0) return;
+            rebuilt += renderer.RebuiltChunks;
+            rebuildFrames++;
+            rebuildTicks += renderer.RebuildTicks;
+        });
+        var seconds = Frames / 60.0;
+        var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
+        return new HostFigures(Report.Median(times), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk);
     }
 
     private static double MeasureBareLoop(Runtime runtime)
@@ -74,6 +99,7 @@ internal static class RenderBenchmark
         var cubes = new List<(Vector3 Position, Raylib_cs.Color Color)>();
         foreach (var renderer in scene.FindAll<MeshRenderer>())
         {
+            if (!renderer.IsActiveAndEnabled) continue;
             var (r, g, b, a) = renderer.SharedMaterial.Color.ToBytes();
             cubes.Add((renderer.Object.Position, new Raylib_cs.Color(r, g, b, a)));
         }
@@ -93,29 +119,65 @@ internal static class RenderBenchmark
         return Report.Median(times);
     }
 
-    private static void BuildField(Scene scene)
+    private static void BuildField(Scene scene, bool moving)
     {
         var camera = scene.CreateObject("Camera");
         camera.Position = new Vector3(0f, 0f, 62f);
         camera.AddComponent<DigRace.Platform.Presentation.Camera>();
 
-        var stones = Enumerable.Range(0, Texture.MaxCrackStage + 1).Select(stage =>
-        {
-            var material = new Material($"Stone {stage}", Color.FromHex("#B09070"));
-            material.SetTexture(Material.BaseMap, Texture.Crack(stage));
-            return material;
-        }).ToArray();
+        var looks = new[] { "#9B6A3C", "#A3A5A8", "#E0C77E", "#B0472F" }.Select(hex => new Material(hex, Color.FromHex(hex))).ToArray();
         var field = scene.CreateObject("Field");
+        var crackMaterials = new List<Material>();
         for (var row = 0; row < Rows; row++)
             for (var column = 0; column < Columns; column++)
             {
                 var block = scene.CreateObject("Block", field);
                 block.LocalPosition = new Vector3(column - Columns / 2f + 0.5f, Rows / 2f - row - 0.5f, 0f);
-                block.AddComponent<MeshRenderer>(r => r.SharedMaterial = stones[(row * 7 + column * 3) % stones.Length]);
+                var look = looks[(row * 7 + column * 3) % looks.Length];
+                // Like a dig block: its kind's look, then its own crack material on top.
+                var cracks = new Material("Cracks", look.Color);
+                cracks.SetTexture(Material.BaseMap, Texture.Crack((row + column) % (Texture.MaxCrackStage + 1)));
+                crackMaterials.Add(cracks);
+                block.AddComponent<MeshRenderer>(r => r.SharedMaterials = [look, cracks]);
             }
         // One more renderer off to the side, outside the view: it must be culled, not drawn.
         scene.CreateObject("Far").AddComponent<MeshRenderer>().Object.Position = new Vector3(500f, 0f, 0f);
+        if (moving) field.AddComponent<Drift>();
+        else field.AddComponent<Wear>(w => w.Cracks = crackMaterials.ToArray());
         BuildHud(scene);
+    }
+
+    /// <summary>Keeps the whole field moving a little, so no block ever counts as still.</summary>
+    private sealed class Drift : Component
+    {
+        protected override void OnFrame() => Object.LocalPosition = new Vector3(0f, 0.05f * MathF.Sin((float)Time.Time), 0f);
+    }
+
+    /// <summary>Cracks three blocks a second and breaks one (bringing back the one broken before, to keep the field full).</summary>
+    private sealed class Wear : Component
+    {
+        internal Material[] Cracks = [];
+        private int _frame;
+        private int _next = 7;
+        private SceneObject? _broken;
+
+        protected override void OnFrame()
+        {
+            _frame++;
+            if (_frame % 20 == 0)
+            {
+                _next = (_next + 613) % Cracks.Length;
+                var cracks = Cracks[_next];
+                var stage = (cracks.Albedo?.Stage ?? 0) + 1;
+                cracks.SetTexture(Material.BaseMap, Texture.Crack(stage > Texture.MaxCrackStage ? 0 : stage));
+            }
+            if (_frame % 60 == 0)
+            {
+                _broken?.SetActive(true);
+                _broken = Object.Children[(_next * 31) % Object.Children.Count];
+                _broken.SetActive(false);
+            }
+        }
     }
 
     private static void BuildHud(Scene scene)

@@ -1,27 +1,32 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
 using PMesh = DigRace.Platform.Presentation.Mesh;
 using PColor = DigRace.Platform.Presentation.Color;
+using DigRace.Platform.Presentation;
 
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// Collects many small meshes into a few large vertex buffers, one set per texture, and draws each set with a
-/// single call. Vertices are moved to world space and lit on the CPU (a fixed sun and ambient light), so the
-/// window library's plain shader can draw them. Buffers are made once and reused: no allocation per frame.
+/// Collects many small meshes into a few large vertex buffers, one set per layer and texture, and draws each set
+/// with a single call, layer after layer: a renderer's second material goes on layer 1 and so lands over its
+/// first. Vertices are moved to world space and lit on the CPU (<see cref="SceneLighting"/>), so the window
+/// library's plain shader can draw them. Buffers are made once and reused: no allocation per frame.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
     private const int ChunkVertices = 3 * 32 * 1024;
-    private const float Ambient = 0.58f;
-    private const float Diffuse = 0.42f;
-    private static readonly Vector3 s_sun = Vector3.Normalize(new Vector3(0.35f, 0.8f, 0.5f));
 
-    private readonly Dictionary<uint, Group> _groups = new();
-    private readonly List<Group> _order = new();
+    private readonly Dictionary<(int Layer, uint Texture), Group> _groups = new();
+    private readonly List<List<Group>> _layers = new();
     private Material _material;
     private bool _hasMaterial;
+
+    // The mesh last prepared: world positions and brightness, shared by every layer drawn over it.
+    private PMesh? _prepared;
+    private Vector3[] _positions = new Vector3[64];
+    private float[] _light = new float[64];
 
     private sealed class Group(Texture2D texture)
     {
@@ -31,9 +36,9 @@ internal sealed unsafe class MeshBatch : IDisposable
         public bool Listed;
     }
 
-    private sealed class Chunk
+    private sealed class Chunk(GpuMesh mesh)
     {
-        public Raylib_cs.Mesh Mesh;
+        public readonly GpuMesh Mesh = mesh;
         public int Count;
     }
 
@@ -43,22 +48,45 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Adds <paramref name="mesh"/> at <paramref name="world"/>, tinted by <paramref name="color"/>, lit unless <paramref name="unlit"/>.</summary>
     public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false)
     {
-        var group = GroupFor(texture);
+        Prepare(mesh, world, unlit);
+        AddPrepared(0, color, texture);
+    }
+
+    /// <summary>Moves <paramref name="mesh"/> to <paramref name="world"/> and lights it, for one or more <see cref="AddPrepared"/> calls.</summary>
+    public void Prepare(PMesh mesh, in Matrix4x4 world, bool unlit = false)
+    {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
-        var uvs = mesh.Uvs;
         var n = positions.Length;
-        var chunk = ChunkWithRoom(group, n);
-        var start = chunk.Count;
-        var vertices = (float*)chunk.Mesh.Vertices + start * 3;
-        var texcoords = (float*)chunk.Mesh.TexCoords + start * 2;
-        var colors = chunk.Mesh.Colors + start * 4;
-
-        float r = Math.Clamp(color.R, 0f, 1f) * 255f, g = Math.Clamp(color.G, 0f, 1f) * 255f, b = Math.Clamp(color.B, 0f, 1f) * 255f;
-        var a = (byte)(Math.Clamp(color.A, 0f, 1f) * 255f);
+        if (_positions.Length < n)
+        {
+            _positions = new Vector3[n];
+            _light = new float[n];
+        }
         for (var i = 0; i < n; i++)
         {
-            var p = Vector3.Transform(positions[i], world);
+            _positions[i] = Vector3.Transform(positions[i], world);
+            _light[i] = unlit ? 1f : SceneLighting.Light(Vector3.TransformNormal(normals[i], world));
+        }
+        _prepared = mesh;
+    }
+
+    /// <summary>Adds the prepared mesh on <paramref name="layer"/> with one material's colour and texture.</summary>
+    public void AddPrepared(int layer, PColor color, Texture2D texture)
+    {
+        var mesh = _prepared ?? throw new InvalidOperationException("Prepare a mesh before adding it.");
+        var group = GroupFor(layer, texture);
+        var uvs = mesh.Uvs;
+        var n = uvs.Length;
+        var chunk = ChunkWithRoom(group, n);
+        var start = chunk.Count;
+        var vertices = chunk.Mesh.Vertices + start * 3;
+        var texcoords = chunk.Mesh.TexCoords + start * 2;
+        var colors = chunk.Mesh.Colors + start * 4;
+        var a = SceneLighting.Alpha(color.A);
+        for (var i = 0; i < n; i++)
+        {
+            var p = _positions[i];
             vertices[0] = p.X;
             vertices[1] = p.Y;
             vertices[2] = p.Z;
@@ -66,18 +94,10 @@ internal sealed unsafe class MeshBatch : IDisposable
             texcoords[0] = uvs[i].X;
             texcoords[1] = uvs[i].Y;
             texcoords += 2;
-
-            var light = 1f;
-            if (!unlit)
-            {
-                var normal = Vector3.TransformNormal(normals[i], world);
-                var lengthSquared = normal.LengthSquared();
-                var facing = lengthSquared > 0f ? Vector3.Dot(normal, s_sun) / MathF.Sqrt(lengthSquared) : 0f;
-                light = Ambient + Diffuse * MathF.Max(0f, facing);
-            }
-            colors[0] = (byte)(r * light);
-            colors[1] = (byte)(g * light);
-            colors[2] = (byte)(b * light);
+            var light = _light[i];
+            colors[0] = SceneLighting.Channel(color.R, light);
+            colors[1] = SceneLighting.Channel(color.G, light);
+            colors[2] = SceneLighting.Channel(color.B, light);
             colors[3] = a;
             colors += 4;
         }
@@ -85,7 +105,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         VertexCount += n;
     }
 
-    /// <summary>Draws everything added, in the current 3D mode, then empties the batch.</summary>
+    /// <summary>Draws everything added, in the current 3D mode, layer by layer, then empties the batch.</summary>
     public void Draw()
     {
         if (!_hasMaterial)
@@ -93,40 +113,39 @@ internal sealed unsafe class MeshBatch : IDisposable
             _material = Rl.LoadMaterialDefault();
             _hasMaterial = true;
         }
-        foreach (var group in _order)
+        foreach (var layer in _layers)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = group.Texture;
-            for (var c = 0; c <= group.Current && c < group.Chunks.Count; c++)
+            foreach (var group in layer)
             {
-                var chunk = group.Chunks[c];
-                if (chunk.Count == 0) continue;
-                var mesh = chunk.Mesh;
-                Rl.UpdateMeshBuffer(mesh, 0, mesh.Vertices, chunk.Count * 3 * sizeof(float), 0);
-                Rl.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, chunk.Count * 2 * sizeof(float), 0);
-                Rl.UpdateMeshBuffer(mesh, 3, mesh.Colors, chunk.Count * 4, 0);
-                mesh.VertexCount = chunk.Count;
-                mesh.TriangleCount = chunk.Count / 3;
-                Rl.DrawMesh(mesh, _material, Matrix4x4.Identity);
-                chunk.Count = 0;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = group.Texture;
+                for (var c = 0; c <= group.Current && c < group.Chunks.Count; c++)
+                {
+                    var chunk = group.Chunks[c];
+                    if (chunk.Count == 0) continue;
+                    chunk.Mesh.Upload(chunk.Count);
+                    chunk.Mesh.Draw(chunk.Count, _material);
+                    chunk.Count = 0;
+                }
+                group.Current = 0;
+                group.Listed = false;
             }
-            group.Current = 0;
-            group.Listed = false;
+            layer.Clear();
         }
-        _order.Clear();
         VertexCount = 0;
     }
 
-    private Group GroupFor(Texture2D texture)
+    private Group GroupFor(int layer, Texture2D texture)
     {
-        if (!_groups.TryGetValue(texture.Id, out var group))
+        if (!_groups.TryGetValue((layer, texture.Id), out var group))
         {
             group = new Group(texture);
-            _groups[texture.Id] = group;
+            _groups[(layer, texture.Id)] = group;
         }
         if (!group.Listed)
         {
             group.Listed = true;
-            _order.Add(group);
+            while (_layers.Count <= layer) _layers.Add(new List<Group>());
+            _layers[layer].Add(group);
         }
         return group;
     }
@@ -136,35 +155,18 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (vertices > ChunkVertices) throw new InvalidOperationException($"A mesh of {vertices} vertices is larger than a batch chunk of {ChunkVertices}.");
         while (true)
         {
-            if (group.Current >= group.Chunks.Count) group.Chunks.Add(NewChunk());
+            if (group.Current >= group.Chunks.Count) group.Chunks.Add(new Chunk(new GpuMesh(ChunkVertices)));
             var chunk = group.Chunks[group.Current];
             if (chunk.Count + vertices <= ChunkVertices) return chunk;
             group.Current++;
         }
     }
 
-    private static Chunk NewChunk()
-    {
-        var mesh = new Raylib_cs.Mesh
-        {
-            VertexCount = ChunkVertices,
-            TriangleCount = ChunkVertices / 3,
-            Vertices = (float*)Rl.MemAlloc((uint)(ChunkVertices * 3 * sizeof(float))),
-            TexCoords = (float*)Rl.MemAlloc((uint)(ChunkVertices * 2 * sizeof(float))),
-            Colors = (byte*)Rl.MemAlloc((uint)(ChunkVertices * 4)),
-        };
-        Rl.UploadMesh(ref mesh, true);
-        return new Chunk { Mesh = mesh };
-    }
-
     public void Dispose()
     {
         foreach (var group in _groups.Values)
             foreach (var chunk in group.Chunks)
-            {
-                chunk.Mesh.VertexCount = ChunkVertices;
-                Rl.UnloadMesh(chunk.Mesh);
-            }
+                chunk.Mesh.Dispose();
         _groups.Clear();
         if (_hasMaterial)
         {

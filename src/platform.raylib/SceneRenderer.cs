@@ -9,8 +9,9 @@ using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// Draws a scene's world as its current camera sees it: meshes and particles lit and batched per texture,
-/// then sprites by sort order, each only when its box is in view; then the 3D labels over it.
+/// Draws a scene's world as its current camera sees it: the unmoving meshes from their chunk meshes, the
+/// others and the particles lit and batched per material layer and texture, then sprites by sort order, each
+/// only when its box is in view; then the 3D labels over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Fonts _fonts;
     private readonly MeshBatch _opaque = new();
     private readonly MeshBatch _sprites = new();
+    private readonly StaticFieldRenderer _static = new();
     private readonly List<SpriteRenderer> _sortedSprites = new();
 
     public SceneRenderer(TextureCache textures, Fonts fonts)
@@ -29,6 +31,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Objects drawn and skipped in the last frame, for the benchmark and for checks.</summary>
     public int DrawnObjects { get; private set; }
     public int CulledObjects { get; private set; }
+
+    /// <summary>The last frame's static field, for the benchmark and for checks.</summary>
+    public StaticField? Field { get; private set; }
+
+    /// <summary>Chunks rebuilt in the last frame, and the time the rebuild and its upload took.</summary>
+    public int RebuiltChunks => Field?.RebuiltChunks ?? 0;
+    public long RebuildTicks => (Field?.RebuildTicks ?? 0) + _static.UploadTicks;
 
     public static Camera3D ToRaylib(PCamera camera, Vector3 shake)
     {
@@ -49,19 +58,32 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Rl.BeginMode3D(ToRaylib(camera, shake));
 
-        var meshes = drawables.Meshes;
-        for (var i = 0; i < meshes.Count; i++)
+        var field = Field = _static.FieldFor(scene);
+        field.Update();
+        _static.Sync(field);
+        var eye = camera.Object.Position + shake;
+        var (drawn, culled) = _static.Draw(field, frustum, eye, camera.Projection == CameraProjection.Orthographic, camera.ViewDirection);
+        DrawnObjects += drawn;
+        CulledObjects += culled;
+
+        var loose = field.Loose;
+        for (var i = 0; i < loose.Count; i++)
         {
-            var renderer = meshes[i];
-            if (!renderer.Visible) continue;
+            var renderer = loose[i];
             var world = renderer.Object.WorldMatrix;
             if (!frustum.Intersects(renderer.Mesh.LocalBounds.Transform(world)))
             {
                 CulledObjects++;
                 continue;
             }
-            var material = renderer.SharedMaterial;
-            _opaque.Add(renderer.Mesh, world, material.Color, _textures.Get(material.Albedo));
+            var materials = renderer.SharedMaterials;
+            if (materials.Count == 0) continue;
+            _opaque.Prepare(renderer.Mesh, world);
+            // Layers under the last opaque one are covered wherever they would show: they are not drawn.
+            var first = materials.Count - 1;
+            while (first > 0 && !(materials[first].Color.A >= 1f && _textures.IsOpaque(materials[first].Albedo))) first--;
+            for (var m = first; m < materials.Count; m++)
+                _opaque.AddPrepared(m, materials[m].Color, _textures.Get(materials[m].Albedo));
             DrawnObjects++;
         }
 
@@ -136,5 +158,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Dispose();
         _sprites.Dispose();
+        _static.Dispose();
     }
 }

@@ -8,7 +8,7 @@ namespace DigRace.Platform.Raylib;
 /// <summary>GPU copies of the game's painted textures, made the first time each is drawn.</summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
     private Texture2D _white;
 
     /// <summary>A 1 × 1 white texture, for surfaces without one.</summary>
@@ -16,23 +16,30 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         get
         {
-            if (_white.Id == 0) _white = Upload(Texture.Solid(DigRace.Platform.Presentation.Color.White));
+            if (_white.Id == 0) _white = Upload(Texture.Solid(DigRace.Platform.Presentation.Color.White)).Gpu;
             return _white;
         }
     }
 
-    public Texture2D Get(Texture? texture)
+    public Texture2D Get(Texture? texture) => texture is null ? White : Entry(texture).Gpu;
+
+    /// <summary>Whether every pixel of the texture (white, for none) is fully opaque.</summary>
+    public bool IsOpaque(Texture? texture) => texture is null || Entry(texture).Opaque;
+
+    private (Texture2D Gpu, bool Opaque) Entry(Texture texture)
     {
-        if (texture is null) return White;
         if (_textures.TryGetValue(texture, out var cached)) return cached;
         var uploaded = Upload(texture);
         _textures[texture] = uploaded;
         return uploaded;
     }
 
-    private static Texture2D Upload(Texture texture)
+    private static (Texture2D Gpu, bool Opaque) Upload(Texture texture)
     {
         var pixels = TexturePainter.Paint(texture);
+        var opaque = true;
+        for (var i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255) opaque = false;
         fixed (byte* data = pixels)
         {
             var image = new Image
@@ -46,13 +53,13 @@ internal sealed unsafe class TextureCache : IDisposable
             var gpu = Rl.LoadTextureFromImage(image);
             Rl.SetTextureFilter(gpu, texture.Pattern == TexturePattern.Crack ? TextureFilter.Point : TextureFilter.Bilinear);
             Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
+            return (gpu, opaque);
         }
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values) Rl.UnloadTexture(texture);
+        foreach (var texture in _textures.Values) Rl.UnloadTexture(texture.Gpu);
         _textures.Clear();
         if (_white.Id != 0) Rl.UnloadTexture(_white);
     }

@@ -25,10 +25,30 @@ public sealed class Material
         _textures = new Dictionary<string, Texture?>(source._textures);
     }
 
-    public string Name { get; set; }
-    public Color Color { get; set; }
+    private Color _color;
 
-    public void SetTexture(string property, Texture? texture) => _textures[property] = texture;
+    public string Name { get; set; }
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Counts changes of the colour and textures, so drawing that keeps surfaces prepared knows when to redo them.</summary>
+    internal int Version { get; private set; }
+
+    public void SetTexture(string property, Texture? texture)
+    {
+        if (_textures.TryGetValue(property, out var current) && current == texture) return;
+        _textures[property] = texture;
+        Version++;
+    }
 
     public Texture? GetTexture(string property) => _textures.TryGetValue(property, out var texture) ? texture : null;
 

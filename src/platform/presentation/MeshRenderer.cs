@@ -1,6 +1,9 @@
 namespace DigRace.Platform.Presentation;
 
-/// <summary>Draws a mesh at its object's pose with one material per mesh (only the first is drawn).</summary>
+/// <summary>
+/// Draws a mesh at its object's pose once for every material in <see cref="SharedMaterials"/>, in list order, each
+/// over the one before (a crack picture in the last slot shows on top of the block's own look).
+/// </summary>
 public sealed class MeshRenderer : Component
 {
     private bool _ownsMaterial;
@@ -56,8 +59,17 @@ public sealed class MeshRenderer : Component
     {
         // A copy of an object whose renderer had its own material gets its own material too.
         if (_ownsMaterial && SharedMaterials.Count > 0) SharedMaterials[0] = SharedMaterials[0].Copy();
+        StaticMember = null;
     }
 
+    /// <summary>Its place in the scene's static field, once the field has seen it.</summary>
+    internal StaticMember? StaticMember;
+
     protected override void OnActivate() => Scene.Drawables.Meshes.Add(this);
-    protected override void OnDeactivate() => Scene.Drawables.Meshes.Remove(this);
+
+    protected override void OnDeactivate()
+    {
+        Scene.Drawables.Meshes.Remove(this);
+        StaticMember?.Field.Leave(StaticMember);
+    }
 }

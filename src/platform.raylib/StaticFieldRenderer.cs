@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Numerics;
+using DigRace.Platform.Presentation;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using Material = Raylib_cs.Material;
+
+namespace DigRace.Platform.Raylib;
+
+/// <summary>
+/// The GPU side of a scene's <see cref="StaticField"/>: one atlas texture and one vertex buffer per chunk, its
+/// face groups laid out in <see cref="StaticChunk.DrawOrder"/>, re-uploaded only when the chunk was rebuilt. A
+/// frame draws each chunk in view with one call, up to its last surface that faces the camera.
+/// </summary>
+internal sealed unsafe class StaticFieldRenderer : IDisposable
+{
+    private readonly List<GpuMesh?> _meshes = new();
+    private readonly List<int> _versions = new();
+    private StaticField? _field;
+    private Texture2D _atlas;
+    private Material _material;
+    private bool _hasMaterial;
+
+    /// <summary>Time spent sending rebuilt chunks and atlas pictures to the GPU in the last frame.</summary>
+    public long UploadTicks { get; private set; }
+
+    /// <summary>The field of <paramref name="scene"/>; a new scene starts a new field.</summary>
+    public StaticField FieldFor(Scene scene)
+    {
+        if (_field?.Scene == scene) return _field;
+        Release();
+        _field = new StaticField(scene);
+        return _field;
+    }
+
+    /// <summary>Uploads what changed since the last frame.</summary>
+    public void Sync(StaticField field)
+    {
+        var started = Stopwatch.GetTimestamp();
+        EnsureMaterial();
+        foreach (var upload in field.Atlas.Pending)
+            fixed (byte* pixels = upload.Pixels)
+                Rl.UpdateTextureRec(_atlas, new Rectangle(upload.X, upload.Y, upload.Width, upload.Height), pixels);
+        field.Atlas.ClearPending();
+
+        var chunks = field.Chunks;
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            if (i == _meshes.Count)
+            {
+                _meshes.Add(null);
+                _versions.Add(0);
+            }
+            var chunk = chunks[i];
+            if (_versions[i] == chunk.Version) continue;
+            _versions[i] = chunk.Version;
+            var total = chunk.VertexCount;
+            if (total == 0) continue;
+            if (_meshes[i] is not { } mesh || mesh.Capacity < total)
+            {
+                _meshes[i]?.Dispose();
+                mesh = new GpuMesh((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 192)));
+                _meshes[i] = mesh;
+            }
+            var at = 0;
+            foreach (var d in StaticChunk.DrawOrder)
+            {
+                var group = chunk.Groups[d];
+                if (group.VertexCount == 0) continue;
+                mesh.Upload(group.Positions, group.Uvs, group.Colors, group.VertexCount, at);
+                at += group.VertexCount;
+            }
+        }
+        UploadTicks = Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>Draws the chunks in view; returns how many members were drawn and how many culled with their chunk.</summary>
+    public (int Drawn, int Culled) Draw(StaticField field, in Frustum frustum, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    {
+        int drawn = 0, culled = 0;
+        var chunks = field.Chunks;
+        for (var i = 0; i < chunks.Count && i < _meshes.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Members.Count == 0) continue;
+            if (!frustum.Intersects(chunk.Bounds))
+            {
+                culled += chunk.Members.Count;
+                continue;
+            }
+            drawn += chunk.Members.Count;
+            var count = chunk.VisiblePrefix(eye, orthographic, viewDirection);
+            if (count > 0) _meshes[i]?.Draw(count, _material);
+        }
+        return (drawn, culled);
+    }
+
+    private void EnsureMaterial()
+    {
+        if (_hasMaterial) return;
+        var image = Rl.GenImageColor(TextureAtlas.Size, TextureAtlas.Size, new Raylib_cs.Color(255, 255, 255, 255));
+        _atlas = Rl.LoadTextureFromImage(image);
+        Rl.UnloadImage(image);
+        // Only sharp-texelled and flat pictures go into the atlas, so nearest sampling keeps their look.
+        Rl.SetTextureFilter(_atlas, TextureFilter.Point);
+        Rl.SetTextureWrap(_atlas, TextureWrap.Clamp);
+        _material = Rl.LoadMaterialDefault();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+        _hasMaterial = true;
+    }
+
+    private void Release()
+    {
+        foreach (var mesh in _meshes) mesh?.Dispose();
+        _meshes.Clear();
+        _versions.Clear();
+        _field = null;
+        if (_hasMaterial)
+        {
+            Rl.UnloadTexture(_atlas);
+            Rl.MemFree(_material.Maps);
+            _hasMaterial = false;
+        }
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace DigRace.Platform.Presentation;
+
+/// <summary>
+/// Turns a chunk's members into its face groups: every mesh moved to world space and lit once, its triangles
+/// sorted by the way they face, the faces a neighbour hides left out, and each remaining surface written once per
+/// material layer. Scratch lists are kept between builds, so a rebuild allocates nothing once they have grown.
+/// </summary>
+internal sealed class StaticChunkBuilder
+{
+    private readonly record struct Surface(int Member, int Base, int FirstTriangle, int Triangles);
+
+    private Vector3[] _positions = [];
+    private float[] _light = [];
+    private readonly List<int>[] _byDirection = Enumerable.Range(0, StaticChunk.Directions).Select(_ => new List<int>()).ToArray();
+    private readonly List<int> _triangles = new();
+    private readonly List<Surface> _surfaces = new();
+    private readonly List<float>[] _keys = Enumerable.Range(0, StaticChunk.Directions).Select(_ => new List<float>()).ToArray();
+    private readonly List<int>[] _order = Enumerable.Range(0, StaticChunk.Directions).Select(_ => new List<int>()).ToArray();
+
+    public void Build(StaticChunk chunk, Func<StaticMember, int, bool> isHidden)
+    {
+        _triangles.Clear();
+        _surfaces.Clear();
+        for (var d = 0; d < StaticChunk.Directions; d++)
+        {
+            _keys[d].Clear();
+            _order[d].Clear();
+            chunk.Groups[d].Reset();
+        }
+
+        var members = chunk.Members;
+        var total = 0;
+        foreach (var member in members) total += member.Mesh!.VertexCount;
+        if (_positions.Length < total)
+        {
+            _positions = new Vector3[total];
+            _light = new float[total];
+        }
+
+        var start = 0;
+        var bounds = members.Count > 0 ? members[0].Bounds : default;
+        for (var m = 0; m < members.Count; m++)
+        {
+            var member = members[m];
+            bounds = new Bounds(Vector3.Min(bounds.Min, member.Bounds.Min), Vector3.Max(bounds.Max, member.Bounds.Max));
+            var mesh = member.Mesh!;
+            var n = mesh.VertexCount;
+            for (var v = 0; v < n; v++)
+            {
+                _positions[start + v] = Vector3.Transform(mesh.Positions[v], member.World);
+                _light[start + v] = SceneLighting.Light(Vector3.TransformNormal(mesh.Normals[v], member.World));
+            }
+            foreach (var list in _byDirection) list.Clear();
+            for (var t = 0; t < n / 3; t++) _byDirection[DirectionOf(start + 3 * t)].Add(t);
+            for (var d = 0; d < StaticChunk.Directions; d++)
+            {
+                var triangles = _byDirection[d];
+                if (triangles.Count == 0 || (d != StaticChunk.OtherDirection && isHidden(member, d))) continue;
+                _keys[d].Add(d == StaticChunk.OtherDirection ? 0f : NearestOffset(chunk.Groups[d].Normal, start, triangles));
+                _order[d].Add(_surfaces.Count);
+                _surfaces.Add(new Surface(m, start, _triangles.Count, triangles.Count));
+                _triangles.AddRange(triangles);
+            }
+            start += n;
+        }
+        chunk.Bounds = bounds;
+
+        for (var d = 0; d < StaticChunk.Directions; d++)
+        {
+            var keys = CollectionsMarshal.AsSpan(_keys[d]);
+            var order = CollectionsMarshal.AsSpan(_order[d]);
+            keys.Sort(order);
+            var group = chunk.Groups[d];
+            for (var i = 0; i < order.Length; i++)
+            {
+                Emit(group, members[_surfaces[order[i]].Member], _surfaces[order[i]]);
+                group.EndFace(keys[i]);
+            }
+        }
+        chunk.Version++;
+        chunk.Dirty = false;
+    }
+
+    private int DirectionOf(int first)
+    {
+        var normal = Vector3.Cross(_positions[first + 1] - _positions[first], _positions[first + 2] - _positions[first]);
+        var length = normal.Length();
+        if (length <= 1e-12f) return StaticChunk.OtherDirection;
+        var threshold = 0.9999f * length;
+        if (MathF.Abs(normal.X) >= threshold) return normal.X > 0f ? 0 : 1;
+        if (MathF.Abs(normal.Y) >= threshold) return normal.Y > 0f ? 2 : 3;
+        if (MathF.Abs(normal.Z) >= threshold) return normal.Z > 0f ? 4 : 5;
+        return StaticChunk.OtherDirection;
+    }
+
+    /// <summary>The smallest distance along <paramref name="normal"/> of the surface's corners: if any part of it faces the eye, this does.</summary>
+    private float NearestOffset(Vector3 normal, int start, List<int> triangles)
+    {
+        var offset = float.MaxValue;
+        foreach (var t in triangles)
+            for (var k = 0; k < 3; k++)
+                offset = MathF.Min(offset, Vector3.Dot(normal, _positions[start + 3 * t + k]));
+        return offset;
+    }
+
+    private void Emit(FaceGroup group, StaticMember member, Surface surface)
+    {
+        var mesh = member.Mesh!;
+        group.EnsureRoom(surface.Triangles * 3 * (member.LayerCount - member.FirstLayer));
+        for (var layer = member.FirstLayer; layer < member.LayerCount; layer++)
+        {
+            var region = member.Regions[layer];
+            var color = member.Colors[layer];
+            var alpha = SceneLighting.Alpha(color.A);
+            for (var i = 0; i < surface.Triangles; i++)
+            {
+                var first = 3 * _triangles[surface.FirstTriangle + i];
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = first + k;
+                    var at = group.VertexCount;
+                    var p = _positions[surface.Base + v];
+                    group.Positions[at * 3] = p.X;
+                    group.Positions[at * 3 + 1] = p.Y;
+                    group.Positions[at * 3 + 2] = p.Z;
+                    var uv = mesh.Uvs[v];
+                    group.Uvs[at * 2] = region.U(uv.X);
+                    group.Uvs[at * 2 + 1] = region.V(uv.Y);
+                    var light = _light[surface.Base + v];
+                    group.Colors[at * 4] = SceneLighting.Channel(color.R, light);
+                    group.Colors[at * 4 + 1] = SceneLighting.Channel(color.G, light);
+                    group.Colors[at * 4 + 2] = SceneLighting.Channel(color.B, light);
+                    group.Colors[at * 4 + 3] = alpha;
+                    group.VertexCount++;
+                }
+            }
+        }
+    }
+}
