@@ -61,10 +61,6 @@ public sealed class Runtime : IDisposable
 
     public Scene ActiveScene => _scene ?? throw new InvalidOperationException($"No scene is loaded yet; call {nameof(Start)} first.");
     public string ActiveSceneName => ActiveScene.Name;
-    public bool HasScene => _scene is not null;
-
-    /// <summary>Raised after a new scene has been built and made active.</summary>
-    public event Action<Scene>? SceneLoaded;
 
     /// <summary>
     /// Raised for every exception thrown by game code the runtime called (see <see cref="CallbackFault"/>).
@@ -144,7 +140,6 @@ public sealed class Runtime : IDisposable
         _scene = scene;
         _physicsDebt = 0;
         using (scene.DeferCreation()) definition.Build(scene);
-        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>A clean exit: the scene is unloaded and the store is written.</summary>

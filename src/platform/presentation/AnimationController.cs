@@ -78,12 +78,6 @@ public sealed class AnimationController : Component
     public AnimationController OnBool(string parameter, bool value, string to, float seconds, string? from = null, Ease ease = Ease.Default) =>
         AddTransition(new AnimationTransition(parameter, ParameterKind.Bool, Comparison.Equal, value ? 1f : 0f, from, to, seconds, ease));
 
-    public AnimationController OnFloatAbove(string parameter, float threshold, string to, float seconds, string? from = null, Ease ease = Ease.Default) =>
-        AddTransition(new AnimationTransition(parameter, ParameterKind.Float, Comparison.Above, threshold, from, to, seconds, ease));
-
-    public AnimationController OnFloatBelow(string parameter, float threshold, string to, float seconds, string? from = null, Ease ease = Ease.Default) =>
-        AddTransition(new AnimationTransition(parameter, ParameterKind.Float, Comparison.Below, threshold, from, to, seconds, ease));
-
     private AnimationController AddTransition(AnimationTransition transition)
     {
         _transitions.Add(transition);
@@ -229,7 +223,6 @@ public sealed class AnimationController : Component
         _fromScale = _scale;
         _fromOffset = _offset;
         _fromRotation = _rotation;
-        if (to.ActivateObject) Object.SetActive(true);
         if (to.ActivateChildren) SetChildrenActive(true);
         BlockPointerWhileVisible(to);
         if (_duration == 0f) Finish();
@@ -260,7 +253,6 @@ public sealed class AnimationController : Component
         _current = reached;
         _target = null;
         if (reached.DeactivateChildren) SetChildrenActive(false);
-        if (reached.DeactivateObject) Object.SetActive(false);
         if (reached.NextState is { } next) Begin(FindState(next), reached.NextDuration, reached.NextEase);
     }
 

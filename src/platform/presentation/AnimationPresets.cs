@@ -61,14 +61,4 @@ public static class AnimationPresets
         controller.AddState("Spin").Spin("Speed", axis, degreesPerSecond);
         return controller;
     }
-
-    /// <summary>Dims the object to <paramref name="alpha"/> while the bool <paramref name="parameter"/> is true (a switch shown off).</summary>
-    public static AnimationController DimWhile(AnimationController controller, string parameter = "Disable", float alpha = 0.45f, float seconds = 0.15f)
-    {
-        controller.AddState("On").WithAlpha(1f);
-        controller.AddState("Off").WithAlpha(alpha);
-        controller.OnBool(parameter, true, "Off", seconds);
-        controller.OnBool(parameter, false, "On", seconds);
-        return controller.StartIn("On");
-    }
 }

@@ -28,8 +28,6 @@ public sealed class AnimationState
     /// </summary>
     public Vector3? Rotation { get; private set; }
 
-    internal bool ActivateObject;
-    internal bool DeactivateObject;
     internal bool ActivateChildren;
     internal bool DeactivateChildren;
     internal string? NextState;
@@ -69,20 +67,6 @@ public sealed class AnimationState
 
     /// <summary>A turn about z: a lid about its hinge, a widget on the screen.</summary>
     public AnimationState WithRotation(float degreesAboutZ) => WithRotation(new Vector3(0f, 0f, degreesAboutZ));
-
-    /// <summary>The object itself is activated when a transition into this state starts.</summary>
-    public AnimationState ActivateObjectOnEnter()
-    {
-        ActivateObject = true;
-        return this;
-    }
-
-    /// <summary>The object itself is deactivated when a transition into this state ends.</summary>
-    public AnimationState DeactivateObjectAtEnd()
-    {
-        DeactivateObject = true;
-        return this;
-    }
 
     /// <summary>The object's children are activated when a transition into this state starts.</summary>
     public AnimationState ActivateChildrenOnEnter()

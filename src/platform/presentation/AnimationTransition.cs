@@ -13,11 +13,9 @@ internal enum Comparison
 {
     Any,
     Equal,
-    Above,
-    Below,
 }
 
-/// <summary>A move to a state when a parameter is set: any trigger, a bool set to a value, a float set past a threshold.</summary>
+/// <summary>A move to a state when a parameter is set: any trigger, or a bool set to a value.</summary>
 internal sealed record AnimationTransition(
     string Parameter,
     ParameterKind Kind,
@@ -33,8 +31,6 @@ internal sealed record AnimationTransition(
     {
         Comparison.Any => true,
         Comparison.Equal => value == Threshold,
-        Comparison.Above => value > Threshold,
-        Comparison.Below => value < Threshold,
         _ => false,
     };
 }

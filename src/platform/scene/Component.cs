@@ -105,9 +105,6 @@ public abstract class Component
     /// <summary>Whether a delayed call of <paramref name="operation"/> is waiting.</summary>
     public bool IsCallPending(string operation) => Scene.Scheduler.IsCallPending(this, operation);
 
-    /// <summary>Cancels every waiting delayed call of this component.</summary>
-    public void CancelDelayedCalls() => Scene.Scheduler.CancelCalls(this);
-
     // Shortcuts that read as the game talks about its objects.
     public T? Find<T>() where T : class => Object.Find<T>();
     public T? FindInChildren<T>(bool includeInactive = false) where T : class => Object.FindInChildren<T>(includeInactive);

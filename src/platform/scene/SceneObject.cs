@@ -142,7 +142,6 @@ public sealed class SceneObject
 
     public Vector3 Right => TransformDirection(Vector3.UnitX);
     public Vector3 Up => TransformDirection(Vector3.UnitY);
-    public Vector3 Forward => TransformDirection(Vector3.UnitZ);
 
     /// <summary>The world matrix: scale, then rotation, then translation, composed up the hierarchy.</summary>
     public Matrix4x4 WorldMatrix

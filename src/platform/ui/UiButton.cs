@@ -34,8 +34,6 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
 
     public void AddClickAction(Action action) => _clickActions.Add(action);
 
-    public void RemoveClickActions() => _clickActions.Clear();
-
     /// <summary>Runs the click actions as a click would, for keys and gamepad buttons that stand in for the pointer.</summary>
     public void Click()
     {

@@ -47,21 +47,15 @@ public sealed class UiRect : Component
 
     /// <summary>
     /// The rectangle in window pixels for the current window size, computed from the parents down; for a
-    /// turned widget, the rectangle before it is turned by <see cref="ScreenRotation"/> about <see cref="ScreenPivot"/>.
+    /// turned widget, the rectangle before it is turned by <see cref="ScreenRotation"/> about its pivot.
     /// </summary>
     public RectangleF ScreenRect => Layout().Rect;
-
-    /// <summary>Window pixels per reference unit for this widget, including the local scales above it.</summary>
-    public Vector2 PixelScale => Layout().Scale;
 
     /// <summary>Rectangle, pixel scale, turn and pivot at once, for drawing without laying out four times.</summary>
     public UiPlacement Placement => Layout();
 
     /// <summary>Degrees the widget is turned on the screen, counterclockwise as seen, its parents' turns included.</summary>
     public float ScreenRotation => Layout().Rotation;
-
-    /// <summary>The pivot in window pixels: the point the widget is turned and scaled about.</summary>
-    public Vector2 ScreenPivot => Layout().PivotPoint;
 
     public Vector2 ScreenCenter
     {
