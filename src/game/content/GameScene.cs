@@ -66,12 +66,15 @@ public static class GameScene
             g._randomLevels = levels.Pool;
         });
         HudContent.Areas? hudAreas = null;
+        WorkshopContent.Workshop? workshop = null;
         var ui = controller.AddComponent<UIController>(u =>
         {
             var hud = hudAreas = HudContent.Build(scene, game, u, assembleCamera);
-            u._pageController = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud).Pages;
+            workshop = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud);
+            u._pageController = workshop.Pages;
         });
-        controller.AddComponent<TutorialController>();
+        controller.AddComponent<TutorialController>(t => t._tutorial = HintsContent.Build(scene, hudAreas!.Hints,
+            new HintsContent.Targets(ui._startDigButton, workshop!.Buttons, workshop.Grid, assembleCamera)));
         controller.AddComponent<DrillPowerController>();
         controller.AddComponent<CameraController>(c =>
         {

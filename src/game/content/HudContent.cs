@@ -17,8 +17,11 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
-    /// <summary>The areas of the assembly panel that the workshop's content fills, and the wallet's coin icon that coins fly to.</summary>
-    public sealed record Areas(SceneObject Shop, SceneObject Stats, UiRect CoinIcon);
+    /// <summary>
+    /// The areas of the assembly panel that the workshop's content fills, the layer over them for the hints,
+    /// and the wallet's coin icon that coins fly to.
+    /// </summary>
+    public sealed record Areas(SceneObject Shop, SceneObject Stats, SceneObject Hints, UiRect CoinIcon);
 
     /// <summary>Builds the HUD and sets <paramref name="ui"/>'s references to its widgets; call it from ui's configure callback.</summary>
     public static Areas Build(Scene scene, MainGameController game, UIController ui, Camera assembleCamera)
@@ -34,7 +37,7 @@ public static class HudContent
         hud.AddComponent<ButtonSounds>();
 
         var coinIcon = BuildTopBar(scene, hud, ui);
-        var (shop, stats) = BuildAssemblePanel(scene, hud, ui);
+        var (shop, stats, hints) = BuildAssemblePanel(scene, hud, ui);
         BuildDigPanel(scene, hud, ui);
         HudPanels.BuildPauseMenu(scene, hud, ui);
         HudPanels.BuildWarnings(scene, hud, ui);
@@ -45,7 +48,7 @@ public static class HudContent
         var blackout = Layer(scene, "Blackout", hud);
         ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
         Image(Layer(scene, "Black", blackout), Color.Black);
-        return new Areas(shop, stats, coinIcon);
+        return new Areas(shop, stats, hints, coinIcon);
     }
 
     private static UiRect BuildTopBar(Scene scene, SceneObject hud, UIController ui)
@@ -61,11 +64,12 @@ public static class HudContent
         Image(coin, AccentColor, cornerRadius: 18f, catchesPointer: false);
         ui._moneyAmount = Label(scene, "MoneyAmount", money, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(90f, 48f),
             "0", fontSize: 28f, bold: true, align: TextAlign.Right);
+        ui._moneyCounter = money.AddComponent<CountingLabel>(c => c._text = ui._moneyAmount);
         return coin.Find<UiRect>()!;
     }
 
     /// <summary>The workshop's controls; the shop and the machine's value labels go into the areas it hands back.</summary>
-    private static (SceneObject Shop, SceneObject Stats) BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
+    private static (SceneObject Shop, SceneObject Stats, SceneObject Hints) BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
         // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
@@ -74,7 +78,8 @@ public static class HudContent
         var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
-        return (shop, stats);
+        // Last, so the hints draw over the shop and START.
+        return (shop, stats, Layer(scene, "Hints", panel));
     }
 
     private static void BuildDigPanel(Scene scene, SceneObject hud, UIController ui)
@@ -90,6 +95,7 @@ public static class HudContent
         var hintCard = Layer(scene, "Card", hint);
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);
         Label(scene, "Text", hintCard, Centre, Vector2.Zero, new Vector2(400f, 80f), RaceHintText, fontSize: 40f, bold: true);
+        HintsContent.TapHand(scene, hint, stick);
     }
 
     private static ChestBonusPage BuildChestBonusPage(Scene scene, SceneObject hud)

@@ -3,6 +3,7 @@ using DigRace.Game.Flow;
 using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 
 namespace DigRace.Game.Content;
@@ -12,19 +13,24 @@ public static class HudScreens
 {
     public static void BuildWinScreen(Scene scene, SceneObject hud, MainGameController game, UIController ui)
     {
-        var screen = Screen(scene, hud, "WinScreen", out var card, new Vector2(440f, 520f));
-        Label(scene, "Title", card, TopCentre, new Vector2(0f, 30f), new Vector2(400f, 60f), "LEVEL COMPLETE!", fontSize: 40f, bold: true,
+        var screen = Screen(scene, hud, "WinScreen", out var card, new Vector2(440f, 560f));
+        Image(Area(scene, "Star", card, TopCentre, new Vector2(0f, -46f), new Vector2(92f, 92f)), AccentColor, catchesPointer: false,
+            sprite: Sprite.Icon("star"));
+        Label(scene, "Title", card, TopCentre, new Vector2(0f, 52f), new Vector2(400f, 60f), "LEVEL COMPLETE!", fontSize: 40f, bold: true,
             color: AccentColor);
-        Label(scene, "MoneyCaption", card, TopCentre, new Vector2(0f, 110f), new Vector2(400f, 40f), "MONEY WON", fontSize: 26f);
-        var money = Area(scene, "Money", card, TopCentre, new Vector2(0f, 156f), new Vector2(220f, 64f));
-        Image(Area(scene, "Coin", money, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48f, 48f)), AccentColor, cornerRadius: 24f,
-            catchesPointer: false);
-        ui._bonusMoneyText = Label(scene, "BonusMoney", money, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 64f), "0",
-            fontSize: 48f, bold: true);
+        Label(scene, "MoneyCaption", card, TopCentre, new Vector2(0f, 124f), new Vector2(400f, 36f), "MONEY WON", fontSize: 24f);
+        var money = Area(scene, "Money", card, TopCentre, new Vector2(0f, 164f), new Vector2(240f, 70f));
+        Image(Area(scene, "Coin", money, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), AccentColor, catchesPointer: false,
+            sprite: Sprite.Icon("coin"));
+        ui._bonusMoneyText = Label(scene, "BonusMoney", money, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(170f, 70f), "0",
+            fontSize: 56f, bold: true, align: TextAlign.Left);
+        ui._bonusMoneyCounter = money.AddComponent<CountingLabel>(c =>
+        {
+            c._text = ui._bonusMoneyText;
+            c._countFromZeroWhenShown = true;
+        });
 
-        var progress = Area(scene, "DetailProgress", card, TopCentre, new Vector2(0f, 250f), new Vector2(400f, 120f));
-        var nextPart = Label(scene, "Name", progress, Centre, Vector2.Zero, new Vector2(400f, 60f), "", fontSize: 26f);
-        ui._detailProgress = progress.AddComponent<DetailProgress>(d => d._name = nextPart);
+        ui._detailProgress = UnlockPanelContent.Build(scene, card, new Vector2(0f, 256f));
 
         var next = Button(scene, "NextButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(280f, 76f), "NEXT", GoColor, fontSize: 34f);
         next.AddClickAction(game.RestartGame);

@@ -18,7 +18,6 @@ public static class WorkshopShop
     public static readonly Vector2 ButtonSize = new(122f, 128f);
 
     private const float SlotGap = 8f;
-    private const float PictureCell = 14f;
 
     /// <summary>Tabs left to right: caption and the kinds they list.</summary>
     public static readonly (string Caption, BlockType Kinds)[] Tabs =
@@ -79,8 +78,10 @@ public static class WorkshopShop
         var fade = root.AddComponent<CanvasGroup>();
 
         var picture = Area(scene, "Picture", root, TopCentre, new Vector2(0f, 10f), new Vector2(70f, 58f));
-        var image = Image(picture, WorkshopLook.PictureBackdrop, cornerRadius: 10f, catchesPointer: false);
-        DrawShape(scene, picture, design);
+        Image(picture, WorkshopLook.PictureBackdrop, cornerRadius: 10f, catchesPointer: false);
+        var shapeSide = 14f * Math.Max(design.Rows, design.Columns);
+        var image = Image(Area(scene, "Shape", picture, Centre, Vector2.Zero, new Vector2(shapeSide)),
+            PartCatalogue.KindColor(design.Kind), catchesPointer: false);
 
         var nameHolder = Area(scene, "Name", root, TopCentre, new Vector2(0f, 72f), new Vector2(118f, 24f));
         var nameText = nameHolder.AddComponent<UiText>(t =>
@@ -128,22 +129,8 @@ public static class WorkshopShop
             b._newPanel = newPanel;
             b._backGround = background;
             b.FormName = design.Title;
-            b.Image = Sprite.RoundedSquare("part-picture");
+            b.Image = Sprite.PartShape(design.Name, design.Shape);
         });
-    }
-
-    /// <summary>The part's shape as small squares in its kind's colour, centred in the picture.</summary>
-    private static void DrawShape(Scene scene, SceneObject picture, PartDesign design)
-    {
-        var color = PartCatalogue.KindColor(design.Kind);
-        var origin = new Vector2(-(design.Columns - 1) * PictureCell / 2f, -(design.Rows - 1) * PictureCell / 2f);
-        for (var r = 0; r < design.Rows; r++)
-            for (var c = 0; c < design.Columns; c++)
-            {
-                if (!design.Covers(r, c)) continue;
-                var cell = Area(scene, $"Cell {r},{c}", picture, Centre, origin + new Vector2(c, r) * PictureCell, new Vector2(PictureCell - 2f));
-                Image(cell, color, cornerRadius: 3f, catchesPointer: false);
-            }
     }
 
     private sealed record Navigation(UiButton Prev, UiButton Next, UiImage[] Dots);

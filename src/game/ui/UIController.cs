@@ -37,6 +37,8 @@ public sealed class UIController : Component
 
     // Money
     [Required] internal UiText _moneyAmount = null!;
+    /// <summary>Counts the balance up as money comes in, where the HUD has one.</summary>
+    internal CountingLabel? _moneyCounter;
 
     // Else
     [Required] internal AnimationController _blackoutAnimator = null!;
@@ -53,6 +55,8 @@ public sealed class UIController : Component
     [Required] internal SceneObject _winScreen = null!;
     [Required] internal UiText _level = null!;
     [Required] internal UiText _bonusMoneyText = null!;
+    /// <summary>Counts the win screen's money up from 0 as the screen comes up, where the HUD has one.</summary>
+    internal CountingLabel? _bonusMoneyCounter;
     /// <summary>The shop's pages, where the scene has a workshop.</summary>
     internal PageController? _pageController;
     [Required] internal DetailProgress _detailProgress = null!;
@@ -156,13 +160,18 @@ public sealed class UIController : Component
         GameSounds.Play(Runtime, sound);
     }
 
-    public void DisplayMoneyAmount(int moneyAmount) => _moneyAmount.Text = moneyAmount.ToString();
+    public void DisplayMoneyAmount(int moneyAmount)
+    {
+        if (_moneyCounter is not null) _moneyCounter.Show(moneyAmount);
+        else _moneyAmount.Text = moneyAmount.ToString();
+    }
 
     /// <summary>Adds a chest's coins to the total shown on the win screen.</summary>
     public void SetWinMoneyAmount(int amount)
     {
         _moneySum += amount;
-        _bonusMoneyText.Text = _moneySum.ToString();
+        if (_bonusMoneyCounter is not null) _bonusMoneyCounter.Show(_moneySum);
+        else _bonusMoneyText.Text = _moneySum.ToString();
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public enum TexturePattern
     Circle,
     /// <summary>A small picture chosen by <see cref="Texture.Icon"/>; see <see cref="TexturePainter"/> for the names.</summary>
     Icon,
+    /// <summary>Rounded squares on the covered cells of <see cref="Texture.Cells"/>, centred (a machine part's shape).</summary>
+    Cells,
 }
 
 /// <summary>
@@ -42,6 +44,9 @@ public sealed class Texture
     public int Stage { get; private init; }
     public string? Icon { get; private init; }
 
+    /// <summary>Rows top to bottom, 'X' a covered cell (<see cref="TexturePattern.Cells"/> only).</summary>
+    public IReadOnlyList<string> Cells { get; private init; } = [];
+
     public static Texture Solid(Color color) => new("solid", TexturePattern.Solid) { ColorA = color, Width = 4, Height = 4 };
 
     /// <summary>The shared crack texture of <paramref name="stage"/>, clamped to 0..<see cref="MaxCrackStage"/>.</summary>
@@ -54,6 +59,9 @@ public sealed class Texture
     public static Texture Shape(TexturePattern pattern, string name) => new(name, pattern) { Width = 128, Height = 128 };
 
     public static Texture IconNamed(string icon) => new($"icon:{icon}", TexturePattern.Icon) { Icon = icon, Width = 128, Height = 128 };
+
+    public static Texture CellShape(string name, IReadOnlyList<string> rows) =>
+        new(name, TexturePattern.Cells) { Cells = rows.ToArray(), Width = 128, Height = 128 };
 
     public override string ToString() => $"Texture '{Name}'";
 }

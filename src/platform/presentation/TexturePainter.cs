@@ -5,7 +5,8 @@ namespace DigRace.Platform.Presentation;
 /// <summary>
 /// Paints a <see cref="Texture"/> into RGBA bytes (row 0 at the top). Shapes are drawn from distance
 /// functions with a one-pixel soft edge. Icons are white on transparent so a widget's colour tints them:
-/// coin, lock, pause, play, restart, star, check, cross, plus, arrow, vibration, crown, chest; any other
+/// coin, lock, pause, play, restart, star, check, cross, plus, arrow, vibration, crown, chest, hand (a pointing
+/// finger, its tip at the top, 45% from the left); any other
 /// name paints a dot.
 /// </summary>
 public static class TexturePainter
@@ -41,6 +42,7 @@ public static class TexturePainter
         TexturePattern.RoundedSquare => White(Fill(RoundedBox(p, new Vector2(1f), 0.3f), pixel)),
         TexturePattern.Outline => White(Fill(MathF.Abs(RoundedBox(p, new Vector2(0.92f), 0.3f)) - 0.08f, pixel)),
         TexturePattern.Circle => White(Fill(p.Length() - 1f, pixel)),
+        TexturePattern.Cells => White(Fill(CellsDistance(texture.Cells, p), pixel)),
         _ => White(Fill(IconDistance(texture.Icon ?? "", p), pixel)),
     };
 
@@ -102,9 +104,30 @@ public static class TexturePainter
         "crown" => Union(Box(p, new(0, -0.45f), new(0.7f, 0.15f)),
             Union(Triangle(p, new(-0.7f, -0.3f), new(0.7f, -0.3f), new(0f, 0.55f)),
                 Union(Triangle(p, new(-0.75f, -0.3f), new(-0.2f, -0.3f), new(-0.75f, 0.6f)), Triangle(p, new(0.75f, -0.3f), new(0.2f, -0.3f), new(0.75f, 0.6f))))),
+        "hand" => Union(Segment(p, new(-0.1f, -0.1f), new(-0.1f, 0.8f), 0.15f),
+            Union(RoundedBox(p - new Vector2(0.12f, -0.45f), new(0.42f, 0.45f), 0.22f), Segment(p, new(-0.3f, -0.3f), new(-0.6f, 0f), 0.12f))),
         "chest" => Subtract(RoundedBox(p, new(0.8f, 0.6f), 0.12f), Box(p, new(0, 0.05f), new(0.8f, 0.04f))),
         _ => Circle(p, Vector2.Zero, 0.5f),
     };
+
+    /// <summary>Rounded squares with a small gap on the covered cells, the whole shape centred and fitted into the picture.</summary>
+    private static float CellsDistance(IReadOnlyList<string> rows, Vector2 p)
+    {
+        var rowCount = rows.Count;
+        var columns = 0;
+        foreach (var row in rows) columns = Math.Max(columns, row.Length);
+        if (rowCount == 0 || columns == 0) return 1f;
+        var cell = 1.8f / Math.Max(rowCount, columns);
+        var distance = float.MaxValue;
+        for (var r = 0; r < rowCount; r++)
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                if (rows[r][c] != 'X') continue;
+                var centre = new Vector2((c - (columns - 1) / 2f) * cell, ((rowCount - 1) / 2f - r) * cell);
+                distance = MathF.Min(distance, RoundedBox(p - centre, new Vector2(cell * 0.44f), cell * 0.12f));
+            }
+        return distance;
+    }
 
     private static float Star(Vector2 p)
     {

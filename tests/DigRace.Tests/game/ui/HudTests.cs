@@ -135,7 +135,11 @@ public sealed class HudTests
         ui.SetWinMoneyAmount(70);
         ui.SetWinMoneyAmount(80);
         Assert.Equal("150", ui._bonusMoneyText.Text);
+        // Money coming in counts the balance up for a second.
         ui.DisplayMoneyAmount(1234);
+        run.Host.StepSeconds(0.5);
+        Assert.InRange(int.Parse(ui._moneyAmount.Text), 41, 1233);
+        run.Host.StepSeconds(0.6);
         Assert.Equal("1234", ui._moneyAmount.Text);
     }
 
@@ -169,11 +173,13 @@ public sealed class HudTests
         run.ReleaseStick();
         Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.True(run.Find<ObjectPool>().ConfettiParticles!.IsPlaying);
+        // The money won counts up from 0 as the screen comes up.
+        Assert.Equal("0", ui._bonusMoneyText.Text);
+        run.Host.StepSeconds(1.1);
         var money = int.Parse(ui._bonusMoneyText.Text);
         Assert.InRange(money, 60, 89);
         Assert.Equal(balanceBefore + money, run.Preferences.GetInt(ProgressKeys.Money));
 
-        run.Host.StepSeconds(0.5);
         run.Click(ui._winScreen.FindChild("Card/NextButton")!.Find<DigRace.Platform.UI.UiButton>()!);
         run.StepUntilReloaded("the next level loads");
         Assert.Equal("LEVEL 2", run.Find<UIController>()._level.Text);

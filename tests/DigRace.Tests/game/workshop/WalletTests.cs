@@ -23,6 +23,7 @@ public sealed class WalletTests
         wallet.AddMoney(30);
 
         Assert.Equal(70, run.Preferences.GetInt(ProgressKeys.Money));
+        run.Host.StepSeconds(1.1);
         Assert.Equal("70", hud.Text);
     }
 

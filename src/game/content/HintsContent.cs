@@ -1,0 +1,148 @@
+using System.Numerics;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
+using static DigRace.Game.Content.HudWidgets;
+using static DigRace.Game.UI.TutorialController;
+
+namespace DigRace.Game.Content;
+
+/// <summary>
+/// The first-time player's hints: each an overlay of the workshop with a line of text in a bubble and a
+/// pointing hand that shows the move: from a shop button to the grid cell where the part belongs, or onto the
+/// button to tap. The overlays sit in the workshop panel, so they go with it when the race starts, and they
+/// let the pointer through to what they point at.
+/// </summary>
+public static class HintsContent
+{
+    public const string DragDrillText = "Drag the DRILL under the engine";
+    public const string TapToStartText = "Tap START to race!";
+    public const string DragBoosterText = "Drag a TURBINE next to the engine";
+    public const string BuyDetailText = "Tap a part to buy it";
+
+    /// <summary>Where the drill goes on a new player's grid: right under the start engine.</summary>
+    public const int DrillRow = WorkshopContent.StartEngineRow + 2, DrillColumn = WorkshopContent.StartEngineColumn;
+
+    /// <summary>Where the turbine goes: beside the start engine, to its right.</summary>
+    public const int TurbineRow = WorkshopContent.StartEngineRow, TurbineColumn = WorkshopContent.StartEngineColumn + 2;
+
+    public const string TurbineName = "Turbine";
+
+    private static readonly Color BubbleColor = new(1f, 1f, 1f, 0.96f);
+    private static readonly Color BubbleText = new(0.11f, 0.13f, 0.21f);
+    private static readonly Color HandShadow = new(0.05f, 0.06f, 0.1f, 0.6f);
+    private static readonly Color RingColor = new(0.35f, 0.9f, 0.45f, 0.95f);
+
+    /// <summary>A hand's tap: it rests this far up and to the right of what it taps.</summary>
+    private static readonly Vector2 TapRest = new(46f, -62f);
+
+    public sealed record Targets(UiButton Start, SelectBlock[] Buttons, Grid Grid, Camera Camera);
+
+    /// <summary>Builds the hint overlays into <paramref name="hints"/> and returns the tutorial's entries.</summary>
+    public static TutorialType[] Build(Scene scene, SceneObject hints, Targets targets)
+    {
+        var drill = ButtonNamed(targets.Buttons, PartCatalogue.DrillName).Object;
+        var turbine = ButtonNamed(targets.Buttons, TurbineName).Object;
+        var start = targets.Start.Object;
+
+        var dragDrill = Overlay(scene, hints, "DragDrillHint", DragDrillText);
+        Gesture(scene, dragDrill, drill, targets.Grid[DrillRow, DrillColumn].Object, Vector2.Zero, targets.Camera, ring: true);
+
+        var tapToStart = Overlay(scene, hints, "TapToStartHint", TapToStartText);
+        Gesture(scene, tapToStart, start, start, TapRest, targets.Camera);
+
+        var dragBooster = Overlay(scene, hints, "DragBoosterHint", DragBoosterText);
+        Gesture(scene, dragBooster, turbine, targets.Grid[TurbineRow, TurbineColumn].Object, Vector2.Zero, targets.Camera, ring: true);
+
+        var buyDetail = Overlay(scene, hints, "BuyDetailHint", BuyDetailText);
+        var buyGesture = Gesture(scene, buyDetail, start, start, TapRest, targets.Camera);
+        hints.AddComponent<BuyPartHint>(b =>
+        {
+            b._gesture = buyGesture;
+            b._buttons = targets.Buttons;
+        });
+
+        return
+        [
+            Entry(TutorialState.DragDrill, dragDrill),
+            Entry(TutorialState.TapToStart, tapToStart),
+            Entry(TutorialState.DragBooster, dragBooster),
+            Entry(TutorialState.BuyDetail, buyDetail),
+        ];
+    }
+
+    /// <summary>A hand over the race hint that taps <paramref name="target"/> (the joystick) until the first tap.</summary>
+    public static void TapHand(Scene scene, SceneObject hint, SceneObject target) => Gesture(scene, hint, target, target, TapRest, camera: null);
+
+    private static TutorialType Entry(TutorialState state, SceneObject overlay) =>
+        new() { Type = state, Animator = overlay.Find<AnimationController>()! };
+
+    private static SelectBlock ButtonNamed(SelectBlock[] buttons, string name) =>
+        buttons.FirstOrDefault(b => b.Object.Name == name)
+        ?? throw new InvalidOperationException($"The hints point at the shop button '{name}', which the shop does not have.");
+
+    /// <summary>An inactive overlay that fades in on "Show" and out on "Hide", with its bubble of text under the level label.</summary>
+    private static SceneObject Overlay(Scene scene, SceneObject hints, string name, string text)
+    {
+        var overlay = Layer(scene, name, hints);
+        overlay.AddComponent<AnimationController>(a => AnimationPresets.FadePanel(a));
+        var bubble = Area(scene, "Bubble", overlay, TopCentre, new Vector2(0f, 96f), new Vector2(440f, 62f));
+        Image(bubble, BubbleColor, cornerRadius: 31f, catchesPointer: false);
+        Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(420f, 56f), text, fontSize: 27f, bold: true, color: BubbleText);
+        overlay.SetActive(false);
+        return overlay;
+    }
+
+    /// <summary>
+    /// A holder put on <paramref name="from"/> with a hand resting <paramref name="rest"/> from it, gliding to
+    /// <paramref name="to"/> and back; with <paramref name="ring"/> a ring marks the target.
+    /// </summary>
+    private static HandLoop Gesture(Scene scene, SceneObject parent, SceneObject from, SceneObject to, Vector2 rest, Camera? camera,
+        bool ring = false)
+    {
+        var gesture = Layer(scene, "Gesture", parent);
+        if (ring)
+        {
+            var marker = scene.CreateObject("Ring", gesture);
+            marker.AddComponent<UiRect>(r =>
+            {
+                r.Place(TopLeft, Vector2.Zero, new Vector2(70f, 70f));
+                r.Pivot = Centre;
+            });
+            Image(marker, RingColor, catchesPointer: false, sprite: Sprite.Outline("hint-ring"));
+            marker.AddComponent<ScreenAnchor>(a =>
+            {
+                a._target = to;
+                a._camera = camera;
+            });
+        }
+
+        var holder = Area(scene, "Holder", gesture, TopLeft, Vector2.Zero, Vector2.Zero);
+        var handObject = scene.CreateObject("Hand", holder);
+        handObject.AddComponent<UiRect>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = Centre;
+            // The fingertip of the hand picture.
+            r.Pivot = new Vector2(0.45f, 0.03f);
+            r.AnchoredPosition = rest;
+            r.Size = new Vector2(72f, 72f);
+        });
+        var shadow = Area(scene, "Shadow", handObject, Centre, new Vector2(4f, 4f), new Vector2(80f, 80f));
+        Image(shadow, HandShadow, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        Image(Layer(scene, "Picture", handObject), Color.White, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        var hand = handObject.AddComponent<Hand>(h =>
+        {
+            h.timeMove = from == to ? 0.35f : 0.9f;
+            h._camera = camera;
+        });
+        return gesture.AddComponent<HandLoop>(l =>
+        {
+            l._hand = hand;
+            l._from = from;
+            l._to = to;
+            l._pause = from == to ? 0.15f : 0.6f;
+        });
+    }
+}
