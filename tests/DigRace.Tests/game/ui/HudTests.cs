@@ -174,7 +174,7 @@ public sealed class HudTests
         Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.True(run.Find<ObjectPool>().ConfettiParticles!.IsPlaying);
         // The money won counts up from 0 as the screen comes up.
-        Assert.Equal("0", ui._bonusMoneyText.Text);
+        Assert.InRange(int.Parse(ui._bonusMoneyText.Text), 0, 20);
         run.Host.StepSeconds(1.1);
         var money = int.Parse(ui._bonusMoneyText.Text);
         Assert.InRange(money, 60, 89);

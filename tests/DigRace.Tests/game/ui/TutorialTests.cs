@@ -43,7 +43,7 @@ public sealed class TutorialTests
         Assert.False(tutorial.IsShowing(TutorialState.TapToStart));
         Assert.True(run.Preferences.HasKey(Key(TutorialState.TapToStart)));
 
-        run.Host.StepUntil(() => run.Find<PlayerMovementController>().CanMove, "the race is armed");
+        run.Host.StepUntil(() => run.IsSteerable, "the race is armed");
         run.FirstTap();
         run.Game.LevelFinish();
         run.Game.RestartGame();
