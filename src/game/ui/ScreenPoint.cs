@@ -23,8 +23,9 @@ public static class ScreenPoint
     /// <summary>The anchored position that puts <paramref name="rect"/>'s pivot on the window point <paramref name="screen"/>.</summary>
     public static Vector2 AnchoredAt(UiRect rect, Vector2 screen)
     {
-        var scale = rect.ParentRect?.PixelScale ?? rect.PixelScale / LocalScale(rect);
-        return rect.AnchoredPosition + (screen - rect.ScreenPivot) / scale;
+        var placement = rect.Placement;
+        var scale = rect.ParentRect?.Placement.Scale ?? placement.Scale / LocalScale(rect);
+        return rect.AnchoredPosition + (screen - placement.PivotPoint) / scale;
     }
 
     private static Vector2 LocalScale(UiRect rect) => new(rect.Object.LocalScale.X, rect.Object.LocalScale.Y);

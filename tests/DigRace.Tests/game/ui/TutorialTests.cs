@@ -18,7 +18,7 @@ public sealed class TutorialTests
     private static Hand HandOf(TutorialController tutorial, TutorialState state) =>
         tutorial._tutorial.Single(e => e.Type == state).Animator.FindInChildren<Hand>(includeInactive: true)!;
 
-    private static Vector2 Fingertip(Hand hand) => hand.Object.Find<UiRect>()!.ScreenPivot;
+    private static Vector2 Fingertip(Hand hand) => hand.Object.Find<UiRect>()!.Placement.PivotPoint;
 
     [Fact]
     public void FreshInstall_DrillHintGivesWayToTheStartHint_AndNeitherComesBackAtTheNextLevel()
