@@ -100,9 +100,7 @@ public class HierarchyTests
         using var host = TestWorld.Start(_ => { });
         var scene = host.Scene;
         var outside = scene.CreateObject("Outside");
-        var template = scene.CreateObject("Template");
-        template.SetActive(false);
-        var part = scene.CreateObject("Part", template);
+        var (template, part) = DormantTemplate(scene);
         var partMarker = part.AddComponent<Marker>(m => m.Id = 5);
         var link = template.AddComponent<Linked>(l =>
         {
@@ -138,9 +136,7 @@ public class HierarchyTests
     {
         using var host = TestWorld.Start(_ => { });
         var scene = host.Scene;
-        var template = scene.CreateObject("Template");
-        template.SetActive(false);
-        var part = scene.CreateObject("Part", template);
+        var (template, part) = DormantTemplate(scene);
         var marker = part.AddComponent<Marker>();
         template.AddComponent<Holders>(h =>
         {
@@ -174,9 +170,7 @@ public class HierarchyTests
         using var host = TestWorld.Start(_ => { });
         var scene = host.Scene;
         var outside = scene.CreateObject("Outside");
-        var template = scene.CreateObject("Template");
-        template.SetActive(false);
-        var part = scene.CreateObject("Part", template);
+        var (template, part) = DormantTemplate(scene);
         var holder = template.AddComponent<Holders>(h => h.Shared = new Holders.Plain { Target = outside });
         Assert.Same(holder.Shared, scene.Instantiate(template).Find<Holders>()!.Shared);
 
@@ -188,6 +182,14 @@ public class HierarchyTests
         Assert.Same(part, Assert.Single(holder.Queue));
         var queued = scene.Instantiate(template).Find<Holders>()!.Queue!;
         Assert.NotSame(part, Assert.Single(queued));
+    }
+
+    /// <summary>An inactive "Template" with one child, "Part".</summary>
+    private static (SceneObject Template, SceneObject Part) DormantTemplate(Scene scene)
+    {
+        var template = scene.CreateObject("Template");
+        template.SetActive(false);
+        return (template, scene.CreateObject("Part", template));
     }
 
     private sealed class Holders : Component
