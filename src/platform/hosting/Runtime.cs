@@ -62,6 +62,9 @@ public sealed class Runtime : IDisposable
     public Scene ActiveScene => _scene ?? throw new InvalidOperationException($"No scene is loaded yet; call {nameof(Start)} first.");
     public string ActiveSceneName => ActiveScene.Name;
 
+    /// <summary>Raised after a new scene has been built and made active.</summary>
+    public event Action<Scene>? SceneLoaded;
+
     /// <summary>
     /// Raised for every exception thrown by game code the runtime called (see <see cref="CallbackFault"/>).
     /// The first of each component and callback is also written to the debug log; the frame goes on.
@@ -140,6 +143,7 @@ public sealed class Runtime : IDisposable
         _scene = scene;
         _physicsDebt = 0;
         using (scene.DeferCreation()) definition.Build(scene);
+        SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>A clean exit: the scene is unloaded and the store is written.</summary>
