@@ -38,7 +38,7 @@ internal static class SoakBenchmark
         SoakPlayer.Play(seeds + 1, longFrames, totals, memory);
 
         Report.Figure("soak", "frames_played", totals.Frames, "frames", "report only");
-        Report.Figure("soak", "scene_loads", totals.SceneLoads, "loads", "report only");
+        Report.Figure("soak", "game_scene_loads", totals.SceneLoads, "loads", "report only");
         Report.Figure("soak", "races_started", totals.RacesStarted, "races", "report only");
         Report.Figure("soak", "exceptions", totals.Exceptions, "exceptions", "== 0");
         Report.Figure("soak", "invariant_breaks", totals.Breaks, "breaks", "== 0");
@@ -108,7 +108,6 @@ internal sealed class SoakPlayer
         try
         {
             using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = seed, Console = TextWriter.Null });
-            host.Runtime.SceneLoaded += _ => totals.SceneLoads++;
             host.Start(GameScenes.BootSceneIndex);
             var player = new SoakPlayer(seed, frames, totals, memory, host);
             try
@@ -302,6 +301,7 @@ internal sealed class SoakPlayer
         if (Scene != _checkedScene)
         {
             _checkedScene = Scene;
+            _totals.SceneLoads++;
             return;
         }
         CheckMoney();
