@@ -26,6 +26,16 @@ public static class PartTemplates
     /// <summary>How far a drill's bit reaches below its part.</summary>
     private const float DrillReach = 0.6f;
 
+    /// <summary>How far below its part a drill head senses blocks, and how far past each side of the part.</summary>
+    private const float DrillDepth = 0.9f;
+    private const float DrillSpread = 0.7f;
+
+    /// <summary>
+    /// A part's boxes stop this much short of its shape's edges, so a machine that fits a shaft does not
+    /// catch on the blocks along its walls.
+    /// </summary>
+    private const float PartGap = 0.03f;
+
     /// <summary>Seconds between two hits of a drill head at break-timer speed 1.</summary>
     private const float DrillInterval = 0.2f;
 
@@ -71,11 +81,7 @@ public static class PartTemplates
             {
                 if (!design.Covers(r, c)) continue;
                 var center = CellCenter(design, r, c);
-                root.AddComponent<BoxCollider>(box =>
-                {
-                    box.Size = new Vector3(CellSize, CellSize, BlockDepth);
-                    box.Center = center;
-                });
+                AddCellBox(root, design, r, c, center);
                 var block = scene.CreateObject($"Block {r},{c}", root);
                 block.LocalPosition = center;
                 block.LocalScale = new Vector3(BlockSize, BlockSize, BlockDepth);
@@ -95,6 +101,19 @@ public static class PartTemplates
             default: AddBlockPart(root, design); break;
         }
         return form;
+    }
+
+    /// <summary>The box of one covered cell, inset by <see cref="PartGap"/> on the sides where the shape ends.</summary>
+    private static void AddCellBox(SceneObject root, PartDesign design, int r, int c, Vector3 center)
+    {
+        float Inset(int row, int column) =>
+            row >= 0 && row < design.Rows && column >= 0 && column < design.Columns && design.Covers(row, column) ? 0f : PartGap;
+        var (left, right, top, bottom) = (Inset(r, c - 1), Inset(r, c + 1), Inset(r - 1, c), Inset(r + 1, c));
+        root.AddComponent<BoxCollider>(box =>
+        {
+            box.Size = new Vector3(CellSize - left - right, CellSize - top - bottom, BlockDepth);
+            box.Center = center + new Vector3((left - right) / 2f, (bottom - top) / 2f, 0f);
+        });
     }
 
     /// <summary>Centre of shape cell (row, column) in the form's space: the bounding box is centred on the origin.</summary>
@@ -137,8 +156,10 @@ public static class PartTemplates
 
     /// <summary>
     /// The drill part: a weapon with a trigger volume over the part and its bit in which the other machine's
-    /// parts take damage, and one drill head under the bottom row whose solid box meets the blocks it digs.
-    /// The bit spins under the head, which itself stays still, so the head's box does not turn with the bit.
+    /// parts take damage, and one drill head at the bottom row whose trigger senses the blocks it digs: the
+    /// block the part rests on and, reaching past its sides, the neighbouring ones, so the shaft it digs is
+    /// wide enough for a machine broader than its drills. The bit spins under the head, which itself stays
+    /// still, so the head's box does not turn with the bit.
     /// </summary>
     private static void AddDrill(Scene scene, SceneObject root, PartDesign design)
     {
@@ -159,8 +180,13 @@ public static class PartTemplates
         var head = scene.CreateObject("DrillHead", root);
         head.Tag = root.Tag;
         head.Layer = root.Layer;
-        head.LocalPosition = new Vector3(0f, -height / 2f - DrillReach / 2f, 0f);
-        head.AddComponent<BoxCollider>(box => box.Size = new Vector3(width * 0.8f, DrillReach, BlockDepth));
+        head.LocalPosition = new Vector3(0f, -height / 2f, 0f);
+        head.AddComponent<BoxCollider>(box =>
+        {
+            box.IsTrigger = true;
+            box.Size = new Vector3(width + 2f * DrillSpread, DrillDepth, BlockDepth);
+            box.Center = new Vector3(0f, PartGap - DrillDepth / 2f, 0f);
+        });
         head.AddComponent<SingleDrill>(drill =>
         {
             drill._power = design.Power;
@@ -168,7 +194,7 @@ public static class PartTemplates
         });
 
         var bit = Decoration(scene, head, "Bit", Mesh.Cone, new Color(0.75f, 0.77f, 0.8f));
-        bit.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        bit.LocalPosition = new Vector3(0f, -0.2f, 0f);
         bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
         bit.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 540f));

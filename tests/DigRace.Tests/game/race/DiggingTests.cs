@@ -1,0 +1,54 @@
+using System.Numerics;
+using DigRace.Game.Content;
+using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Tests.Game.Flow;
+
+namespace DigRace.Tests.Game.Race;
+
+/// <summary>The player's machine, built from a new player's layout, digging through blocks in the real game.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class DiggingTests
+{
+    private const int Rows = 8;
+
+    /// <summary>The first level with a shaft of dirt blocks, three wide and <see cref="Rows"/> deep, under the player's start.</summary>
+    private static GameRun WithShaft() => GameRun.Fresh(scenes: GameRun.ChangedGame(scene =>
+    {
+        var level = scene.FindAll<SingleLevel>(includeInactive: true).First().Object;
+        var start = GameScene.PlayerStart;
+        for (var row = 0; row < Rows; row++)
+            for (var column = -1; column <= 1; column++)
+                DigBlockContent.Create(scene, level, DigBlockType.DirtBlock1, start + new Vector3(column, -2.5f - row, 0f));
+    }));
+
+    [Fact]
+    public void StickPushedDown_DrillsThroughTheBlocksToTheFinish_ButLetGo_TheMachineRestsOnThem()
+    {
+        using var run = WithShaft();
+        run.ArmRace();
+        run.FirstTap();
+        var engine = run.Game.PlayerEngine!;
+        int Blocks() => run.Scene.FindAll<SingleDigBlock>().Count;
+        var all = Blocks();
+
+        // Pushed down, the machine meets the first row and stops there until its drill has broken through.
+        run.PushStickDown();
+        run.Host.StepSeconds(0.3);
+        Assert.Equal(all, Blocks());
+        run.Host.StepUntil(() => Blocks() < all, "the drill breaks a block", timeoutSeconds: 2);
+        run.Host.StepSeconds(1);
+        run.ReleaseStick();
+        var resting = engine.Position;
+        var left = Blocks();
+        run.Host.StepSeconds(1);
+        Assert.Equal(left, Blocks());
+        Assert.True(Vector3.Distance(resting, engine.Position) < 0.05f, $"the machine rests: {resting} → {engine.Position}");
+        Assert.True(engine.Position.Y > GameScene.PlayerStart.Y - Rows, "the machine is still in the shaft");
+
+        run.PushStickDown();
+        run.Host.StepUntil(() => run.Game.FinState == 1, "the machine crosses the finish line", timeoutSeconds: 30);
+        // The head reaches past the drill's sides: the shaft it digs is wide enough for the engine above it.
+        Assert.True(Blocks() <= all - 2 * Rows, $"a wide way was dug through every row: {Blocks()} of {all} blocks left");
+    }
+}
