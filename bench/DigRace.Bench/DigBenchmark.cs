@@ -13,13 +13,13 @@ namespace DigRace.Bench;
 /// Drilling through a real dig field, headless: 2,000 blocks of every kind (coin blocks included) from the
 /// game's block factory, the game's effects, and two drill parts whose heads are pushed down through the
 /// field, each hitting what it touches every 0.1 s. Blocks crack, break, burst into pooled debris and free
-/// coins that fly to the wallet. The figures are per frame of 1/60 s, after a warm-up of a second.
+/// coins that fly to the wallet. The figures are per frame of 1/60 s, after five seconds in which the debris queue grows to what the drills need.
 /// </summary>
 internal static class DigBenchmark
 {
     private const int FieldWidth = 40;
     private const int FieldDepth = 50;
-    private const int WarmUpFrames = 60;
+    private const int WarmUpFrames = 300;
     private const int MeasuredFrames = 1_200;
 
     public static void Run()
