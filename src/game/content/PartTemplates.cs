@@ -26,8 +26,7 @@ public static class PartTemplates
     /// <summary>How far a drill's bit reaches below its part.</summary>
     private const float DrillReach = 0.6f;
 
-    /// <summary>How far below its part a drill head senses blocks, and how far past each side of the part.</summary>
-    private const float DrillDepth = 0.9f;
+    /// <summary>How far a drill head reaches past each side of its part.</summary>
     private const float DrillSpread = 0.7f;
 
     /// <summary>
@@ -156,8 +155,8 @@ public static class PartTemplates
 
     /// <summary>
     /// The drill part: a weapon with a trigger volume over the part and its bit in which the other machine's
-    /// parts take damage, and one drill head at the bottom row whose trigger senses the blocks it digs: the
-    /// block the part rests on and, reaching past its sides, the neighbouring ones, so the shaft it digs is
+    /// parts take damage, and one drill head under the bottom row whose solid box meets the blocks it digs:
+    /// the block under the part and, reaching past its sides, the neighbouring ones, so the shaft it digs is
     /// wide enough for a machine broader than its drills. The bit spins under the head, which itself stays
     /// still, so the head's box does not turn with the bit.
     /// </summary>
@@ -183,9 +182,8 @@ public static class PartTemplates
         head.LocalPosition = new Vector3(0f, -height / 2f, 0f);
         head.AddComponent<BoxCollider>(box =>
         {
-            box.IsTrigger = true;
-            box.Size = new Vector3(width + 2f * DrillSpread, DrillDepth, BlockDepth);
-            box.Center = new Vector3(0f, PartGap - DrillDepth / 2f, 0f);
+            box.Size = new Vector3(width + 2f * DrillSpread, DrillReach, BlockDepth);
+            box.Center = new Vector3(0f, -DrillReach / 2f, 0f);
         });
         head.AddComponent<SingleDrill>(drill =>
         {
