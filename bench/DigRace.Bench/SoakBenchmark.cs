@@ -34,7 +34,7 @@ internal static class SoakBenchmark
         var totals = new SoakPlayer.Totals();
         for (var seed = 1; seed <= seeds; seed++)
             SoakPlayer.Play(seed, frames, totals, memory: null);
-        var memory = new List<double>();
+        var memory = new List<(double Managed, double Process)>();
         SoakPlayer.Play(seeds + 1, longFrames, totals, memory);
 
         Report.Figure("soak", "frames_played", totals.Frames, "frames", "report only");
@@ -46,10 +46,17 @@ internal static class SoakBenchmark
         foreach (var problem in totals.Problems.Take(10)) Console.WriteLine($"soak problem: {problem}");
         if (memory.Count >= 2)
         {
-            Report.Figure("soak", "memory_start", memory[0], "MB", "report only");
-            Report.Figure("soak", "memory_end", memory[^1], "MB", "report only");
-            Report.Figure("soak", "memory_growth", (memory[^1] - memory[0]) / memory[0] * 100, "%", "<= 10 %");
+            Report.Figure("soak", "managed_memory_start", memory[0].Managed, "MB", "report only");
+            Report.Figure("soak", "managed_memory_end", memory[^1].Managed, "MB", "report only");
+            Report.Figure("soak", "managed_memory_growth", (memory[^1].Managed - memory[0].Managed) / memory[0].Managed * 100, "%", "<= 10 %");
+            Report.Figure("soak", "process_memory_start", memory[0].Process, "MB", "report only");
+            Report.Figure("soak", "process_memory_end", memory[^1].Process, "MB", "report only");
+            Report.Figure("soak", "process_memory_growth", (memory[^1].Process - memory[0].Process) / memory[0].Process * 100, "%", "<= 10 %");
         }
+
+        var (fresh, crowded) = CrowdedLayout.Measure(5_000);
+        Report.Figure("soak", "first_second_fresh", fresh, "ms", "report only");
+        Report.Figure("soak", "first_second_5000_records", crowded, "ms", "<= 1000 ms");
 
         var (done, corrupt, midWrite) = KillLoop.Run(kills);
         Report.Figure("soak", "kills", done, "kills", $">= {kills}");
@@ -84,7 +91,7 @@ internal sealed class SoakPlayer
     private readonly int _seed;
     private readonly int _frames;
     private readonly Totals _totals;
-    private readonly List<double>? _memory;
+    private readonly List<(double Managed, double Process)>? _memory;
     private readonly Random _random;
     private readonly HeadlessHost _host;
     private int _frame;
@@ -92,7 +99,7 @@ internal sealed class SoakPlayer
     private bool _raceSeen;
     private Scene? _checkedScene;
 
-    private SoakPlayer(int seed, int frames, Totals totals, List<double>? memory, HeadlessHost host)
+    private SoakPlayer(int seed, int frames, Totals totals, List<(double Managed, double Process)>? memory, HeadlessHost host)
     {
         _seed = seed;
         _frames = frames;
@@ -102,7 +109,7 @@ internal sealed class SoakPlayer
         _host = host;
     }
 
-    public static void Play(int seed, int frames, Totals totals, List<double>? memory)
+    public static void Play(int seed, int frames, Totals totals, List<(double Managed, double Process)>? memory)
     {
         var folder = Path.Combine(Path.GetTempPath(), "digrace-soak-" + Guid.NewGuid().ToString("N"));
         try
@@ -133,12 +140,15 @@ internal sealed class SoakPlayer
         while (true) Act();
     }
 
-    private static double MegabytesInUse()
+    /// <summary>The managed heap after a full collection, and the process's resident memory.</summary>
+    private static (double Managed, double Process) MegabytesInUse()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        using var process = Process.GetCurrentProcess();
+        return (managed, process.WorkingSet64 / (1024.0 * 1024.0));
     }
 
     // ---- The random player ----
@@ -395,6 +405,46 @@ internal sealed class SoakPlayer
         foreach (var form in forms)
             foreach (var cell in form.Cells)
                 if (cell.Form != form) Break($"{form} holds cell {cell.Index} that names {cell.Form}");
+    }
+}
+
+/// <summary>
+/// The first game second of a start whose saved layout holds thousands of records, against a fresh start:
+/// the loader tries no more records than the grid has cells.
+/// </summary>
+internal static class CrowdedLayout
+{
+    public static (double Fresh, double Crowded) Measure(int records)
+    {
+        var (fresh, layout) = FirstSecond(null);
+        var first = layout.Split(';')[0];
+        var (crowded, _) = FirstSecond(string.Join(";", Enumerable.Repeat(first, records)));
+        return (fresh, crowded);
+    }
+
+    private static (double Milliseconds, string Layout) FirstSecond(string? storedLayout)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-soak-layout-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null };
+            if (storedLayout is not null)
+            {
+                using var earlier = new Runtime(new SceneList(), options);
+                earlier.Preferences.SetString(ProgressKeys.Grid, storedLayout);
+            }
+            var start = Stopwatch.GetTimestamp();
+            using var host = new HeadlessHost(GameScenes.Create(), options);
+            host.Start(GameScenes.BootSceneIndex);
+            while (host.Runtime.ActiveSceneName != GameScenes.GameSceneName) host.StepFrame();
+            host.StepFrames(60);
+            return (Report.Milliseconds(Stopwatch.GetTimestamp() - start), host.Runtime.Preferences.GetString(ProgressKeys.Grid));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }
 
