@@ -90,14 +90,17 @@ internal sealed record CommandLine
             ? n
             : throw new UsageException($"--seed takes a whole number, not '{Excerpt.Of(text)}'");
 
+    /// <summary>Larger than any screen; a bigger number is a typing slip.</summary>
+    private const int MaxWindowSide = 16384;
+
     private static (int, int) ParseWindowSize(string text)
     {
         var parts = text.Split('x');
         return parts.Length == 2 &&
-            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width > 0 &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height > 0
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) && width is > 0 and <= MaxWindowSide &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) && height is > 0 and <= MaxWindowSide
             ? (width, height)
-            : throw new UsageException($"--window takes a size such as 540x960, not '{text}'");
+            : throw new UsageException($"--window takes a size such as 540x960, not '{Excerpt.Of(text)}'");
     }
 
     private sealed class UsageException(string message) : Exception(message);

@@ -16,6 +16,10 @@ public class CommandLineTests
     [InlineData("--seconds 1e300", "--seconds takes at most 86400 seconds (a day), not '1e300'")]
     [InlineData("--headless --seconds 1 --screenshot out.png", "--screenshot needs the window; it cannot be used with --headless")]
     [InlineData("--seed \u001b[2J", "--seed takes a whole number, not '\\u001B[2J'")]
+    [InlineData("--window 540", "--window takes a size such as 540x960, not '540'")]
+    [InlineData("--window 0x960", "--window takes a size such as 540x960, not '0x960'")]
+    [InlineData("--window -5x9", "--window takes a size such as 540x960, not '-5x9'")]
+    [InlineData("--window 99999x960", "--window takes a size such as 540x960, not '99999x960'")]
     public void BadFlags_GetOneLineErrors(string args, string expected)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));
@@ -29,12 +33,13 @@ public class CommandLineTests
         var (windowed, _) = CommandLine.Parse("--seconds 1 --screenshot s.png".Split(' '));
         Assert.Equal("s.png", windowed?.ScreenshotPath);
         var (result, error) = CommandLine.Parse(
-            "--headless --seconds 2.5 --input in.txt --data-dir /tmp/d --seed -3 --demo".Split(' '));
+            "--headless --seconds 2.5 --input in.txt --data-dir /tmp/d --seed -3 --demo --verbose".Split(' '));
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
-            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, Demo = true,
+            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, Demo = true, Verbose = true,
         }, result);
+        Assert.Equal((1000, 600), CommandLine.Parse("--window 1000x600".Split(' ')).Result?.WindowSize);
     }
 
     [Fact]
