@@ -60,7 +60,9 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
     }
 
     public void AssertEndedWell() =>
-        Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.ExitCode}:\n{Process.Stderr}");
+        Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.ExitCode}" +
+            (ScreenshotPath is null ? "" : File.Exists(ScreenshotPath) ? " after writing its screenshot" : " without its screenshot") +
+            $":\n{Process.Stderr}");
 
     public string DataFile(string name) => Path.Combine(DataFolder, name);
 
