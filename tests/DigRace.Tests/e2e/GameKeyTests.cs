@@ -38,8 +38,10 @@ public class GameKeyTests
         var (still, held) = (runs[0].Shot(), runs[1].Shot());
 
         AssertShows(held, ResumeButton.Inset(24, 8), HudWidgets.GoColor, 0.6, "the pause menu is up");
-        // Below the pause menu's card, where the knob would swing to the right: the same picture with or without the arrow.
-        var (worst, where) = BlockDifference(still, Joystick, held, Joystick, columns: 8, rows: 8);
+        // Below the pause menu's card, where the knob would swing to with the arrow (80 right of the joystick's
+        // centre), clear of the race hint's hand: the same picture with or without the arrow.
+        var knobRight = new ScreenArea(316, 724, 70, 72);
+        var (worst, where) = BlockDifference(still, knobRight, held, knobRight, columns: 2, rows: 2);
         Assert.True(worst <= 12, $"the joystick area changed by {worst:0} at the {where} while the arrow was held");
     }
 }

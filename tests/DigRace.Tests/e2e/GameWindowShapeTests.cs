@@ -23,11 +23,13 @@ public class GameWindowShapeTests
     /// <summary>Blocks of a scaled frame differ from the default window's by text drawn at another size, never by a part out of place.</summary>
     private const double Agreement = 24;
 
-    private static void AssertSameFrame(PngImage reference, PngImage shot, ScreenArea playArea, string what)
+    /// <summary>The frame above <paramref name="down"/> reference units (all of it by default) looks the same in both.</summary>
+    private static void AssertSameFrame(PngImage reference, PngImage shot, ScreenArea playArea, string what, int down = 960)
     {
         Assert.True(shot.Width >= playArea.X + playArea.Width && shot.Height >= playArea.Y + playArea.Height,
             $"{what}: the shot is {shot.Width} × {shot.Height}");
-        var (worst, where) = BlockDifference(reference, WholeFrame, shot, playArea);
+        var compared = playArea with { Height = playArea.Height * down / 960 };
+        var (worst, where) = BlockDifference(reference, WholeFrame with { Height = down }, shot, compared, rows: 20 * down / 960);
         Assert.True(worst <= Agreement, $"{what}: the play area differs from the default window's frame by {worst:0} at the {where}");
     }
 
@@ -87,10 +89,12 @@ public class GameWindowShapeTests
         {
             var (reference, tall, broad) = (shots[3 * moment], shots[3 * moment + 1], shots[3 * moment + 2]);
             var name = moment == 0 ? "the workshop" : "the race start";
-            AssertSameFrame(reference, tall, narrow, $"{name} in a narrow window");
+            // At the race start the hint's hand taps the joystick at the bottom, never in step between two runs.
+            var down = moment == 0 ? 960 : 576;
+            AssertSameFrame(reference, tall, narrow, $"{name} in a narrow window", down);
             AssertLetterbox(tall, new ScreenArea(0, 0, 300, 233), $"{name}: above the play area");
             AssertLetterbox(tall, new ScreenArea(0, 766, 300, 234), $"{name}: below the play area");
-            AssertSameFrame(reference, broad, wide, $"{name} in a wide window");
+            AssertSameFrame(reference, broad, wide, $"{name} in a wide window", down);
             AssertLetterbox(broad, new ScreenArea(0, 0, 331, 600), $"{name}: left of the play area");
             AssertLetterbox(broad, new ScreenArea(669, 0, 331, 600), $"{name}: right of the play area");
         }
