@@ -43,7 +43,7 @@ public static class HudContent
         HudPanels.BuildWarnings(scene, hud, ui);
         HudScreens.BuildWinScreen(scene, hud, game, ui);
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
-        ui._chestBonusPage = BuildChestBonusPage(scene, hud);
+        ui._chestBonusPage = BonusPageContent.Build(scene, hud);
 
         var blackout = Layer(scene, "Blackout", hud);
         ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
@@ -96,13 +96,5 @@ public static class HudContent
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);
         Label(scene, "Text", hintCard, Centre, Vector2.Zero, new Vector2(400f, 80f), RaceHintText, fontSize: 40f, bold: true);
         HintsContent.TapHand(scene, hint, stick);
-    }
-
-    private static ChestBonusPage BuildChestBonusPage(Scene scene, SceneObject hud)
-    {
-        var page = Layer(scene, "ChestBonusPage", hud);
-        var component = page.AddComponent<ChestBonusPage>();
-        page.SetActive(false);
-        return component;
     }
 }

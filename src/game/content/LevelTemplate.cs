@@ -99,9 +99,6 @@ public static class LevelTemplate
         return block;
     }
 
-    private static void AddChest(Scene scene, SceneObject root, string name, Vector3 position)
-    {
-        var chest = Block(scene, root, name, position, new Vector3(1.6f, 1f, 1f), new Color(0.95f, 0.72f, 0.15f));
-        chest.AddComponent<SingleChest>(c => c._halfWidth = 1.5f);
-    }
+    private static void AddChest(Scene scene, SceneObject root, string name, Vector3 position) =>
+        ChestContent.Build(scene, root, name, position, SingleChest.ChestType.Wooden, (60, 90));
 }

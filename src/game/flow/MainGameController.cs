@@ -317,11 +317,13 @@ public sealed partial class MainGameController : Component
     }
 
     /// <summary>
-    /// Offers a chest's part bonus on the bonus page. Claiming adds the parts to the shop; either choice
-    /// brings the win screen a second later.
+    /// Offers a chest's part bonus on the bonus page, in a won race. Claiming adds the parts to the shop;
+    /// either choice brings the win screen a second later.
     /// </summary>
     public void ShowChestBonus(FormConstructor form, int count)
     {
+        // Only a won race has a win screen to go on to, and only a winner is given parts.
+        if (_finState != 1) return;
         var button = LiveGame.Grid(Scene).GetButtonByForm(form);
         _uiController.ShowChestBonusPage(button.FormName, count, button.Image,
             claim: () =>

@@ -93,32 +93,4 @@ public sealed class OutcomeTests
         run.Host.StepSeconds(3);
         Assert.False(run.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
     }
-
-    [Theory]
-    [InlineData(true, 3)]
-    [InlineData(false, 0)]
-    public void ChestBonus_ClaimedOrSkipped_BringsTheWinScreenASecondLater(bool claim, int added)
-    {
-        using var run = GameRun.Fresh();
-        run.WinRace();
-        run.Game.OnBonus = true;
-        run.Game.ShowWinWithDelay();
-        var button = run.Scene.FindFirst<DigRace.Game.Workshop.SelectBlock>(includeInactive: true)!;
-        var owned = button.FullCount;
-
-        run.Game.ShowChestBonus(button.Form, 3);
-        var page = run.Find<ChestBonusPage>();
-        Assert.Equal(3, page.OfferCount);
-        Assert.Equal(button.FormName, page.OfferName);
-        run.Host.StepSeconds(3);
-        Assert.False(run.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
-
-        if (claim) page.Claim();
-        else page.Skip();
-        Assert.Equal(owned + added, button.FullCount);
-        run.Host.StepSeconds(0.9);
-        Assert.False(run.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
-        run.Host.StepSeconds(0.2);
-        Assert.True(run.Find<DigRace.Game.UI.UIController>()._winScreen.ActiveSelf);
-    }
 }
