@@ -46,21 +46,10 @@ public static class LevelTemplate
             new Vector3(BotLane + 3f, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));
         platform.Tag = SceneTags.Platform;
 
-        var botMachine = scene.CreateObject("BotMachine", root);
-        var botRoot = Block(scene, botMachine, "BotRoot", start + new Vector3(BotLane, 0f, 0f), Vector3.One, new Color(0.9f, 0.25f, 0.22f));
-        botRoot.Tag = TagManager.GetTag(TagType.Bot);
-        botRoot.Layer = GameLayers.MachineParts;
-        botRoot.AddComponent<PhysicsBody>(body =>
-        {
-            body.IsKinematic = true;
-            body.UseGravity = false;
-        });
-        botRoot.AddComponent<BoxCollider>();
-        botRoot.AddComponent<Bot>(bot => bot._movementSpeed = botSpeed);
-        var botDrill = Block(scene, botRoot, "Drill", botRoot.Position + new Vector3(0f, -0.9f, 0f), new Vector3(0.8f), new Color(0.75f, 0.75f, 0.8f),
-            Mesh.Cone);
-        botDrill.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        botDrill.Tag = botRoot.Tag;
+        var engine = PartCatalogue.Parts.First(p => p.Name == PartCatalogue.EngineName);
+        var drill = PartCatalogue.Parts.First(p => p.Name == PartCatalogue.DrillName);
+        BotMachineContent.Build(scene, root, [new(engine, 0, 0), new(drill, 2, 0)], start + new Vector3(BotLane, 0f, 0f),
+            new BotDriving(botSpeed, 30, start.X + BotLane - 2f, start.X + BotLane + 2f));
 
         var finish = scene.CreateObject("Finish", root);
         finish.Tag = TagManager.GetTag(TagType.Finish);

@@ -63,17 +63,42 @@ public static class PartTemplates
             f._unableMaterial = new Material("Unable", Color.Gray);
         });
 
-        // Kinematic in the workshop; the race makes the machine dynamic. Machines are steered, not dropped:
-        // only a part knocked off falls.
+        // Kinematic in the workshop; the race makes the machine dynamic.
+        AddMachinePart(scene, root, design, towardCamera, PartCatalogue.KindColor(design.Kind), kinematic: true);
+        return form;
+    }
+
+    /// <summary>
+    /// A racing part of <paramref name="design"/> without the workshop's form: a dynamic body, already on the
+    /// machines' layer, drawn in <paramref name="color"/>. The level builds the bot's machine from these.
+    /// </summary>
+    public static SceneObject BuildRacingPart(Scene scene, PartDesign design, SceneObject parent, float towardCamera, Color color, string tag)
+    {
+        var root = scene.CreateObject(design.Name, parent);
+        root.Tag = tag;
+        AddMachinePart(scene, root, design, towardCamera, color, kinematic: false);
+        SetLayer(root, GameLayers.MachineParts);
+        return root;
+    }
+
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.Children) SetLayer(child, layer);
+    }
+
+    /// <summary>The body, joint, boxes, look and working parts of a machine part, on <paramref name="root"/>.</summary>
+    private static void AddMachinePart(Scene scene, SceneObject root, PartDesign design, float towardCamera, Color color, bool kinematic)
+    {
+        // Machines are steered, not dropped: only a part knocked off falls.
         root.AddComponent<PhysicsBody>(body =>
         {
-            body.IsKinematic = true;
+            body.IsKinematic = kinematic;
             body.UseGravity = false;
         });
         // An engine is the root of a machine: nothing holds it. Every other part hangs on a neighbour.
         if (design.Kind != BlockType.Engine) root.AddComponent<FixedJoint>();
 
-        var color = PartCatalogue.KindColor(design.Kind);
         var material = new Material(design.Name, color);
         for (var r = 0; r < design.Rows; r++)
             for (var c = 0; c < design.Columns; c++)
@@ -99,7 +124,6 @@ public static class PartTemplates
                 break;
             default: AddBlockPart(root, design); break;
         }
-        return form;
     }
 
     /// <summary>The box of one covered cell, inset by <see cref="PartGap"/> on the sides where the shape ends.</summary>

@@ -67,6 +67,12 @@ public sealed partial class MainGameController : Component
 
     internal SceneObject? PlayerEngine => _playerEngineTransform;
 
+    /// <summary>
+    /// The bot of this race, while its machine is still there: once its root part is knocked off (the bot's
+    /// component goes with it) or the machine is removed, there is no bot any more.
+    /// </summary>
+    internal Bot? EnemyBot => _enemyBot is { IsRemoved: false } bot && !bot.Object.IsRemoved ? bot : null;
+
     protected override void OnCreate()
     {
         s_current.Publish(this);
@@ -167,7 +173,7 @@ public sealed partial class MainGameController : Component
         if (Scene.FindFirst<CameraPosition>() is { } marker)
         {
             var anchor = marker.Object;
-            anchor.Position = _enemyBot is null ? engine.Position : (_enemyBot.Object.Position + engine.Position) * 0.5f;
+            anchor.Position = EnemyBot is { } bot ? (bot.Object.Position + engine.Position) * 0.5f : engine.Position;
             _cameraController.SetFollowTransform(anchor);
             _cameraController.StartFollowPlayer();
         }
@@ -186,14 +192,14 @@ public sealed partial class MainGameController : Component
         var input = Runtime.Input;
         yield return Wait.Until(() => input.PointerWentDown);
 
-        if (_enemyBot is null)
+        if (EnemyBot is not { } bot)
         {
             Runtime.Log.Info("NO BOT");
         }
         else
         {
-            _enemyBot.Activate();
-            Scene.Singleton<EffectManager>()?.StartCrownEffect(_playerEngineTransform!, _enemyBot.Object);
+            bot.Activate();
+            Scene.Singleton<EffectManager>()?.StartCrownEffect(_playerEngineTransform!, bot.Object);
         }
 
         StartMoving();
@@ -214,13 +220,13 @@ public sealed partial class MainGameController : Component
         switch (_finState)
         {
             case 0:
-                _enemyBot?.StartFinishGoingDown();
+                EnemyBot?.StartFinishGoingDown();
                 _finState = -1;
                 // A machine stuck in the field, or too weak to dig on, would leave the level undecided for good.
                 CallLater(nameof(EndLostRace), LostRaceWait);
                 break;
             case 1:
-                _enemyBot?.DestroyBot();
+                EnemyBot?.DestroyBot();
                 break;
         }
     }
@@ -305,7 +311,7 @@ public sealed partial class MainGameController : Component
     {
         if (!isPlayer)
         {
-            _enemyBot?.StartMoveToFinalPosition();
+            EnemyBot?.StartMoveToFinalPosition();
             return;
         }
         Runtime.Log.Info(chestMoney.ToString());

@@ -11,6 +11,8 @@ public sealed class Drill : Destroyable
     /// <summary>Damage per second of contact.</summary>
     internal float _power = 5f;
 
+    private static readonly string Untagged = Flow.TagManager.GetTag(Flow.TagType.Untagged);
+
     protected override void OnTriggerStay(Collider other)
     {
         // A trigger event with another trigger means our solid boxes are inside their volume, not theirs in ours.
@@ -18,6 +20,8 @@ public sealed class Drill : Destroyable
         var target = other.Object.Find<Destroyable>();
         if (target is null) return;
         if (Object.Tag == other.Object.Tag || _destroyed) return;
+        // A machine broken apart at the end of a race has no side left: its falling drills hurt nobody.
+        if (Object.Tag == Untagged) return;
         target.Damage(Time.PhysicsStep * _power);
     }
 }

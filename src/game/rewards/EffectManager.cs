@@ -65,7 +65,7 @@ public sealed class EffectManager : Component
 
     protected override void OnRemove() => s_current.Withdraw(this);
 
-    public void StartCrownEffect(SceneObject player, SceneObject enemy)
+    public void StartCrownEffect(SceneObject player, SceneObject? enemy)
     {
         _playerEngine = player;
         _enemyEngine = enemy;
@@ -118,8 +118,12 @@ public sealed class EffectManager : Component
 
     private void MoveCrown()
     {
-        if (_playerEngine is null) return;
-        var leader = Leader();
+        if (Leader() is not { } leader)
+        {
+            // Both machines are gone: nothing is left to crown.
+            _needToCheckForFirst = false;
+            return;
+        }
         var from = leader.Position + new Vector3(0f, _crownDistance, 0f);
         if (Scene.Physics.Raycast(from, -Vector3.UnitY, CrownRayLength, _partsLayer, out var hit))
             _crownPosition = hit.Point + new Vector3(0f, _crownDistance, 0f) + _crownDepthOffset;
@@ -128,11 +132,15 @@ public sealed class EffectManager : Component
         _crownTransform.Position = Motion.MoveTowards(crown, _crownPosition, step);
     }
 
-    /// <summary>The deeper machine, the bot on a tie; the player once the bot's root part is gone.</summary>
-    private SceneObject Leader()
+    /// <summary>
+    /// The deeper machine, the bot on a tie. A machine whose root part is gone never leads again: the other
+    /// one leads alone, and with both gone there is no leader.
+    /// </summary>
+    private SceneObject? Leader()
     {
-        var player = _playerEngine!;
-        if (_enemyEngine is null || _enemyEngine.IsRemoved) return player;
-        return player.Position.Y < _enemyEngine.Position.Y ? player : _enemyEngine;
+        var player = _playerEngine is { IsRemoved: false } p ? p : null;
+        var bot = _enemyEngine is { IsRemoved: false } e ? e : null;
+        if (player is null || bot is null) return player ?? bot;
+        return player.Position.Y < bot.Position.Y ? player : bot;
     }
 }

@@ -44,12 +44,12 @@ public sealed class RaceStartTests
         Assert.False(run.IsSteerable);
         run.Host.StepSeconds(0.1);
         Assert.True(run.IsSteerable);
-        Assert.False(bot.IsMoving);
+        Assert.False(bot.IsActive);
         Assert.NotNull(run.Scene.FindWithTag(SceneTags.Platform));
 
         run.FirstTap();
         var crown = run.Find<EffectManager>();
-        Assert.True(bot.IsMoving);
+        Assert.True(bot.IsActive);
         Assert.Same(engine, crown.PlayerEngine);
         Assert.Same(bot.Object, crown.EnemyEngine);
         Assert.Same(engine, cameras.FollowTransform);

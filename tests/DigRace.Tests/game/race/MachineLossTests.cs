@@ -17,7 +17,7 @@ public sealed class MachineLossTests
         using var run = GameRun.Fresh();
         run.ArmRace();
         run.FirstTap();
-        var part = lost == "the engine" ? run.Game.PlayerEngine!.Find<Destroyable>()! : run.Scene.FindFirst<Drill>()!;
+        var part = lost == "the engine" ? run.Game.PlayerEngine!.Find<Destroyable>()! : run.Scene.FindAll<Drill>().First(d => d.Object.Tag == "Player");
 
         part.Destroy();
         run.Host.StepFrame();

@@ -166,7 +166,7 @@ public sealed class HudTests
         // The press on the joystick is the first tap; the stick pushed down digs.
         run.PushStickDown();
         Assert.False(ui._digTutorialAnimator.GetBool("Show"));
-        Assert.True(run.Find<Bot>().IsMoving);
+        Assert.True(run.Find<Bot>().IsActive);
         Assert.Null(run.Scene.FindWithTag(SceneTags.Platform));
 
         run.Host.StepUntil(() => ui._winScreen.ActiveSelf, "the win screen", timeoutSeconds: 30);
