@@ -89,15 +89,15 @@ public sealed class ChestTests
         run.ArmRace();
         run.FirstTap();
         var bot = run.Find<Bot>();
-        Assert.True(bot.IsMoving);
+        Assert.True(bot.IsActive);
         var before = wallet.Money;
 
         var chest = Chest(run, "BotChest");
         chest.Touch(BotPart(run));
         Assert.True(chest.IsOpen);
-        Assert.False(bot.IsMoving);
         Assert.Equal(before, wallet.Money);
-        run.Host.StepSeconds(0.5);
+        run.Host.StepSeconds(0.6);
+        Assert.True(bot.IsMovingToFinalPosition);
         Assert.True(chest._coinsParticle!.IsPlaying);
     }
 
