@@ -33,7 +33,8 @@ public sealed class Bot : Component
     internal float _xMaxPosition = 14f;
 
     private PhysicsBody? _rigidBody;
-    private Vector3 _direction;
+    /// <summary>The wandering direction: (r, −1, 0), its x turned to ±1 at the bounds.</summary>
+    internal Vector3 _direction;
     private readonly List<Destroyable> _destroyables = new();
     private readonly List<SingleDrill> _drills = new();
     private readonly List<SingleBooster> _boosters = new();

@@ -80,4 +80,24 @@ public sealed class SceneStartTests
         Assert.Equal(-1, run.Game.FinState);
         Assert.True(run.Find<UIController>()._loseScreen.ActiveSelf);
     }
+
+    [Fact]
+    public void BotWreckedBeforeTheFirstTap_CountsAsNoBot_AndTheRaceStillEnds()
+    {
+        using var run = GameRun.Fresh();
+        run.ArmRace();
+        var bot = run.Find<Bot>();
+        bot.Object.Find<DigRace.Game.Race.Destroyable>()!.Destroy();
+        run.Host.StepFrame();
+        Assert.True(bot.IsDead);
+
+        run.FirstTap();
+        Assert.Contains(run.Runtime.Log.Recent, line => line.Message == "NO BOT");
+        Assert.False(run.Find<DigRace.Game.Rewards.EffectManager>().IsCrownRunning);
+
+        // A lost race sends no dive to the wreck, and a won one breaks nothing apart.
+        run.Game.LevelFinish();
+        run.Game.LevelLose();
+        Assert.Equal(1, run.Game.FinState);
+    }
 }

@@ -69,4 +69,22 @@ public class CrownTests
         race.Dig.Effects.DisableCrown();
         Assert.False(race.Dig.Effects.IsCrownShown);
     }
+
+    [Fact]
+    public void PlayerWhoseRootIsKnockedOff_LeavesTheCrownToTheBot_AndWithBothGoneTheCrownStops()
+    {
+        var race = Start(-3f, -1f);
+        using var _ = race.Dig;
+        race.Dig.Host.StepSeconds(3);
+        Assert.True(Vector3.Distance(Over(race, race.Player), race.Crown.Position) < 1e-3f);
+
+        race.Player.Destroy();
+        race.Dig.Host.StepSeconds(3);
+        Assert.True(Vector3.Distance(Over(race, race.Bot), race.Crown.Position) < 1e-3f);
+        Assert.True(race.Dig.Effects.IsCrownRunning);
+
+        race.Bot.Destroy();
+        race.Dig.Host.StepFrame();
+        Assert.False(race.Dig.Effects.IsCrownRunning);
+    }
 }
