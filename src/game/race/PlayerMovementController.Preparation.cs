@@ -61,9 +61,9 @@ public sealed partial class PlayerMovementController
         }
         foreach (var form in _forms) form.Remove();
 
-        // Every part, detached ones included, is reported once and follows the neighbour it hangs on: a lost
-        // part takes its branch along.
-        // A copy: a part left hanging on nothing falls at once, and its report leaves the list.
+        // Every part, detached ones included, is reported once and follows the neighbour it hangs on, so a lost
+        // part takes its branch along. Armed from a copy: a part hanging on nothing falls at once, and its
+        // report takes it off the list.
         Destroyable.ArmForRace(_destroyables.ToArray(), RemovePart);
     }
 
