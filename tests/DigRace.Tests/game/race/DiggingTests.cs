@@ -12,10 +12,18 @@ public sealed class DiggingTests
 {
     private const int Rows = 8;
 
-    /// <summary>The first level with a shaft of dirt blocks, three wide and <see cref="Rows"/> deep, under the player's start.</summary>
+    /// <summary>
+    /// The first level with a shaft of dirt blocks, three wide and <see cref="Rows"/> deep, under the player's
+    /// start, and without the bot, whose wandering drills would reach the shaft's side.
+    /// </summary>
     private static GameRun WithShaft() => GameRun.Fresh(scenes: GameRun.ChangedGame(scene =>
     {
         var level = scene.FindAll<SingleLevel>(includeInactive: true).First().Object;
+        foreach (var bot in level.FindAllInChildren<Bot>(includeInactive: true))
+        {
+            bot.Object.SetActive(false);
+            bot.Object.SetParent(null);
+        }
         var start = GameScene.PlayerStart;
         for (var row = 0; row < Rows; row++)
             for (var column = -1; column <= 1; column++)
