@@ -30,15 +30,20 @@ public static class HintsContent
 
     public const string TurbineName = "Turbine";
 
+    /// <summary>Every hint's bubble of text, under the level label (reference units).</summary>
+    public static readonly Vector2 BubblePosition = new(0f, 96f), BubbleSize = new(470f, 62f);
+
+    /// <summary>The ring on the cell where a dragged part belongs.</summary>
+    public static readonly Color RingColor = new(0.35f, 0.9f, 0.45f, 0.95f);
+
     private static readonly Color BubbleColor = new(1f, 1f, 1f, 0.96f);
     private static readonly Color BubbleText = new(0.11f, 0.13f, 0.21f);
     private static readonly Color HandShadow = new(0.05f, 0.06f, 0.1f, 0.6f);
-    private static readonly Color RingColor = new(0.35f, 0.9f, 0.45f, 0.95f);
 
     /// <summary>A hand's tap: it rests this far up and to the right of what it taps.</summary>
     private static readonly Vector2 TapRest = new(46f, -62f);
 
-    public sealed record Targets(UiButton Start, SelectBlock[] Buttons, Grid Grid, Camera Camera);
+    public sealed record Targets(UiButton Start, SelectBlock[] Buttons, Filter Tabs, Grid Grid, Camera Camera);
 
     /// <summary>Builds the hint overlays into <paramref name="hints"/> and returns the tutorial's entries.</summary>
     public static TutorialType[] Build(Scene scene, SceneObject hints, Targets targets)
@@ -54,7 +59,11 @@ public static class HintsContent
         Gesture(scene, tapToStart, start, start, TapRest, targets.Camera);
 
         var dragBooster = Overlay(scene, hints, "DragBoosterHint", DragBoosterText);
-        Gesture(scene, dragBooster, turbine, targets.Grid[TurbineRow, TurbineColumn].Object, Vector2.Zero, targets.Camera, ring: true);
+        var boosterGesture = Gesture(scene, dragBooster, turbine, targets.Grid[TurbineRow, TurbineColumn].Object, Vector2.Zero, targets.Camera,
+            ring: true);
+        // While the shop shows no turbine, the hand taps the tab that lists them.
+        boosterGesture._fallback = targets.Tabs._buttonTypes.First(tab => tab.Type == BlockType.Turbine).Button.Object;
+        boosterGesture._fallbackRest = TapRest;
 
         var buyDetail = Overlay(scene, hints, "BuyDetailHint", BuyDetailText);
         var buyGesture = Gesture(scene, buyDetail, start, start, TapRest, targets.Camera);
@@ -88,9 +97,9 @@ public static class HintsContent
     {
         var overlay = Layer(scene, name, hints);
         overlay.AddComponent<AnimationController>(a => AnimationPresets.FadePanel(a));
-        var bubble = Area(scene, "Bubble", overlay, TopCentre, new Vector2(0f, 96f), new Vector2(440f, 62f));
+        var bubble = Area(scene, "Bubble", overlay, TopCentre, BubblePosition, BubbleSize);
         Image(bubble, BubbleColor, cornerRadius: 31f, catchesPointer: false);
-        Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(420f, 56f), text, fontSize: 27f, bold: true, color: BubbleText);
+        Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(450f, 56f), text, fontSize: 25f, bold: true, color: BubbleText);
         overlay.SetActive(false);
         return overlay;
     }

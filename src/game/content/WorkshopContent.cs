@@ -76,11 +76,11 @@ public static class WorkshopContent
             stats.Configure(g);
         });
         var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
-        return new Workshop(grid, mover, shop.Pages, shop.Buttons, planeCenter);
+        return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, planeCenter);
     }
 
     /// <summary>What the workshop content hands back to the scene.</summary>
-    public sealed record Workshop(Grid Grid, DetailsMover Mover, PageController Pages, SelectBlock[] Buttons, Vector3 PlaneCenter);
+    public sealed record Workshop(Grid Grid, DetailsMover Mover, PageController Pages, SelectBlock[] Buttons, Filter Filter, Vector3 PlaneCenter);
 
     /// <summary>
     /// Where a form centred on the drag plane over grid cell (row, column) of a rows × columns grid centred on

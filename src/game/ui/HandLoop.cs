@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
@@ -8,7 +9,8 @@ namespace DigRace.Game.UI;
 /// Shows a hint's gesture over and over while the hint is up: the hand's holder is put on <see cref="_from"/>
 /// (when given), then the hand glides to <see cref="_to"/> and back, then rests for <see cref="_pause"/>.
 /// While <see cref="_from"/> is not on the screen (a shop button on another page, or its part being dragged)
-/// the hand is hidden, and so it is while the game is paused.
+/// the hand taps <see cref="_fallback"/> instead (the tab that lists the part), or hides when there is none;
+/// it hides while the game is paused.
 /// </summary>
 public sealed class HandLoop : Component
 {
@@ -16,6 +18,10 @@ public sealed class HandLoop : Component
     [Required] internal SceneObject _to = null!;
     internal SceneObject? _from;
     internal float _pause = 0.5f;
+
+    /// <summary>What the hand taps while <see cref="_from"/> is off the screen, resting this far from it (reference units).</summary>
+    internal SceneObject? _fallback;
+    internal Vector2 _fallbackRest;
 
     private bool _shown;
 
@@ -28,19 +34,17 @@ public sealed class HandLoop : Component
         yield return Wait.Seconds(AnimationPresets.PanelSeconds);
         while (true)
         {
-            _shown = (_from is null || _from.ActiveInHierarchy) && _to.ActiveInHierarchy;
+            var fromShown = _from is null || _from.ActiveInHierarchy;
+            var target = fromShown ? _to : _fallback;
+            _shown = target is { ActiveInHierarchy: true };
             ShowHand();
-            if (!_shown)
+            var placed = _shown && (fromShown ? _from is null || PlaceHolderOn(_from, Vector2.Zero) : PlaceHolderOn(target!, _fallbackRest));
+            if (!placed)
             {
                 yield return Wait.Seconds(0.25f);
                 continue;
             }
-            if (_from is not null && PlaceHolderOn(_from) is false)
-            {
-                yield return Wait.Seconds(0.25f);
-                continue;
-            }
-            _hand.MoveHand(_to);
+            _hand.MoveHand(target!);
             yield return Wait.Seconds(2f * _hand.timeMove + _pause);
         }
     }
@@ -53,11 +57,12 @@ public sealed class HandLoop : Component
         if (_hand.Object.ActiveSelf != visible) _hand.Object.SetActive(visible);
     }
 
-    private bool PlaceHolderOn(SceneObject from)
+    /// <summary>Puts the hand's holder on <paramref name="from"/>, moved by <paramref name="offset"/> reference units.</summary>
+    private bool PlaceHolderOn(SceneObject from, Vector2 offset)
     {
         var holder = _hand.Object.Parent?.Find<UiRect>();
         if (holder is null || ScreenPoint.Of(from, _hand._camera) is not { } screen) return false;
-        holder.AnchoredPosition = ScreenPoint.AnchoredAt(holder, screen);
+        holder.AnchoredPosition = ScreenPoint.AnchoredAt(holder, screen) + offset;
         return true;
     }
 }

@@ -49,10 +49,16 @@ internal static class GameScreen
     public static readonly ScreenArea WarningTitle = new(70, 354, 400, 52);
     public static readonly ScreenArea WarningOk = new(170, 542, 200, 64);
 
-    // The win screen: a 440 × 520 card in the middle, its title 30 down, NEXT 280 × 76 30 above its bottom.
-    public static readonly ScreenArea WinCard = new(50, 220, 440, 520);
-    public static readonly ScreenArea WinTitle = new(70, 250, 400, 60);
-    public static readonly ScreenArea NextButton = new(130, 634, 280, 76);
+    // The win screen: a 440 × 560 card in the middle, its title 52 down, NEXT 280 × 76 30 above its bottom.
+    public static readonly ScreenArea WinCard = new(50, 200, 440, 560);
+    public static readonly ScreenArea WinTitle = new(70, 252, 400, 60);
+    public static readonly ScreenArea NextButton = new(130, 654, 280, 76);
+
+    // The hints: a 470 × 62 bubble 96 below the top centre; a ring on the cell where a dragged part belongs:
+    // the drill's under the engine, the turbine's right of it (row 1, column 4).
+    public static readonly ScreenArea HintBubble = new(35, 96, 470, 62);
+    public static readonly ScreenArea DrillCellRing = new(196, 324, 90, 90);
+    public static readonly ScreenArea TurbineCellRing = new(311, 207, 90, 90);
 
     // The lose screen: a 440 × 360 card in the middle, its title 30 down, RETRY 280 × 76 30 above its bottom.
     public static readonly ScreenArea LoseCard = new(50, 300, 440, 360);

@@ -51,6 +51,9 @@ internal static class GameTimelines
     /// <summary>Moments of <see cref="WinLevelOne"/>: before the refused start, while the warning is open, on the win screen, in level 2's workshop.</summary>
     public const double Workshop = 0.7, WarningOpen = 1.4, WinScreen = 12.3, NextLevel = 14.5;
 
+    /// <summary>A moment of <see cref="WinLevelOne"/>: the drill on the grid, START not yet pressed.</summary>
+    public const double DrillPlaced = 3.0;
+
     /// <summary>Pauses with Esc at 1 s, the menu is fully up by 1.5 s.</summary>
     public const string Pause = "1.0 key Escape\n";
 }

@@ -3,6 +3,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
+using DigRace.Game.Workshop;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
@@ -73,6 +74,35 @@ public sealed class TutorialTests
         }
         Assert.InRange(closestToCell, 0f, 2f);
         Assert.InRange(closestToButton, 0f, 2f);
+    }
+
+    [Fact]
+    public void TurbineHintsHand_TapsTheTurbineTabWhileTheShopShowsNoTurbine_ThenGlidesFromTheTurbine()
+    {
+        using var run = GameRun.Fresh(store => store.SetInt(ProgressKeys.CurrentLevel, 1));
+        run.Ready();
+        var hand = HandOf(run.Find<TutorialController>(), TutorialState.DragBooster);
+        var turbine = WorkshopDriver.Button(run, HintsContent.TurbineName);
+        var tab = run.Find<Filter>()._buttonTypes.Single(t => t.Type == BlockType.Turbine).Button;
+        Assert.False(turbine.Object.ActiveInHierarchy);
+
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(tab), frames: 180), 0f, 2f);
+
+        run.Click(tab);
+        Assert.True(turbine.Object.ActiveInHierarchy);
+        var cell = WorkshopDriver.CellPoint(run, HintsContent.TurbineRow, HintsContent.TurbineColumn);
+        Assert.InRange(ClosestApproach(run, hand, cell, frames: 300), 0f, 2f);
+    }
+
+    private static float ClosestApproach(GameRun run, Hand hand, Vector2 point, int frames)
+    {
+        var closest = float.MaxValue;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            run.Host.StepFrame();
+            if (hand.Object.ActiveInHierarchy) closest = MathF.Min(closest, Vector2.Distance(Fingertip(hand), point));
+        }
+        return closest;
     }
 
     [Fact]
