@@ -34,6 +34,7 @@ public static class HudScreens
 
         var next = Button(scene, "NextButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(280f, 76f), "NEXT", GoColor, fontSize: 34f);
         next.AddClickAction(game.RestartGame);
+        Confetti(scene, screen);
         ui._winScreen = screen;
     }
 
@@ -46,6 +47,28 @@ public static class HudScreens
         var retry = Button(scene, "RetryButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(280f, 76f), "RETRY", CoolColor, fontSize: 34f);
         retry.AddClickAction(game.RestartGame);
         ui._loseScreen = screen;
+    }
+
+    private static readonly Color[] ConfettiColors =
+    [
+        Color.FromHex("#FFD23F"), Color.FromHex("#EE4266"), Color.FromHex("#3BCEAC"), Color.FromHex("#540D6E"),
+        Color.FromHex("#0EAD69"), Color.FromHex("#4CC9F0"), Color.White,
+    ];
+
+    /// <summary>Paper confetti over the whole screen, in front of the card.</summary>
+    private static void Confetti(Scene scene, SceneObject screen)
+    {
+        const int count = 70;
+        var layer = Layer(scene, "Confetti", screen);
+        var pieces = new UiRect[count];
+        for (var i = 0; i < count; i++)
+        {
+            var size = i % 3 == 0 ? new Vector2(10f, 16f) : new Vector2(14f, 8f);
+            var piece = Area(scene, "Piece", layer, TopLeft, Vector2.Zero, size);
+            Image(piece, ConfettiColors[i % ConfettiColors.Length], cornerRadius: 2f, catchesPointer: false);
+            pieces[i] = piece.Find<UiRect>()!;
+        }
+        layer.AddComponent<ConfettiRain>(c => c._pieces = pieces);
     }
 
     /// <summary>An inactive full-screen layer that fades its card in whenever it is activated.</summary>

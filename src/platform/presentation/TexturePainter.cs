@@ -131,12 +131,23 @@ public static class TexturePainter
 
     private static float Star(Vector2 p)
     {
-        // Five points: inside when the polar radius is under the star's outline at that angle.
-        var angle = MathF.Atan2(p.X, p.Y);
-        var sector = MathF.Tau / 5f;
-        var a = MathF.Abs(((angle % sector) + sector) % sector - sector / 2f) / (sector / 2f);
-        var outline = 0.4f + 0.5f * a;
-        return p.Length() - outline;
+        // Five points with straight edges: the distance to the ten-sided outline, negative inside.
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            var radius = i % 2 == 0 ? 0.95f : 0.42f;
+            corners[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        var distance = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            distance = MathF.Min(distance, Segment(p, corners[j], corners[i], 0f));
+            var (a, b) = (corners[i], corners[j]);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside ? -distance : distance;
     }
 
     private static Color CoinPixel(Vector2 p, float pixel)

@@ -70,6 +70,23 @@ public sealed class UnlockProgressTests
     }
 
     [Fact]
+    public void WinScreen_ThrowsConfettiThatFallsAndIsPutAway()
+    {
+        using var run = GameRun.Fresh();
+        run.WinRace();
+        run.Game.ShowWinUI();
+        var rain = run.Find<UIController>()._winScreen.FindInChildren<ConfettiRain>()!;
+        var piece = rain._pieces[0];
+        run.Host.StepSeconds(1.5);
+        var high = piece.AnchoredPosition.Y;
+        run.Host.StepSeconds(0.5);
+        Assert.True(piece.Object.ActiveSelf);
+        Assert.True(piece.AnchoredPosition.Y > high, "the paper falls");
+        run.Host.StepSeconds(2);
+        Assert.All(rain._pieces, p => Assert.False(p.Object.ActiveSelf));
+    }
+
+    [Fact]
     public void WithEveryPartUnlocked_ThePanelIsHidden()
     {
         using var run = GameRun.Fresh(store => store.SetInt(ProgressKeys.CurrentLevel, 40));
