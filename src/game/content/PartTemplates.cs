@@ -23,6 +23,12 @@ public static class PartTemplates
     private const float BlockDepth = 0.4f;
     private const string Speed = "Speed";
 
+    /// <summary>
+    /// Degrees per second of a drill's bit at animation speed 1 (the workshop, or a finger resting on the
+    /// stick); the race runs the parts at up to 10 times that while the stick is pushed all the way.
+    /// </summary>
+    private const float SpinRate = 135f;
+
     /// <summary>How far a drill's bit reaches below its part.</summary>
     private const float DrillReach = 0.6f;
 
@@ -169,7 +175,7 @@ public static class PartTemplates
         flywheel.LocalPosition = front;
         flywheel.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         flywheel.LocalScale = new Vector3(0.8f * Math.Min(design.Rows, design.Columns), 0.15f, 0.8f * Math.Min(design.Rows, design.Columns));
-        flywheel.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 240f));
+        flywheel.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, SpinRate * 0.45f));
 
         var hub = Decoration(scene, flywheel, "Hub", Mesh.Cylinder, new Color(0.85f, 0.85f, 0.85f));
         hub.LocalScale = new Vector3(0.3f, 1.2f, 0.3f);
@@ -219,7 +225,7 @@ public static class PartTemplates
         bit.LocalPosition = new Vector3(0f, -0.2f, 0f);
         bit.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         bit.LocalScale = new Vector3(width * 0.85f, 0.75f, 0.7f);
-        bit.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 540f));
+        bit.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, SpinRate));
 
         var thread = Decoration(scene, bit, "Thread", Mesh.Cube, new Color(0.45f, 0.47f, 0.5f));
         thread.LocalPosition = new Vector3(0f, -0.1f, 0f);
@@ -232,7 +238,7 @@ public static class PartTemplates
         fan.LocalPosition = front;
         fan.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         fan.LocalScale = new Vector3(0.7f, 0.1f, 0.7f);
-        fan.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, 720f));
+        fan.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, SpinRate * 1.35f));
         for (var blade = 0; blade < 2; blade++)
         {
             var b = Decoration(scene, fan, $"Blade {blade}", Mesh.Cube, new Color(0.2f, 0.45f, 0.55f));
