@@ -5,7 +5,10 @@ namespace DigRace.Platform.Raylib;
 /// <summary>How a windowed run starts and ends.</summary>
 public sealed record WindowRunOptions
 {
-    /// <summary>Input played into the window as if the player made it, on the same clock as a headless run.</summary>
+    /// <summary>
+    /// Input played into the window as if the player made it, on the same clock as a headless run. The mouse
+    /// is left out until the timeline has played its last event; keys and the gamepad count throughout.
+    /// </summary>
     public InputTimeline? Timeline { get; init; }
 
     /// <summary>End after this many seconds of unscaled game time; null runs until the window is closed.</summary>

@@ -50,8 +50,8 @@ internal sealed class WindowSession : IDisposable
         // Clamped as the clock clamps it, so a slow frame cannot feed the timeline ahead of game time.
         var dt = Math.Clamp((double)Rl.GetFrameTime(), 0, clock.MaxFrameTime);
         _options.Timeline?.Feed(clock.UnscaledTime + dt, _runtime.Input, _runtime.Screen);
-        // A scripted run is not disturbed by wherever the mouse happens to sit.
-        _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is null);
+        // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
+        _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
         _runtime.Update(dt);
         DrawToWindow(clock.UnscaledFrameTime);

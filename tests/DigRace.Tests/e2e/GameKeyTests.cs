@@ -7,7 +7,7 @@ namespace DigRace.Tests.E2E;
 /// <summary>Keys in the window: real quick presses all count, and the arrows do not steer while the game is paused.</summary>
 public class GameKeyTests
 {
-    [KeyboardWindowFact]
+    [RealInputWindowFact]
     public async Task QuickPresses_AllCount_EvenThoseReleasedBeforeTheNextFrame()
     {
         using var display = VirtualDisplay.Start();

@@ -65,13 +65,13 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A window test that also types on the virtual display's keyboard; skipped where xdotool is not installed.</summary>
-public sealed class KeyboardWindowFactAttribute : FactAttribute
+/// <summary>A window test that also drives the virtual display's keyboard or mouse; skipped where xdotool is not installed.</summary>
+public sealed class RealInputWindowFactAttribute : FactAttribute
 {
-    public KeyboardWindowFactAttribute()
+    public RealInputWindowFactAttribute()
     {
         if (VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb); the window tests need a virtual display";
-        else if (Keyboard.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this test types real key presses";
+        else if (Keyboard.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this test drives the real keyboard and mouse";
     }
 }
 
@@ -88,7 +88,7 @@ internal static class Keyboard
         Xdotool(display, ["key", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys]);
     }
 
-    private static string Xdotool(VirtualDisplay display, params string[] args)
+    internal static string Xdotool(VirtualDisplay display, params string[] args)
     {
         var start = new ProcessStartInfo(XdotoolPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args) start.ArgumentList.Add(arg);
@@ -104,4 +104,16 @@ internal static class Keyboard
         Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {errors.Result}");
         return output.Result;
     }
+}
+
+/// <summary>The real mouse on a virtual display, through xdotool.</summary>
+internal static class Mouse
+{
+    /// <summary>
+    /// Moves to (<paramref name="x"/>, <paramref name="y"/>) on the screen and clicks, the button held for a
+    /// tenth of a second as a hand holds it, so the game's frames see it go down and up.
+    /// </summary>
+    public static void Click(VirtualDisplay display, int x, int y) =>
+        Keyboard.Xdotool(display, "mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
 }
