@@ -45,14 +45,23 @@ internal sealed class DeviceInput
     /// </summary>
     public void Queue(InputState input, Vector2 playAreaOrigin, bool pointer)
     {
-        if (pointer) QueuePointer(input, playAreaOrigin);
+        QueuePointer(input, playAreaOrigin, pointer);
         QueueKeys(input);
         QueueGamepad(input);
     }
 
-    private void QueuePointer(InputState input, Vector2 origin)
+    /// <summary>
+    /// While the pointer is left out its place is still followed, so when it comes in only what the mouse
+    /// does from then on counts: a mouse that merely sits somewhere sends nothing.
+    /// </summary>
+    private void QueuePointer(InputState input, Vector2 origin, bool pointer)
     {
         var mouse = Rl.GetMousePosition() - origin;
+        if (!pointer)
+        {
+            _lastMouse = mouse;
+            return;
+        }
         if (mouse != _lastMouse)
         {
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, mouse));

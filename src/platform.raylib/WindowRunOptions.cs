@@ -7,7 +7,8 @@ public sealed record WindowRunOptions
 {
     /// <summary>
     /// Input played into the window as if the player made it, on the same clock as a headless run. The mouse
-    /// is left out until the timeline has played its last event; keys and the gamepad count throughout.
+    /// is left out until the timeline has played its last event, and then counts from its first move or
+    /// press; keys and the gamepad count throughout.
     /// </summary>
     public InputTimeline? Timeline { get; init; }
 
