@@ -33,6 +33,7 @@ public abstract class ChestOpening : Component
 
     private bool _isChestOpen;
     private MainGameController? _game;
+    private int _paid;
 
     public bool IsOpen => _isChestOpen;
 
@@ -59,7 +60,7 @@ public abstract class ChestOpening : Component
         {
             if (game.FinState != 1) return;
             OpenChest();
-            var money = CalculateBonus();
+            var money = _paid = CalculateBonus();
             game.OpenChest(true, money);
             Scene.Singleton<WalletManager>()?.AddMoney(money);
         }
@@ -77,7 +78,18 @@ public abstract class ChestOpening : Component
         CallLater(nameof(ActivateParticle), _particleDelay);
     }
 
-    public virtual void ActivateParticle() => _coinsParticle?.Play();
+    /// <summary>The coins burst out in a puff of smoke, with what the chest paid floating up from it.</summary>
+    public virtual void ActivateParticle()
+    {
+        _coinsParticle?.Play();
+        var top = _coinsParticle?.Object.Position ?? Object.Position;
+        if (Scene.FindFirst<PoolSmoke>() is { Pool: not null } smoke && smoke.Pool.HasFreeElement(out _)) smoke.CreateParticle(top);
+        if (_paid > 0 && Scene.FindFirst<PoolMoney>() is { Pool: not null } money && money.Pool.HasFreeElement(out _))
+            money.CreateParticle(top + MoneyTextRise, _paid.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The money text starts this far above the coins, nearer the camera than the chest.</summary>
+    private static readonly System.Numerics.Vector3 MoneyTextRise = new(0f, 1.8f, 0.8f);
 
     /// <summary>Shows the model of this chest's kind and hides the others.</summary>
     public virtual void Activate()

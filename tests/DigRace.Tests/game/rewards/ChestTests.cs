@@ -44,7 +44,11 @@ public sealed class ChestTests
         var paid = wallet.Money - before;
         Assert.InRange(paid, 60, 89);
         Assert.Equal(paid, ui._bonusMoneyCounter!.Value);
-        run.Host.StepSeconds(0.9);
+        run.Host.StepSeconds(0.5);
+        var text = Assert.Single(run.Scene.FindAll<MoneyParticle>());
+        Assert.Equal($"+{paid}$", text.Object.Find<DigRace.Platform.Presentation.TextLabel3D>()!.Text);
+        Assert.Single(run.Scene.FindAll<Smoke>());
+        run.Host.StepSeconds(0.4);
         Assert.True(run.IsSteerable);
         Assert.True(run.Game.IsCallPending("DisablePlayerMovement"));
         run.Host.StepSeconds(0.8);
