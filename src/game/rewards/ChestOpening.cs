@@ -78,10 +78,11 @@ public abstract class ChestOpening : Component
         CallLater(nameof(ActivateParticle), _particleDelay);
     }
 
-    /// <summary>The coins burst out in a puff of smoke, with what the chest paid floating up from it.</summary>
-    public virtual void ActivateParticle()
+    public virtual void ActivateParticle() => _coinsParticle?.Play();
+
+    /// <summary>A puff of smoke where the coins burst out, with what the chest paid floating up from it.</summary>
+    protected void ShowPayout()
     {
-        _coinsParticle?.Play();
         var top = _coinsParticle?.Object.Position ?? Object.Position;
         if (Scene.FindFirst<PoolSmoke>() is { Pool: not null } smoke && smoke.Pool.HasFreeElement(out _)) smoke.CreateParticle(top);
         if (_paid > 0 && Scene.FindFirst<PoolMoney>() is { Pool: not null } money && money.Pool.HasFreeElement(out _))

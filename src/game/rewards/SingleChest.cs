@@ -61,6 +61,7 @@ public sealed class SingleChest : ChestOpening
     public override void ActivateParticle()
     {
         base.ActivateParticle();
+        ShowPayout();
         if (_spawnPoint is not null) Scene.Singleton<EffectManager>()?.SpawnCoins(_spawnPoint);
     }
 
