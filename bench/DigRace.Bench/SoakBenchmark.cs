@@ -18,6 +18,7 @@ namespace DigRace.Bench;
 /// memory at the start and end of a long run, and a saving process killed over and over.
 /// </summary>
 /// <remarks>
+/// Memory is sampled a fifth of the way into the long run and at its end.
 /// Environment knobs for a longer or shorter soak: <c>SOAK_SEEDS</c> (default 20), <c>SOAK_FRAMES</c> per seed
 /// (default 3,600, a minute of game time), <c>SOAK_LONG_FRAMES</c> for the memory run (default 36,000) and
 /// <c>SOAK_KILLS</c> (default 1,000).
@@ -135,8 +136,6 @@ internal sealed class SoakPlayer
     private void Loop()
     {
         while (_host.Runtime.ActiveSceneName != GameScenes.GameSceneName) Frame();
-        for (var i = 0; i < 120; i++) Frame();
-        _memory?.Add(MegabytesInUse());
         while (true) Act();
     }
 
@@ -290,6 +289,9 @@ internal sealed class SoakPlayer
 
     private void Frame()
     {
+        // The first sample waits for a fifth of the run: by then the code is compiled and the collector
+        // has grown its heap to what the game's scene loads need.
+        if (_memory is not null && _frame == _frames / 5) _memory.Add(MegabytesInUse());
         if (_frame++ >= _frames)
         {
             _memory?.Add(MegabytesInUse());
