@@ -48,8 +48,7 @@ internal static class RenderBenchmark
 
         // The session owns the window: disposing it closes the window after every loop.
         using var session = new WindowSession(runtime, options);
-        var moving = MeasureHost(session);
-        var movingBare = MeasureBareLoop(runtime);
+        var (moving, movingBare) = SideBySide(session, runtime);
         Report.Figure("render", "median_frame", moving.Median, "ms", "<= 1.3x bare");
         Report.Figure("render", "bare_median_frame", movingBare, "ms", "report only");
         Report.Figure("render", "ratio_to_bare", moving.Median / movingBare, "x", "<= 1.3 x");
@@ -58,8 +57,7 @@ internal static class RenderBenchmark
 
         runtime.LoadScene(1);
         session.Frame();
-        var still = MeasureHost(session);
-        var stillBare = MeasureBareLoop(runtime);
+        var (still, stillBare) = SideBySide(session, runtime);
         Report.Figure("render", "static_median_frame", still.Median, "ms", "<= 0.25x bare");
         Report.Figure("render", "static_bare_median_frame", stillBare, "ms", "report only");
         Report.Figure("render", "static_ratio_to_bare", still.Median / stillBare, "x", "<= 0.25 x");
@@ -71,52 +69,74 @@ internal static class RenderBenchmark
 
     private readonly record struct HostFigures(double Median, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
 
-    private static HostFigures MeasureHost(WindowSession session)
+    /// <summary>
+    /// The host's frames and the bare loop's, in alternating rounds, so both see the same load on a shared machine:
+    /// the host's figures and the bare loop's median frame.
+    /// </summary>
+    private static (HostFigures Host, double Bare) SideBySide(WindowSession session, Runtime runtime)
     {
+        const int Rounds = 10;
         var renderer = session.SceneRenderer;
-        for (var i = 0; i < WarmUp; i++) session.Frame();
-
-        int rebuilt = 0, rebuildFrames = 0;
-        long rebuildTicks = 0;
-        var (times, bytes) = Report.TimeFrames(Frames, () =>
+        var bare = new BareLoop(runtime);
+        for (var i = 0; i < WarmUp; i++)
         {
             session.Frame();
-            if (renderer.RebuiltChunks == 0) return;
-            rebuilt += renderer.RebuiltChunks;
-            rebuildFrames++;
-            rebuildTicks += renderer.RebuildTicks;
-        });
-        var seconds = Frames / 60.0;
-        var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
-        return new HostFigures(Report.Median(times), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk);
-    }
-
-    private static double MeasureBareLoop(Runtime runtime)
-    {
-        var scene = runtime.ActiveScene;
-        var camera = DigRace.Platform.Presentation.Camera.Current(scene)!;
-        var view = new Raylib_cs.Camera3D(camera.Object.Position, camera.Object.Position + camera.ViewDirection, camera.ViewUp, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
-        var cubes = new List<(Vector3 Position, Raylib_cs.Color Color)>();
-        foreach (var renderer in scene.FindAll<MeshRenderer>())
-        {
-            if (!renderer.IsActiveAndEnabled) continue;
-            var (r, g, b, a) = renderer.SharedMaterial.Color.ToBytes();
-            cubes.Add((renderer.Object.Position, new Raylib_cs.Color(r, g, b, a)));
+            bare.Frame();
         }
 
-        var times = new List<double>(Frames);
-        for (var i = 0; i < WarmUp + Frames; i++)
+        var hostTimes = new List<double>(Frames);
+        var bareTimes = new List<double>(Frames);
+        double bytes = 0;
+        int rebuilt = 0;
+        long rebuildTicks = 0;
+        for (var round = 0; round < Rounds; round++)
+        {
+            var (times, perFrame) = Report.TimeFrames(Frames / Rounds, () =>
+            {
+                session.Frame();
+                rebuilt += renderer.RebuiltChunks;
+                rebuildTicks += renderer.RebuildTicks;
+            });
+            hostTimes.AddRange(times);
+            bytes += perFrame / Rounds;
+            for (var i = 0; i < Frames / Rounds; i++) bareTimes.Add(bare.Frame());
+        }
+        var seconds = Frames / 60.0;
+        var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
+        return (new HostFigures(Report.Median(hostTimes), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk), Report.Median(bareTimes));
+    }
+
+    /// <summary>The scene's active blocks drawn with the window library's own cube call, one a block, from the scene's camera.</summary>
+    private sealed class BareLoop
+    {
+        private readonly Raylib_cs.Camera3D _view;
+        private readonly List<(Vector3 Position, Raylib_cs.Color Color)> _cubes = new();
+
+        public BareLoop(Runtime runtime)
+        {
+            var scene = runtime.ActiveScene;
+            var camera = DigRace.Platform.Presentation.Camera.Current(scene)!;
+            _view = new Raylib_cs.Camera3D(camera.Object.Position, camera.Object.Position + camera.ViewDirection, camera.ViewUp, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
+            foreach (var renderer in scene.FindAll<MeshRenderer>())
+            {
+                if (!renderer.IsActiveAndEnabled) continue;
+                var (r, g, b, a) = renderer.SharedMaterial.Color.ToBytes();
+                _cubes.Add((renderer.Object.Position, new Raylib_cs.Color(r, g, b, a)));
+            }
+        }
+
+        /// <summary>Draws one frame; its milliseconds.</summary>
+        public double Frame()
         {
             var start = Stopwatch.GetTimestamp();
             Rl.BeginDrawing();
             Rl.ClearBackground(new Raylib_cs.Color(120, 190, 240, 255));
-            Rl.BeginMode3D(view);
-            foreach (var (position, color) in cubes) Rl.DrawCube(position, 1f, 1f, 1f, color);
+            Rl.BeginMode3D(_view);
+            foreach (var (position, color) in _cubes) Rl.DrawCube(position, 1f, 1f, 1f, color);
             Rl.EndMode3D();
             Rl.EndDrawing();
-            if (i >= WarmUp) times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
+            return Report.Milliseconds(Stopwatch.GetTimestamp() - start);
         }
-        return Report.Median(times);
     }
 
     private static void BuildField(Scene scene, bool moving)

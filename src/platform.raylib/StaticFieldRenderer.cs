@@ -8,13 +8,15 @@ using Material = Raylib_cs.Material;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// The GPU side of a scene's <see cref="StaticField"/>: one atlas texture and one vertex buffer per chunk, its
-/// face groups laid out in <see cref="StaticChunk.DrawOrder"/>, re-uploaded only when the chunk was rebuilt. A
-/// frame draws each chunk in view with one call, up to its last surface that faces the camera.
+/// The GPU side of a scene's <see cref="StaticField"/>: one atlas texture and, per chunk and pass, one vertex
+/// buffer with its face groups laid out in <see cref="StaticChunk.DrawOrder"/>, re-uploaded only when the chunk
+/// was rebuilt. A frame draws the opaque pass of every chunk in view without blending, then the see-through pass,
+/// one call each, up to the last surface that faces the camera.
 /// </summary>
 internal sealed unsafe class StaticFieldRenderer : IDisposable
 {
-    private readonly List<GpuMesh?> _meshes = new();
+    private readonly List<GpuMesh?> _opaque = new();
+    private readonly List<GpuMesh?> _blended = new();
     private readonly List<int> _versions = new();
     private StaticField? _field;
     private Texture2D _atlas;
@@ -46,32 +48,40 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         var chunks = field.Chunks;
         for (var i = 0; i < chunks.Count; i++)
         {
-            if (i == _meshes.Count)
+            if (i == _versions.Count)
             {
-                _meshes.Add(null);
+                _opaque.Add(null);
+                _blended.Add(null);
                 _versions.Add(0);
             }
             var chunk = chunks[i];
             if (_versions[i] == chunk.Version) continue;
             _versions[i] = chunk.Version;
-            var total = chunk.VertexCount;
-            if (total == 0) continue;
-            if (_meshes[i] is not { } mesh || mesh.Capacity < total)
-            {
-                _meshes[i]?.Dispose();
-                mesh = new GpuMesh((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 192)));
-                _meshes[i] = mesh;
-            }
-            var at = 0;
-            foreach (var d in StaticChunk.DrawOrder)
-            {
-                var group = chunk.Groups[d];
-                if (group.VertexCount == 0) continue;
-                mesh.Upload(group.Positions, group.Uvs, group.Colors, group.VertexCount, at);
-                at += group.VertexCount;
-            }
+            Upload(chunk, _opaque, i, blended: false);
+            Upload(chunk, _blended, i, blended: true);
         }
         UploadTicks = Stopwatch.GetTimestamp() - started;
+    }
+
+    private static void Upload(StaticChunk chunk, List<GpuMesh?> meshes, int index, bool blended)
+    {
+        var total = chunk.VertexCount(blended);
+        if (total == 0) return;
+        if (meshes[index] is not { } mesh || mesh.Capacity < total)
+        {
+            meshes[index]?.Dispose();
+            mesh = new GpuMesh((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 192)));
+            meshes[index] = mesh;
+        }
+        var groups = chunk.Pass(blended);
+        var at = 0;
+        foreach (var d in StaticChunk.DrawOrder)
+        {
+            var group = groups[d];
+            if (group.VertexCount == 0) continue;
+            mesh.Upload(group.Positions, group.Uvs, group.Colors, group.VertexCount, at);
+            at += group.VertexCount;
+        }
     }
 
     /// <summary>Draws the chunks in view; returns how many members were drawn and how many culled with their chunk.</summary>
@@ -79,20 +89,34 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     {
         int drawn = 0, culled = 0;
         var chunks = field.Chunks;
-        for (var i = 0; i < chunks.Count && i < _meshes.Count; i++)
+        for (var i = 0; i < chunks.Count && i < _versions.Count; i++)
         {
             var chunk = chunks[i];
             if (chunk.Members.Count == 0) continue;
-            if (!frustum.Intersects(chunk.Bounds))
-            {
-                culled += chunk.Members.Count;
-                continue;
-            }
-            drawn += chunk.Members.Count;
-            var count = chunk.VisiblePrefix(eye, orthographic, viewDirection);
-            if (count > 0) _meshes[i]?.Draw(count, _material);
+            if (frustum.Intersects(chunk.Bounds)) drawn += chunk.Members.Count;
+            else culled += chunk.Members.Count;
         }
+        if (drawn == 0) return (drawn, culled);
+
+        // Opaque layers cover what is under them whatever the blending: drawn without it, they cost less.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        DrawPass(field, _opaque, blended: false, frustum, eye, orthographic, viewDirection);
+        Rlgl.EnableColorBlend();
+        DrawPass(field, _blended, blended: true, frustum, eye, orthographic, viewDirection);
         return (drawn, culled);
+    }
+
+    private void DrawPass(StaticField field, List<GpuMesh?> meshes, bool blended, in Frustum frustum, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    {
+        var chunks = field.Chunks;
+        for (var i = 0; i < chunks.Count && i < meshes.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (chunk.Members.Count == 0 || meshes[i] is not { } mesh || !frustum.Intersects(chunk.Bounds)) continue;
+            var count = chunk.VisiblePrefix(blended, eye, orthographic, viewDirection);
+            if (count > 0) mesh.Draw(count, _material);
+        }
     }
 
     private void EnsureMaterial()
@@ -111,8 +135,10 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
 
     private void Release()
     {
-        foreach (var mesh in _meshes) mesh?.Dispose();
-        _meshes.Clear();
+        foreach (var mesh in _opaque) mesh?.Dispose();
+        foreach (var mesh in _blended) mesh?.Dispose();
+        _opaque.Clear();
+        _blended.Clear();
         _versions.Clear();
         _field = null;
         if (_hasMaterial)

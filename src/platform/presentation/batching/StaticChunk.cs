@@ -5,7 +5,8 @@ namespace DigRace.Platform.Presentation;
 /// <summary>
 /// The unmoving renderers of one cell of space, merged into ready-made vertex lists (world positions, atlas
 /// texture coordinates, lit colours) that the window host uploads once per <see cref="Version"/>. Surfaces are
-/// kept in groups by the way they face, so a frame can leave out the ones turned away from the camera.
+/// kept in groups by the way they face, so a frame can leave out the ones turned away from the camera, and in
+/// two passes: opaque layers, drawn without blending, then the see-through layers over them.
 /// </summary>
 internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
 {
@@ -17,7 +18,14 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     /// <summary>Its place in the field's chunk list, which only grows.</summary>
     public readonly int Index = index;
     public readonly List<StaticMember> Members = new();
-    public readonly FaceGroup[] Groups = Enumerable.Range(0, Directions).Select(d => new FaceGroup(d)).ToArray();
+    /// <summary>Per direction, every surface's opaque layer: the last opaque one of its materials.</summary>
+    public readonly FaceGroup[] Opaque = NewGroups();
+    /// <summary>Per direction, the layers that let what is under them show through, in list order.</summary>
+    public readonly FaceGroup[] Blended = NewGroups();
+
+    private static FaceGroup[] NewGroups() => Enumerable.Range(0, Directions).Select(d => new FaceGroup(d)).ToArray();
+
+    public FaceGroup[] Pass(bool blended) => blended ? Blended : Opaque;
 
     /// <summary>
     /// The order the groups are laid out in one vertex buffer. The game's cameras look at the field from the
@@ -31,23 +39,21 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     public bool Dirty;
     public Bounds Bounds;
 
-    public int VertexCount
+    public int VertexCount(bool blended)
     {
-        get
-        {
-            var total = 0;
-            foreach (var group in Groups) total += group.VertexCount;
-            return total;
-        }
+        var total = 0;
+        foreach (var group in Pass(blended)) total += group.VertexCount;
+        return total;
     }
 
-    /// <summary>How many leading vertices of the buffer laid out in <see cref="DrawOrder"/> to draw for this camera.</summary>
-    public int VisiblePrefix(Vector3 eye, bool orthographic, Vector3 viewDirection)
+    /// <summary>How many leading vertices of a pass's buffer, laid out in <see cref="DrawOrder"/>, to draw for this camera.</summary>
+    public int VisiblePrefix(bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
+        var groups = Pass(blended);
         int start = 0, count = 0;
         foreach (var d in DrawOrder)
         {
-            var group = Groups[d];
+            var group = groups[d];
             var visible = group.VisibleVertices(eye, orthographic, viewDirection);
             if (visible > 0) count = start + visible;
             start += group.VertexCount;

@@ -28,7 +28,8 @@ internal sealed class StaticChunkBuilder
         {
             _keys[d].Clear();
             _order[d].Clear();
-            chunk.Groups[d].Reset();
+            chunk.Opaque[d].Reset();
+            chunk.Blended[d].Reset();
         }
 
         var members = chunk.Members;
@@ -59,7 +60,7 @@ internal sealed class StaticChunkBuilder
             {
                 var triangles = _byDirection[d];
                 if (triangles.Count == 0 || (d != StaticChunk.OtherDirection && isHidden(member, d))) continue;
-                _keys[d].Add(d == StaticChunk.OtherDirection ? 0f : NearestOffset(chunk.Groups[d].Normal, start, triangles));
+                _keys[d].Add(d == StaticChunk.OtherDirection ? 0f : NearestOffset(chunk.Opaque[d].Normal, start, triangles));
                 _order[d].Add(_surfaces.Count);
                 _surfaces.Add(new Surface(m, start, _triangles.Count, triangles.Count));
                 _triangles.AddRange(triangles);
@@ -73,11 +74,22 @@ internal sealed class StaticChunkBuilder
             var keys = CollectionsMarshal.AsSpan(_keys[d]);
             var order = CollectionsMarshal.AsSpan(_order[d]);
             keys.Sort(order);
-            var group = chunk.Groups[d];
             for (var i = 0; i < order.Length; i++)
             {
-                Emit(group, members[_surfaces[order[i]].Member], _surfaces[order[i]]);
-                group.EndFace(keys[i]);
+                var surface = _surfaces[order[i]];
+                var member = members[surface.Member];
+                var layer = member.FirstLayer;
+                if (member.Opaque)
+                {
+                    Emit(chunk.Opaque[d], member, surface, layer, layer + 1);
+                    chunk.Opaque[d].EndFace(keys[i]);
+                    layer++;
+                }
+                if (layer < member.LayerCount)
+                {
+                    Emit(chunk.Blended[d], member, surface, layer, member.LayerCount);
+                    chunk.Blended[d].EndFace(keys[i]);
+                }
             }
         }
         chunk.Version++;
@@ -106,21 +118,22 @@ internal sealed class StaticChunkBuilder
         return offset;
     }
 
-    private void Emit(FaceGroup group, StaticMember member, Surface surface)
+    /// <summary>Writes the surface once for each of the member's layers from <paramref name="first"/> up to, not including, <paramref name="end"/>.</summary>
+    private void Emit(FaceGroup group, StaticMember member, Surface surface, int first, int end)
     {
         var mesh = member.Mesh!;
-        group.EnsureRoom(surface.Triangles * 3 * (member.LayerCount - member.FirstLayer));
-        for (var layer = member.FirstLayer; layer < member.LayerCount; layer++)
+        group.EnsureRoom(surface.Triangles * 3 * (end - first));
+        for (var layer = first; layer < end; layer++)
         {
             var region = member.Regions[layer];
             var color = member.Colors[layer];
             var alpha = SceneLighting.Alpha(color.A);
             for (var i = 0; i < surface.Triangles; i++)
             {
-                var first = 3 * _triangles[surface.FirstTriangle + i];
+                var corner = 3 * _triangles[surface.FirstTriangle + i];
                 for (var k = 0; k < 3; k++)
                 {
-                    var v = first + k;
+                    var v = corner + k;
                     var at = group.VertexCount;
                     var p = _positions[surface.Base + v];
                     group.Positions[at * 3] = p.X;

@@ -34,7 +34,8 @@ public class StaticFieldTests
         }
     }
 
-    private static int[] GroupVertices(StaticChunk chunk) => chunk.Groups.Select(g => g.VertexCount).ToArray();
+    /// <summary>Vertices per direction, both passes.</summary>
+    private static int[] GroupVertices(StaticChunk chunk) => chunk.Opaque.Zip(chunk.Blended, (o, b) => o.VertexCount + b.VertexCount).ToArray();
 
     [Fact]
     public void StillRenderersWithoutBodies_JoinChunks_OthersAreDrawnOnTheirOwn()
@@ -92,7 +93,7 @@ public class StaticFieldTests
         Frames(host, field);
         var chunk = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == a));
         var farChunk = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == far));
-        var (version, farVersion, colours) = (chunk.Version, farChunk.Version, chunk.Groups[PlusZ].Colors[..48]);
+        var (version, farVersion, colours) = (chunk.Version, farChunk.Version, chunk.Opaque[PlusZ].Colors[..48]);
 
         switch (change)
         {
@@ -112,7 +113,7 @@ public class StaticFieldTests
         if (staysBatched)
         {
             var uvs = change == "crack picture";
-            Assert.True(uvs || !colours.SequenceEqual(chunk.Groups[PlusZ].Colors[..48]), "the rebuilt chunk shows the new look");
+            Assert.True(uvs || !colours.SequenceEqual(chunk.Opaque[PlusZ].Colors[..48]), "the rebuilt chunk shows the new look");
         }
         else Assert.Empty(chunk.Members);
         Assert.Equal(change == "moved", field.Loose.Contains(a));
@@ -126,19 +127,19 @@ public class StaticFieldTests
         var field = new StaticField(host.Scene);
         Frames(host, field);
         var chunk = field.Chunks.Single();
-        var uvs = chunk.Groups[PlusZ].Uvs[..12];
+        var uvs = chunk.Opaque[PlusZ].Uvs[..12];
 
         a.Object.SetActive(false);
         Frames(host, field, 1);
         a.Object.SetActive(true);
         Frames(host, field, 1);
         Assert.True(field.IsBatched(a), "a block reactivated where it was needs no new wait");
-        Assert.Equal(uvs, chunk.Groups[PlusZ].Uvs[..12]);
+        Assert.Equal(uvs, chunk.Opaque[PlusZ].Uvs[..12]);
 
         a.SharedMaterials[0].SetTexture(Material.BaseMap, Texture.Crack(3));
         Frames(host, field, 1);
         Assert.True(field.IsBatched(a));
-        Assert.NotEqual(uvs, chunk.Groups[PlusZ].Uvs[..12]);
+        Assert.NotEqual(uvs, chunk.Opaque[PlusZ].Uvs[..12]);
     }
 
     [Fact]
@@ -181,16 +182,18 @@ public class StaticFieldTests
         var field = new StaticField(host.Scene);
         Frames(host, field);
 
-        var front = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == seeThrough)).Groups[PlusZ];
-        Assert.Equal(12, front.VertexCount);
+        // The opaque base is drawn first, the see-through tint after it at the very same corners.
+        var chunk = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == seeThrough));
+        var (front, tint) = (chunk.Opaque[PlusZ], chunk.Blended[PlusZ]);
+        Assert.Equal((6, 6), (front.VertexCount, tint.VertexCount));
         var lit = SceneLighting.Light(Vector3.UnitZ);
         Assert.Equal(new byte[] { SceneLighting.Channel(1f, lit), 0, 0, 255 }, front.Colors[..4]);
-        Assert.Equal(new byte[] { 0, 0, SceneLighting.Channel(1f, lit), 127 }, front.Colors[(6 * 4)..(6 * 4 + 4)]);
-        Assert.Equal(front.Positions[..18], front.Positions[18..36]);
+        Assert.Equal(new byte[] { 0, 0, SceneLighting.Channel(1f, lit), 127 }, tint.Colors[..4]);
+        Assert.Equal(front.Positions[..18], tint.Positions[..18]);
 
-        var coveredFront = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == covered)).Groups[PlusZ];
-        Assert.Equal(6, coveredFront.VertexCount);
-        Assert.Equal(SceneLighting.Channel(1f, lit), coveredFront.Colors[0]);
+        var coveredChunk = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == covered));
+        Assert.Equal((6, 0), (coveredChunk.Opaque[PlusZ].VertexCount, coveredChunk.Blended[PlusZ].VertexCount));
+        Assert.Equal(SceneLighting.Channel(1f, lit), coveredChunk.Opaque[PlusZ].Colors[0]);
     }
 
     [Fact]
@@ -204,19 +207,19 @@ public class StaticFieldTests
         var field = new StaticField(host.Scene);
         Frames(host, field);
         var chunk = field.Chunks.Single();
-        var plusX = chunk.Groups[PlusX];
+        var plusX = chunk.Opaque[PlusX];
 
         // +x faces at x = 0.5, 2.5, 4.5, 6.5: an eye at x = 3 sees the first two from the front.
         Assert.Equal(12, plusX.VisibleVertices(new Vector3(3, 0, 10), orthographic: false, -Vector3.UnitZ));
         Assert.Equal(0, plusX.VisibleVertices(new Vector3(-1, 0, 10), orthographic: false, -Vector3.UnitZ));
         // -x faces at x = -0.5, 1.5, 3.5, 5.5: the eye sees the two to its right.
-        Assert.Equal(12, chunk.Groups[MinusX].VisibleVertices(new Vector3(3, 0, 10), orthographic: false, -Vector3.UnitZ));
-        Assert.Equal(24, chunk.Groups[PlusZ].VisibleVertices(new Vector3(3, 0, 10), orthographic: true, -Vector3.UnitZ));
-        Assert.Equal(0, chunk.Groups[MinusZ].VisibleVertices(new Vector3(3, 0, 10), orthographic: true, -Vector3.UnitZ));
+        Assert.Equal(12, chunk.Opaque[MinusX].VisibleVertices(new Vector3(3, 0, 10), orthographic: false, -Vector3.UnitZ));
+        Assert.Equal(24, chunk.Opaque[PlusZ].VisibleVertices(new Vector3(3, 0, 10), orthographic: true, -Vector3.UnitZ));
+        Assert.Equal(0, chunk.Opaque[MinusZ].VisibleVertices(new Vector3(3, 0, 10), orthographic: true, -Vector3.UnitZ));
 
         // Laid out +z, +x, -x, +y, -y, other, -z: an eye in front and above stops after the +y faces.
-        Assert.Equal(4 * 24, chunk.VisiblePrefix(new Vector3(3, 5, 10), orthographic: false, -Vector3.UnitZ));
-        Assert.Equal(6 * 24, chunk.VertexCount);
+        Assert.Equal(4 * 24, chunk.VisiblePrefix(blended: false, new Vector3(3, 5, 10), orthographic: false, -Vector3.UnitZ));
+        Assert.Equal(6 * 24, chunk.VertexCount(blended: false));
     }
 
     [Fact]
