@@ -18,6 +18,8 @@ internal sealed record CommandLine
     public bool Demo { get; init; }
     public (int Width, int Height)? WindowSize { get; init; }
     public bool Verbose { get; init; }
+    public string? LevelsDir { get; init; }
+    public string? CheckLevelsDir { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -31,6 +33,8 @@ internal sealed record CommandLine
           --screenshot PATH  write a PNG of the last frame to PATH at exit (window only; PATH ends in .png)
           --window WxH       open the window W by H pixels (default 540x960; at least 270x480)
           --verbose          also echo the debug log's info and warning lines to standard error
+          --levels DIR       play the level files of DIR instead of the shipped ones (see docs/levels.md)
+          --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
           --demo             show the small platform demo scene instead of the game
           --help             show this text
         """;
@@ -63,6 +67,8 @@ internal sealed record CommandLine
                     "--data-dir" => result with { DataDir = Value() },
                     "--screenshot" => result with { ScreenshotPath = Value() },
                     "--seed" => result with { Seed = ParseSeed(Value()) },
+                    "--levels" => result with { LevelsDir = Value() },
+                    "--check-levels" => result with { CheckLevelsDir = Value() },
                     _ => throw new UsageException($"unknown option '{Excerpt.Of(flag)}' (try --help)"),
                 };
             }
@@ -71,7 +77,7 @@ internal sealed record CommandLine
                 return (null, e.Message);
             }
         }
-        if (result.Headless && result.Seconds is null && result.InputFile is null && !result.Help)
+        if (result.Headless && result.Seconds is null && result.InputFile is null && !result.Help && result.CheckLevelsDir is null)
             return (null, "--headless needs --seconds or --input to know when to stop");
         if (result.Headless && result.ScreenshotPath is not null && !result.Help)
             return (null, "--screenshot needs the window; it cannot be used with --headless");

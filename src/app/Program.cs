@@ -19,6 +19,8 @@ namespace DigRace.App
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (commandLine.CheckLevelsDir is { } checkFolder)
+                return LevelOptions.Check(checkFolder, Console.Out, Console.Error);
             if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
                 return Fail(badScreenshot, exitCode: 2);
 
@@ -45,7 +47,10 @@ namespace DigRace.App
                 return Fail(e.Message, exitCode: 2);
             }
 
-            var scenes = commandLine.Demo ? DemoScene.Create() : GameBuild.Scenes();
+            SceneList scenes;
+            if (commandLine.Demo) scenes = DemoScene.Create();
+            else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels);
+            else return Fail(levelsProblem!, exitCode: 2);
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;
             try

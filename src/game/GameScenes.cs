@@ -1,4 +1,5 @@
 using DigRace.Game.Content;
+using DigRace.Game.Levels;
 using DigRace.Platform;
 
 namespace DigRace.Game;
@@ -11,7 +12,11 @@ public static class GameScenes
     public const string BootSceneName = "Boot";
     public const string GameSceneName = "Game";
 
-    public static SceneList Create() => new SceneList()
+    /// <summary>The build list with the shipped levels.</summary>
+    public static SceneList Create() => Create(LevelLibrary.Bundled);
+
+    /// <summary>The build list playing <paramref name="levels"/>.</summary>
+    public static SceneList Create(LevelLibrary levels) => new SceneList()
         .Add(BootSceneIndex, BootSceneName, BootScene.Build)
-        .Add(GameSceneIndex, GameSceneName, GameScene.Build);
+        .Add(GameSceneIndex, GameSceneName, scene => GameScene.Build(scene, levels));
 }

@@ -93,9 +93,11 @@ public static class DigBlockContent
         ],
     };
 
-    private static BlockParameters Entry(DigBlockType kind, string hex, float density)
+    private static BlockParameters Entry(DigBlockType kind, string hex, float density) => Parameters(kind, Color.FromHex(hex), density);
+
+    /// <summary>A catalogue entry: a kind drawn in <paramref name="color"/>, with its crack material, of the given density.</summary>
+    public static BlockParameters Parameters(DigBlockType kind, Color color, float density)
     {
-        var color = Color.FromHex(hex);
         // Both slots carry the kind's colour on the unbroken stone face with its darker rim, so a block reads as a
         // block whichever slot is drawn on top; the crack slot's picture then changes as the block wears down.
         var look = new Material(kind.ToString(), color);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
@@ -35,7 +36,10 @@ public static class GameScene
 
     private static readonly Color SkyColor = new(0.36f, 0.6f, 0.86f);
 
-    public static void Build(Scene scene)
+    /// <summary>The game scene with the shipped levels.</summary>
+    public static void Build(Scene scene) => Build(scene, LevelLibrary.Bundled);
+
+    public static void Build(Scene scene, LevelLibrary levels)
     {
         SetUpLayers(scene.Physics.Layers);
 
@@ -58,19 +62,20 @@ public static class GameScene
         var workshopRoot = scene.CreateObject("Workshop");
         workshopRoot.Position = WorkshopOrigin;
 
-        var levels = LevelCatalogue.Build(scene);
+        var forms = WorkshopContent.BuildPartTemplates(scene, workshopRoot, assembleCamera);
+        var templates = LevelCatalogue.Build(scene, levels, forms);
 
         var game = controller.AddComponent<MainGameController>(g =>
         {
-            g.Levels = levels.Fixed;
-            g._randomLevels = levels.Pool;
+            g.Levels = templates.Fixed;
+            g._randomLevels = templates.Pool;
         });
         HudContent.Areas? hudAreas = null;
         WorkshopContent.Workshop? workshop = null;
         var ui = controller.AddComponent<UIController>(u =>
         {
             var hud = hudAreas = HudContent.Build(scene, game, u, assembleCamera);
-            workshop = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud);
+            workshop = WorkshopContent.Build(scene, workshopRoot, assembleCamera, hud, levels, forms);
             u._pageController = workshop.Pages;
         });
         controller.AddComponent<TutorialController>(t => t._tutorial = HintsContent.Build(scene, hudAreas!.Hints,

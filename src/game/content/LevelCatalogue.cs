@@ -1,27 +1,30 @@
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
+using DigRace.Game.Race;
+using DigRace.Game.Workshop;
 using DigRace.Platform;
 
 namespace DigRace.Game.Content;
 
-/// <summary>The fixed levels in play order, then the pool that the random rotation draws from.</summary>
+/// <summary>The level templates of a level folder: the fixed levels in play order, then the pool that the random rotation draws from.</summary>
 public static class LevelCatalogue
 {
     public sealed record Templates(SingleLevel[] Fixed, SingleLevel[] Pool);
 
-    public static Templates Build(Scene scene)
+    /// <param name="parts">The part templates, in the order of <see cref="PartCatalogue.Parts"/>: Golden chests offer copies of them.</param>
+    public static Templates Build(Scene scene, LevelLibrary library, FormConstructor[] parts)
     {
         var root = scene.CreateObject("Levels");
+        var blocks = Blocks(library.Blocks);
+        FormConstructor Part(string name) => parts[Array.FindIndex(PartCatalogue.Parts, p => p.Name == name)];
         return new Templates(
-        [
-            LevelTemplate.Build(scene, root, "Level_1", depth: 20f, botSpeed: 1f),
-            LevelTemplate.Build(scene, root, "Level_2", depth: 24f, botSpeed: 1.2f),
-            LevelTemplate.Build(scene, root, "Level_3", depth: 28f, botSpeed: 1.4f),
-        ],
-        [
-            LevelTemplate.Build(scene, root, "Random_1", depth: 26f, botSpeed: 1.5f),
-            LevelTemplate.Build(scene, root, "Random_2", depth: 30f, botSpeed: 1.6f),
-            LevelTemplate.Build(scene, root, "Random_3", depth: 32f, botSpeed: 1.7f),
-            LevelTemplate.Build(scene, root, "Random_4", depth: 36f, botSpeed: 1.8f),
-        ]);
+            library.Fixed.Select(level => LevelTemplate.Build(scene, root, level, blocks, Part)).ToArray(),
+            library.Pool.Select(level => LevelTemplate.Build(scene, root, level, blocks, Part)).ToArray());
     }
+
+    /// <summary>The block catalogue's kinds as the dig blocks read them, in the file's order.</summary>
+    public static BlocksContainer Blocks(BlockCatalogueData data) => new()
+    {
+        AllBlocks = data.Kinds.Select(kind => DigBlockContent.Parameters(kind.Kind, kind.Color, kind.Density)).ToArray(),
+    };
 }

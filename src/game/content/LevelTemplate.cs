@@ -1,7 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
+using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
@@ -9,73 +11,100 @@ using DigRace.Platform.Presentation;
 namespace DigRace.Game.Content;
 
 /// <summary>
-/// One level template: the dig field's backdrop, the start platform, the bot machine, the finish line below
-/// the field and a chest past the line for each machine. Built inactive; the game controller spawns a copy
-/// of the chosen one.
+/// One level template, built from its level file: the dig field (laid out as blocks when the level is
+/// spawned), walls on both sides of it, the start platform and start point, the bot machine, the finish line
+/// and the chests past it. Built inactive; the game controller spawns a copy of the chosen one.
 /// </summary>
+/// <remarks>
+/// The level is placed so that its start point lies on <see cref="GameScene.PlayerStart"/>; inside it, field
+/// cell (row r, column c) sits at x = c, y = −r.
+/// </remarks>
 public static class LevelTemplate
 {
-    /// <summary>The bot starts this far to the right of the player.</summary>
-    public const float BotLane = 4.5f;
+    /// <summary>How far the earth behind the field reaches past its sides and below its last row, so the race camera never sees past it.</summary>
+    private const float EarthMargin = 12f;
+    private const float EarthBelow = 24f;
 
-    /// <summary>The chests wait this far below the finish line.</summary>
-    public const float ChestDrop = 3f;
-
-    /// <summary>Wide enough that the race camera never sees past the field's sides.</summary>
-    private const float FieldWidth = BotLane + 18f;
+    /// <summary>The floor lies this far below the field's last row or chest: a machine that misses its chest comes to rest there.</summary>
+    private const float FloorDrop = 8f;
 
     private static readonly Color EarthColor = new(0.55f, 0.36f, 0.2f);
-    private static readonly Color BandColor = new(0.47f, 0.3f, 0.17f);
+    private static readonly Color WallColor = new(0.3f, 0.27f, 0.25f);
 
-    public static SingleLevel Build(Scene scene, SceneObject parent, string name, float depth, float botSpeed)
+    /// <param name="part">The part template of a shop part's name, for the Golden chests' offers.</param>
+    public static SingleLevel Build(Scene scene, SceneObject parent, LevelData data, BlocksContainer blocks, Func<string, FormConstructor> part)
     {
-        var root = scene.CreateObject(name, parent);
-        var level = root.AddComponent<SingleLevel>();
-        var start = GameScene.PlayerStart;
-        var middle = start.X + BotLane * 0.5f;
+        var root = scene.CreateObject(data.Name, parent);
+        root.Position = GameScene.PlayerStart - LevelData.Place(data.Start.X, data.Start.Y);
+        var field = data.Field;
+        var middle = (field.Columns - 1) * 0.5f;
+        var bottom = Math.Max(field.Rows, data.Chests.Count == 0 ? 0 : (int)MathF.Ceiling(data.Chests.Max(c => c.Row)) + 1);
+        var top = Math.Min(data.Start.Y, data.Bot.Start.Y) - 4f;
 
-        // The earth reaches well below the chests, so the race camera never looks past its bottom.
-        var fieldHeight = depth + ChestDrop + 24f;
-        Block(scene, root, "Field", new Vector3(middle, start.Y + 1f - fieldHeight * 0.5f, -1.2f),
-            new Vector3(FieldWidth, fieldHeight, 1f), EarthColor);
-        for (var band = 4f; band < depth; band += 4f)
-            Block(scene, root, "Band", new Vector3(middle, start.Y - band, -0.6f), new Vector3(FieldWidth, 0.35f, 0.2f), BandColor);
+        var earthHeight = bottom - top + EarthBelow;
+        Decoration(scene, root, "Earth", Local(root, middle, top + earthHeight * 0.5f, -1.2f),
+            new Vector3(field.Columns + 2f * EarthMargin, earthHeight, 1f), EarthColor);
+        scene.CreateObject("Field", root).AddComponent<DigFieldBuilder>(f =>
+        {
+            f._field = field;
+            f._blocks = blocks;
+        });
+        // Walls keep both machines on the field from the start down to below the chests, and a floor under it all.
+        var wallHeight = bottom + FloorDrop - top + 1f;
+        var depth = DigFieldBuilder.Depth;
+        Wall(scene, root, "LeftWall", Local(root, -1f, top + wallHeight * 0.5f, depth), new Vector3(1f, wallHeight, 1f));
+        Wall(scene, root, "RightWall", Local(root, field.Columns, top + wallHeight * 0.5f, depth), new Vector3(1f, wallHeight, 1f));
+        Wall(scene, root, "Floor", Local(root, middle, bottom + FloorDrop, depth), new Vector3(field.Columns + 2f, 1f, 1f));
 
+        var start = Local(root, data.Start.X, data.Start.Y, 0f);
+        var startPoint = scene.CreateObject("StartPoint", root);
+        startPoint.Position = start;
+        root.AddComponent<SingleLevel>(level => level._startPoint = startPoint);
+
+        var botStart = Local(root, data.Bot.Start.X, data.Bot.Start.Y, 0f);
         // The machines' drill tips rest on its top.
-        var platform = Block(scene, root, "StartPlatform", start + new Vector3(BotLane * 0.5f, -1.5f, 0f),
-            new Vector3(BotLane + 3f, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));
+        var platformLeft = Math.Min(start.X, botStart.X) - 1.5f;
+        var platformRight = Math.Max(start.X, botStart.X) + 1.5f;
+        var platform = Decoration(scene, root, "StartPlatform",
+            new Vector3((platformLeft + platformRight) * 0.5f, Math.Min(start.Y, botStart.Y) - 1.5f, 0f),
+            new Vector3(platformRight - platformLeft, 0.4f, 1.2f), new Color(0.6f, 0.62f, 0.66f));
         platform.Tag = SceneTags.Platform;
 
-        var engine = PartCatalogue.Parts.First(p => p.Name == PartCatalogue.EngineName);
-        var drill = PartCatalogue.Parts.First(p => p.Name == PartCatalogue.DrillName);
-        BotMachineContent.Build(scene, root, [new(engine, 0, 0), new(drill, 2, 0)], start + new Vector3(BotLane, 0f, 0f),
-            new BotDriving(botSpeed, 30, start.X + BotLane - 2f, start.X + BotLane + 2f));
+        var botParts = data.Bot.Parts.Select(p => new BotMachinePart(PartCatalogue.Parts.First(d => d.Name == p.Part), p.Row, p.Column)).ToArray();
+        BotMachineContent.Build(scene, root, botParts, botStart,
+            new BotDriving(data.Bot.Speed, data.Bot.RotationSpeed, root.Position.X + data.Bot.MinX, root.Position.X + data.Bot.MaxX));
 
         var finish = scene.CreateObject("Finish", root);
         finish.Tag = TagManager.GetTag(TagType.Finish);
-        finish.Position = new Vector3(middle, start.Y - depth, 0f);
+        finish.Position = Local(root, middle, data.FinishRow, 0f);
         finish.Layer = GameLayers.LevelTriggers;
+        var lineWidth = field.Columns + 2f;
         finish.AddComponent<BoxCollider>(line =>
         {
             line.IsTrigger = true;
-            line.Size = new Vector3(BotLane + 9f, 0.5f, 4f);
+            line.Size = new Vector3(lineWidth, 0.5f, 4f);
         });
         finish.AddComponent<SingleFinish>();
-        for (var i = 0; i < 12; i++)
+        const int checks = 12;
+        for (var i = 0; i < checks; i++)
         {
-            var x = middle - (BotLane + 9f) * 0.5f + (i + 0.5f) * (BotLane + 9f) / 12f;
-            Block(scene, finish, "Check", new Vector3(x, finish.Position.Y, -0.5f), new Vector3((BotLane + 9f) / 12f, 0.5f, 0.2f),
+            var x = finish.Position.X - lineWidth * 0.5f + (i + 0.5f) * lineWidth / checks;
+            // Over the blocks' faces and under the machines.
+            Decoration(scene, finish, "Check", new Vector3(x, finish.Position.Y, 0.05f), new Vector3(lineWidth / checks, 0.5f, 0.1f),
                 i % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f));
         }
 
-        AddChest(scene, root, "PlayerChest", start + new Vector3(0f, -depth - ChestDrop, 0f));
-        AddChest(scene, root, "BotChest", start + new Vector3(BotLane, -depth - ChestDrop, 0f));
+        for (var i = 0; i < data.Chests.Count; i++) AddChest(scene, root, ChestName(data, i), data.Chests[i], part);
 
         root.SetActive(false);
-        return level;
+        return root.Find<SingleLevel>()!;
     }
 
-    private static SceneObject Block(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, Mesh? mesh = null)
+    /// <summary>The world position of field point (column, row) at depth <paramref name="z"/>.</summary>
+    private static Vector3 Local(SceneObject root, float column, float row, float z) =>
+        root.Position + LevelData.Place(column, row) + new Vector3(0f, 0f, z);
+
+    private static SceneObject Decoration(Scene scene, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, Mesh? mesh = null)
     {
         var block = scene.CreateObject(name, parent);
         block.Position = position;
@@ -88,6 +117,22 @@ public static class LevelTemplate
         return block;
     }
 
-    private static void AddChest(Scene scene, SceneObject root, string name, Vector3 position) =>
-        ChestContent.Build(scene, root, name, position, SingleChest.ChestType.Wooden, (60, 90));
+    /// <summary>"PlayerChest" and "BotChest" for the chests nearest below each machine's start, "Chest {i}" for any other.</summary>
+    private static string ChestName(LevelData data, int index)
+    {
+        int Nearest(float x) => Enumerable.Range(0, data.Chests.Count).MinBy(i => MathF.Abs(data.Chests[i].Column - x));
+        if (index == Nearest(data.Start.X)) return "PlayerChest";
+        return index == Nearest(data.Bot.Start.X) ? "BotChest" : $"Chest {index}";
+    }
+
+    /// <summary>A solid side of the course: it stops the machines but is no block, so no drill wears it down.</summary>
+    private static void Wall(Scene scene, SceneObject root, string name, Vector3 position, Vector3 size)
+    {
+        var wall = Decoration(scene, root, name, position, size, WallColor);
+        wall.AddComponent<BoxCollider>();
+    }
+
+    private static void AddChest(Scene scene, SceneObject root, string name, ChestData data, Func<string, FormConstructor> part) =>
+        ChestContent.Build(scene, root, name, Local(root, data.Column, data.Row, 0f), (SingleChest.ChestType)(int)data.Kind,
+            (data.MinCoins, data.MaxCoins), data.Offer is { } offer ? part(offer.Part) : null, data.Offer?.Count ?? 1);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
@@ -29,18 +30,6 @@ public static class WorkshopContent
     /// <summary>Money of a new player: enough for a link and a block, or a second drill.</summary>
     public const int StartingMoney = 40;
 
-    /// <summary>Active area per level (x and width in columns, y and height in rows).</summary>
-    public static readonly CellRect[] ActiveAreas =
-    [
-        new(1, 1, 4, 4),
-        new(1, 0, 4, 5),
-        new(0, 0, 6, 5),
-        new(0, 0, 6, 6),
-    ];
-
-    /// <summary>Most parts on the grid, per level.</summary>
-    public static readonly int[] Capacities = [3, 4, 5, 6, 7, 8, 9, 10];
-
     /// <summary>The engine of a new player, on cells (1, 2) to (2, 3): a drill dropped under it makes a machine that races.</summary>
     public const int StartEngineRow = 1;
     public const int StartEngineColumn = 2;
@@ -49,13 +38,32 @@ public static class WorkshopContent
     private const float CellColliderDepth = 0.1f;
 
     /// <summary>Builds the workshop under <paramref name="workshopRoot"/>, its shop and value labels into the HUD's <paramref name="hud"/> areas.</summary>
-    public static Workshop Build(Scene scene, SceneObject workshopRoot, Camera assembleCamera, HudContent.Areas hud)
+    /// <param name="levels">Give the grid's active area and capacity per level.</param>
+    public static Workshop Build(Scene scene, SceneObject workshopRoot, Camera assembleCamera, HudContent.Areas hud, LevelLibrary levels,
+        FormConstructor[] forms)
     {
-        var camera = assembleCamera.Object.Position;
-        var planeCenter = new Vector3(camera.X, camera.Y + GridRise, workshopRoot.Position.Z);
-        // +1 or −1: the depth direction, along z, that leads away from the camera.
-        var away = camera.Z > planeCenter.Z ? -1f : 1f;
+        var (planeCenter, away) = Plane(workshopRoot, assembleCamera);
+        var shop = WorkshopShop.Build(scene, hud.Shop, forms);
+        var stats = WorkshopStats.Build(scene, hud.Stats);
+        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away, g =>
+        {
+            g._levelActiveSize = levels.ActiveAreas;
+            g._capacity = levels.Capacities;
+            g._buttons = shop.Buttons;
+            g._startConfig = [new Grid.SaveData(PartCatalogue.EngineName, StartEnginePosition(planeCenter))];
+            stats.Configure(g);
+        });
+        var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
+        return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, planeCenter);
+    }
 
+    /// <summary>
+    /// The part templates, one per entry of <see cref="PartCatalogue.Parts"/> in its order, inactive under
+    /// <paramref name="workshopRoot"/> on the drag plane; the shop's buttons and the chests' offers copy them.
+    /// </summary>
+    public static FormConstructor[] BuildPartTemplates(Scene scene, SceneObject workshopRoot, Camera assembleCamera)
+    {
+        var (planeCenter, away) = Plane(workshopRoot, assembleCamera);
         var templates = scene.CreateObject("PartTemplates", workshopRoot);
         templates.SetActive(false);
         var forms = new FormConstructor[PartCatalogue.Parts.Length];
@@ -64,19 +72,15 @@ public static class WorkshopContent
             forms[i] = PartTemplates.Build(scene, PartCatalogue.Parts[i], templates, towardCamera: -away);
             forms[i].Object.Position = planeCenter;
         }
+        return forms;
+    }
 
-        var shop = WorkshopShop.Build(scene, hud.Shop, forms);
-        var stats = WorkshopStats.Build(scene, hud.Stats);
-        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away, g =>
-        {
-            g._levelActiveSize = ActiveAreas;
-            g._capacity = Capacities;
-            g._buttons = shop.Buttons;
-            g._startConfig = [new Grid.SaveData(PartCatalogue.EngineName, StartEnginePosition(planeCenter))];
-            stats.Configure(g);
-        });
-        var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
-        return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, planeCenter);
+    /// <summary>The drag plane's centre, above the camera's line of sight, and the depth direction (+1 or −1) that leads away from the camera.</summary>
+    private static (Vector3 Center, float Away) Plane(SceneObject workshopRoot, Camera assembleCamera)
+    {
+        var camera = assembleCamera.Object.Position;
+        var planeCenter = new Vector3(camera.X, camera.Y + GridRise, workshopRoot.Position.Z);
+        return (planeCenter, camera.Z > planeCenter.Z ? -1f : 1f);
     }
 
     /// <summary>What the workshop content hands back to the scene.</summary>

@@ -10,6 +10,11 @@ public sealed class SingleLevel : Component
 {
     private string _levelSave = "";
 
+    /// <summary>Where the player's machine starts in this level.</summary>
+    internal SceneObject? _startPoint;
+
+    public SceneObject? StartPoint => _startPoint;
+
     public bool isLevelPlayed() => Runtime.Preferences.GetInt(FormKey()) == 1;
 
     public void SaveLevel() => Runtime.Preferences.SetInt(FormKey(), 1);

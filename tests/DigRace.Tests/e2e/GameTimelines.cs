@@ -8,7 +8,7 @@ internal static class GameTimelines
     /// <summary>
     /// A new player's first level, the way docs/win-level-one.input plays it: START is refused and the
     /// warning closed, the drill dragged from the shop to the cell under the engine, START, the first tap
-    /// and the joystick held, then NEXT on the win screen. Level 2's workshop is up by 14 s.
+    /// and the joystick held, then NEXT on the win screen. Level 2's workshop is up by 25 s.
     /// </summary>
     public static readonly string WinLevelOne = $"""
         # Start refused: the bad-assembly warning opens; close it.
@@ -25,15 +25,15 @@ internal static class GameTimelines
         3.2 tap {StartButton.Centre}
         4.6 down {Joystick.Centre}
         4.7 move {StickDown}
-        11.0 up {StickDown}
+        20.0 up {StickDown}
         # The win screen is up two seconds after the chest.
-        12.6 tap {NextButton.Centre}
+        23.3 tap {NextButton.Centre}
         """;
 
     /// <summary>
     /// A new player's first level lost by not steering: the drill dragged under the engine, START, the first tap
-    /// away from the joystick, and nothing more. The machine stays where it stands; the bot crosses the finish
-    /// line about 19 s after the tap, and the lose screen follows a few seconds later.
+    /// away from the joystick, and nothing more. The machine stays where it stands; the bot digs its way down and
+    /// crosses the finish line about 30 s after the tap, and the lose screen follows a few seconds later.
     /// </summary>
     public static readonly string LoseLevelOne = $"""
         2.2 down {DrillSlot.Centre}
@@ -46,10 +46,10 @@ internal static class GameTimelines
         """;
 
     /// <summary>When <see cref="LoseLevelOne"/> shows the lose screen.</summary>
-    public const double LoseScreen = 28.5;
+    public const double LoseScreen = 42.0;
 
     /// <summary>Moments of <see cref="WinLevelOne"/>: before the refused start, while the warning is open, on the win screen, in level 2's workshop.</summary>
-    public const double Workshop = 0.7, WarningOpen = 1.4, WinScreen = 12.3, NextLevel = 14.5;
+    public const double Workshop = 0.7, WarningOpen = 1.4, WinScreen = 23.0, NextLevel = 25.5;
 
     /// <summary>A moment of <see cref="WinLevelOne"/>: the drill on the grid, START not yet pressed.</summary>
     public const double DrillPlaced = 3.0;

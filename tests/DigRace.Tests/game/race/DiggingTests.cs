@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Tests.Game.Flow;
 
@@ -19,6 +20,8 @@ public sealed class DiggingTests
     private static GameRun WithShaft() => GameRun.Fresh(scenes: GameRun.ChangedGame(scene =>
     {
         var level = scene.FindAll<SingleLevel>(includeInactive: true).First().Object;
+        // The shaft is the whole field: the level's own drawing is left out.
+        level.FindInChildren<DigFieldBuilder>(includeInactive: true)!._field = new LevelField(1, 1, [null]);
         foreach (var bot in level.FindAllInChildren<Bot>(includeInactive: true))
         {
             bot.Object.SetActive(false);

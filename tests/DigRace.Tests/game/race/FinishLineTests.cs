@@ -40,6 +40,8 @@ public sealed class FinishLineTests
     public void BrokenUpMachine_CarriesNoSide_SoItsFallingPartsCrossNoLineAndOpenNoChest()
     {
         using var run = GameRun.Fresh();
+        // A clear course, so nothing but the lines lies under the falling wreck.
+        foreach (var block in run.Scene.FindAll<SingleDigBlock>(includeInactive: true)) block.Object.Remove();
         run.WreckRace();
         var engine = run.Game.PlayerEngine!;
         var parts = new[] { engine }.Concat(run.Scene.Objects.Where(o => o.Name == "Drill" && o.Parent is null)).ToList();
@@ -49,7 +51,9 @@ public sealed class FinishLineTests
         // Nothing holds the parts up any more: they fall past the finish line and through the chests' line.
         run.Host.StepSeconds(4);
         Assert.All(parts, part => Assert.True(part.Position.Y < run.Find<SingleFinish>().Object.Position.Y - 5f, $"{part} fell: {part.Position}"));
-        Assert.False(run.Scene.FindAll<SingleChest>().Single(c => c.Object.Name == "PlayerChest").IsOpen);
+        // The chest in the player's lane; the bot's may be opened by the bot's dive meanwhile.
+        var playerChest = run.Scene.FindAll<SingleChest>().MinBy(c => MathF.Abs(c.Object.Position.X - DigRace.Game.Content.GameScene.PlayerStart.X))!;
+        Assert.False(playerChest.IsOpen);
         Assert.Equal(-1, run.Game.FinState);
     }
 

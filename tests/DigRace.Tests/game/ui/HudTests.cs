@@ -178,7 +178,10 @@ public sealed class HudTests
         run.Host.StepSeconds(1.1);
         var money = int.Parse(ui._bonusMoneyText.Text);
         Assert.InRange(money, 60, 89);
-        Assert.Equal(balanceBefore + money, run.Preferences.GetInt(ProgressKeys.Money));
+        // The wallet also holds a coin for each coin block the drill broke on the way (some may still be flying).
+        var coinBlocksBroken = DigRace.Game.Levels.LevelLibrary.Bundled.Fixed[0].Field.Count(DigBlockType.CoinBlock)
+            - run.Scene.FindAll<SingleDigBlock>().Count(b => b.BlockType == DigBlockType.CoinBlock);
+        Assert.InRange(run.Preferences.GetInt(ProgressKeys.Money) - balanceBefore - money, 0, coinBlocksBroken * run.Find<WalletManager>()._coinPrice);
 
         run.Click(ui._winScreen.FindChild("Card/NextButton")!.Find<DigRace.Platform.UI.UiButton>()!);
         run.StepUntilReloaded("the next level loads");

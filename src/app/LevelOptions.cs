@@ -1,0 +1,39 @@
+using DigRace.Game.Levels;
+
+namespace DigRace.App;
+
+/// <summary><c>--levels DIR</c> and <c>--check-levels DIR</c>: which level files the game plays, and a check of a folder of them.</summary>
+internal static class LevelOptions
+{
+    /// <summary>
+    /// The levels of <paramref name="folder"/>, or the shipped ones without it. Warnings go to <paramref name="warnings"/>;
+    /// a level that cannot be played gives null and its one-line <paramref name="problem"/>.
+    /// </summary>
+    public static LevelLibrary? Load(string? folder, TextWriter warnings, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var library = folder is null ? LevelLibrary.Bundled : LevelLibrary.Load(folder);
+            foreach (var warning in library.Warnings) warnings.WriteLine($"digrace: {warning}");
+            return library;
+        }
+        catch (LevelFileException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Checks every level file of <paramref name="folder"/>: 0 when all can be played, 2 otherwise.</summary>
+    public static int Check(string folder, TextWriter output, TextWriter errors)
+    {
+        var warnings = new List<string>();
+        var problems = LevelLibrary.Check(folder, warnings);
+        foreach (var warning in warnings) errors.WriteLine($"digrace: {warning}");
+        foreach (var problem in problems) errors.WriteLine($"digrace: {problem}");
+        if (problems.Count > 0) return 2;
+        output.WriteLine($"digrace: the levels in '{folder}' are fine");
+        return 0;
+    }
+}

@@ -1,0 +1,77 @@
+using DigRace.Game.Race;
+using DigRace.Platform.Presentation;
+
+namespace DigRace.Game.Levels;
+
+/// <summary>One kind of dig block as the block catalogue gives it: the character that draws it, its look and its density.</summary>
+public sealed record BlockKindData(DigBlockType Kind, char Symbol, Color Color, float Density, int Line);
+
+/// <summary>The block catalogue: every kind a level may draw. The first entry stands in for a kind it lacks.</summary>
+public sealed class BlockCatalogueData
+{
+    public const char Empty = '.';
+
+    private readonly Dictionary<char, BlockKindData> _bySymbol = new();
+
+    public BlockCatalogueData(IReadOnlyList<BlockKindData> kinds)
+    {
+        if (kinds.Count == 0) throw new ArgumentException("A block catalogue needs at least one kind.", nameof(kinds));
+        Kinds = kinds;
+        foreach (var kind in kinds) _bySymbol.TryAdd(kind.Symbol, kind);
+    }
+
+    public IReadOnlyList<BlockKindData> Kinds { get; }
+
+    public BlockKindData Fallback => Kinds[0];
+
+    public BlockKindData? BySymbol(char symbol) => _bySymbol.GetValueOrDefault(symbol);
+}
+
+/// <summary>Reads the block catalogue, "blocks.toml": one [[block]] table per kind.</summary>
+public static class BlockCatalogueFile
+{
+    public const string FileName = "blocks.toml";
+
+    public static BlockCatalogueData Read(string path, string name) => Parse(TomlFile.Read(path, name));
+
+    public static BlockCatalogueData Parse(string text, string name) => Parse(TomlFile.Parse(text, name));
+
+    private static BlockCatalogueData Parse(TomlFile file)
+    {
+        file.OnlyKeys(file.Root, "the block catalogue", "block");
+        var tables = file.Tables(file.Root, "block", "one [[block]] table per kind of dig block");
+        if (tables.Count == 0) throw file.At(0, 0, "expected at least one [[block]] table: the first one stands in for any kind a level lacks");
+
+        var kinds = new List<BlockKindData>();
+        foreach (var table in tables)
+        {
+            file.OnlyKeys(table, "a [[block]] table", "kind", "symbol", "color", "density");
+            var kindName = file.String(table, "kind", "the kind's name, such as \"DirtBlock1\"");
+            if (!Enum.GetNames<DigBlockType>().Contains(kindName))
+                throw file.Error(table, "kind", $"unknown kind '{kindName}' (expected one of {string.Join(", ", Enum.GetNames<DigBlockType>())})");
+            var kind = Enum.Parse<DigBlockType>(kindName);
+            if (kinds.Any(k => k.Kind == kind)) throw file.Error(table, "kind", $"{kindName} is listed twice");
+
+            var symbol = file.String(table, "symbol", "the one character that draws this kind in a level's field");
+            if (symbol.Length != 1 || char.IsWhiteSpace(symbol[0]) || symbol[0] == BlockCatalogueData.Empty || symbol[0] is '"' or '\'' or '\\')
+                throw file.Error(table, "symbol", $"symbol must be one visible character other than '{BlockCatalogueData.Empty}' (an empty cell), quotes or a backslash");
+            if (kinds.FirstOrDefault(k => k.Symbol == symbol[0]) is { } other)
+                throw file.Error(table, "symbol", $"symbol '{symbol}' already draws {other.Kind}");
+
+            var hex = file.String(table, "color", "the kind's colour as \"#RRGGBB\"");
+            Color color;
+            try
+            {
+                color = Color.FromHex(hex);
+            }
+            catch (FormatException)
+            {
+                throw file.Error(table, "color", $"color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{hex}\"");
+            }
+
+            var density = file.Number(table, "density", "how much drilling the block takes", min: 0.001f, max: 100000f);
+            kinds.Add(new BlockKindData(kind, symbol[0], color, density, file.Where(table, "kind").Line + 1));
+        }
+        return new BlockCatalogueData(kinds);
+    }
+}

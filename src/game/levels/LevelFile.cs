@@ -1,0 +1,220 @@
+using System.Numerics;
+using DigRace.Game.Content;
+using DigRace.Game.Race;
+using DigRace.Game.Workshop;
+using Tomlyn.Model;
+
+namespace DigRace.Game.Levels;
+
+/// <summary>
+/// Reads one level file: the dig field drawn as rows of block characters, the start point, the finish row,
+/// the chests past the line, the workshop's grid at this level and the bot. Anything it cannot use is a
+/// <see cref="LevelFileException"/> naming file, line and column; a character the block catalogue does not
+/// know draws the catalogue's first kind, with a warning.
+/// </summary>
+public static class LevelFile
+{
+    public const int MaxRows = 400;
+    public const int MaxColumns = 60;
+    public const int MaxCoins = 600;
+
+    private const string Position = "a position in field units, { x = column, y = row }";
+
+    public static LevelData Read(string path, string name, BlockCatalogueData blocks, ICollection<string> warnings) =>
+        Parse(TomlFile.Read(path, name), Path.GetFileNameWithoutExtension(path), blocks, warnings);
+
+    public static LevelData Parse(string text, string fileName, BlockCatalogueData blocks, ICollection<string> warnings) =>
+        Parse(TomlFile.Parse(text, fileName), Path.GetFileNameWithoutExtension(fileName), blocks, warnings);
+
+    private static LevelData Parse(TomlFile file, string levelName, BlockCatalogueData blocks, ICollection<string> warnings)
+    {
+        var root = file.Root;
+        file.OnlyKeys(root, "a level file", "field", "start", "finish_row", "workshop", "chest", "bot");
+
+        var field = Field(file, blocks, warnings);
+        var start = Point(file, root, "start", "where the player's machine starts");
+        CheckAboveField(file, root, "start", start, field);
+
+        var finishRow = (int)file.Integer(root, "finish_row", "the row at whose centre the finish line lies", 1, field.Rows);
+        var chests = new List<ChestData>();
+        foreach (var table in file.Tables(root, "chest", "the chests past the finish line, one [[chest]] table each"))
+            chests.Add(Chest(file, table, field, finishRow));
+
+        var workshop = Workshop(file, file.Table(root, "workshop", "the workshop's grid at this level: active_area and capacity"));
+        var bot = Bot(file, file.Table(root, "bot", "the bot's settings and machine"), field);
+        return new LevelData(levelName, file.Name, field, start, finishRow, chests, workshop, bot);
+    }
+
+    // ---- The field ----
+
+    private static LevelField Field(TomlFile file, BlockCatalogueData blocks, ICollection<string> warnings)
+    {
+        var root = file.Root;
+        var drawing = file.String(root, "field", "the dig field drawn as a multi-line string, one character per cell");
+        var (keyLine, _) = file.Where(root, "field");
+        var source = file.Line(keyLine);
+        var quotes = source.IndexOf("\"\"\"", StringComparison.Ordinal) is var q and >= 0 ? q : source.IndexOf("'''", StringComparison.Ordinal);
+        if (quotes < 0) throw file.Error(root, "field", "field must be drawn as a multi-line string between \"\"\" quotes");
+        if (source[(quotes + 3)..].Trim().Length > 0)
+            throw file.At(keyLine, quotes + 3, "the field's first row goes on the line after the opening \"\"\"");
+
+        var rows = drawing.Replace("\r\n", "\n").Split('\n').ToList();
+        // The closing quotes on their own line leave one empty row at the end.
+        if (rows.Count > 0 && rows[^1].Length == 0) rows.RemoveAt(rows.Count - 1);
+        if (rows.Count == 0) throw file.Error(root, "field", "the field has no rows");
+        if (rows.Count > MaxRows) throw file.At(keyLine + 1 + MaxRows, 0, $"the field is deeper than {MaxRows} rows");
+
+        var columns = rows[0].Length;
+        if (columns == 0) throw file.At(keyLine + 1, 0, "the field's first row is empty");
+        if (columns > MaxColumns) throw file.At(keyLine + 1, MaxColumns, $"the field is wider than {MaxColumns} cells");
+
+        var cells = new DigBlockType?[rows.Count * columns];
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            if (row.Length != columns)
+                throw file.At(keyLine + 1 + r, Math.Min(row.Length, columns),
+                    $"row {r} of the field is {row.Length} cells wide; every row must be {columns} wide like the first");
+            for (var c = 0; c < columns; c++)
+            {
+                var symbol = row[c];
+                if (symbol == BlockCatalogueData.Empty) continue;
+                if (blocks.BySymbol(symbol) is { } kind)
+                {
+                    cells[r * columns + c] = kind.Kind;
+                    continue;
+                }
+                var fallback = blocks.Fallback;
+                warnings.Add(file.WarningAt(keyLine + 1 + r, c,
+                    $"unknown block '{Printable(symbol)}' drawn as {fallback.Kind} ('{fallback.Symbol}'), the block catalogue's first kind"));
+                cells[r * columns + c] = fallback.Kind;
+            }
+        }
+        return new LevelField(rows.Count, columns, cells);
+    }
+
+    private static string Printable(char symbol) => char.IsControl(symbol) || char.IsWhiteSpace(symbol) ? $"\\u{(int)symbol:X4}" : symbol.ToString();
+
+    // ---- Points ----
+
+    private static Vector2 Point(TomlFile file, TomlTable table, string key, string what)
+    {
+        var point = file.Table(table, key, $"{what}: {Position}");
+        file.OnlyKeys(point, key, "x", "y");
+        return new Vector2(
+            file.Number(point, "x", $"{what}: the column", min: -1000f, max: 1000f),
+            file.Number(point, "y", $"{what}: the row", min: -1000f, max: 1000f));
+    }
+
+    private static void CheckAboveField(TomlFile file, TomlTable table, string key, Vector2 point, LevelField field)
+    {
+        if (point.X < 0f || point.X > field.Columns - 1)
+            throw file.Error(table, key, $"{key} lies outside the field: x must be from 0 to {field.Columns - 1}");
+        if (point.Y > -1f) throw file.Error(table, key, $"{key} must lie above the field: y at most -1");
+    }
+
+    // ---- Chests ----
+
+    private static ChestData Chest(TomlFile file, TomlTable table, LevelField field, int finishRow)
+    {
+        file.OnlyKeys(table, "a [[chest]] table", "type", "at", "coins", "offer");
+        var typeName = file.String(table, "type", "Wooden, Purple or Golden");
+        if (!Enum.GetNames<ChestKind>().Contains(typeName))
+            throw file.Error(table, "type", $"unknown chest type '{typeName}' (expected Wooden, Purple or Golden)");
+        var kind = Enum.Parse<ChestKind>(typeName);
+
+        var at = Point(file, table, "at", "where the chest stands");
+        if (at.X < 0f || at.X > field.Columns - 1) throw file.Error(table, "at", $"the chest lies outside the field: x must be from 0 to {field.Columns - 1}");
+        if (at.Y <= finishRow) throw file.Error(table, "at", $"a chest stands past the finish line: its y must be greater than finish_row ({finishRow})");
+        var (row, column) = ((int)MathF.Round(at.Y), (int)MathF.Round(at.X));
+        if (row < field.Rows && field[row, column] is { } block)
+            throw file.Error(table, "at", $"the chest stands in a {block} block at row {row}, column {column}; leave its cell empty ('.')");
+
+        var (min, max) = file.IntegerPair(table, "coins", "the coin range [low, high]: a chest pays from low up to high - 1");
+        if (min < 1 || max > MaxCoins || min >= max)
+            throw file.Error(table, "coins", $"coins must be [low, high] with 1 <= low < high <= {MaxCoins}, not [{min}, {max}]");
+
+        PartOffer? offer = null;
+        if (file.Has(table, "offer"))
+        {
+            if (kind != ChestKind.Golden) throw file.Error(table, "offer", "only a Golden chest offers a part");
+            var offerTable = file.Table(table, "offer", "the part offered: { part = name, count = n }");
+            file.OnlyKeys(offerTable, "offer", "part", "count");
+            var part = file.String(offerTable, "part", "the name of a part the shop sells");
+            if (!PartCatalogue.Parts.Any(p => p.Name == part))
+                throw file.Error(offerTable, "part", $"'{part}' has no shop button (expected one of {PartNames()})");
+            offer = new PartOffer(part, (int)file.Integer(offerTable, "count", "how many parts are offered", 1, 99));
+        }
+        else if (kind == ChestKind.Golden)
+        {
+            throw file.Error(table, "type", "a Golden chest needs an offer = { part = name, count = n }");
+        }
+        return new ChestData(kind, at.X, at.Y, (int)min, (int)max, offer, file.Where(table, "type").Line + 1);
+    }
+
+    private static string PartNames() => string.Join(", ", PartCatalogue.Parts.Select(p => p.Name));
+
+    // ---- Workshop ----
+
+    private static WorkshopData Workshop(TomlFile file, TomlTable table)
+    {
+        file.OnlyKeys(table, "[workshop]", "active_area", "capacity");
+        var area = file.Table(table, "active_area", "the grid's cells in use: { x, y, width, height } in columns and rows");
+        file.OnlyKeys(area, "active_area", "x", "y", "width", "height");
+        var x = (int)file.Integer(area, "x", "the first column in use", 0, WorkshopContent.GridColumns - 1);
+        var y = (int)file.Integer(area, "y", "the first row in use", 0, WorkshopContent.GridRows - 1);
+        var width = (int)file.Integer(area, "width", "columns in use", 1, WorkshopContent.GridColumns - x);
+        var height = (int)file.Integer(area, "height", "rows in use", 1, WorkshopContent.GridRows - y);
+        var capacity = (int)file.Integer(table, "capacity", "the most parts the grid holds", 1, WorkshopContent.GridRows * WorkshopContent.GridColumns);
+        return new WorkshopData(new CellRect(x, y, width, height), capacity);
+    }
+
+    // ---- Bot ----
+
+    private static BotData Bot(TomlFile file, TomlTable table, LevelField field)
+    {
+        file.OnlyKeys(table, "[bot]", "start", "speed", "rotation_speed", "min_x", "max_x", "parts");
+        var start = Point(file, table, "start", "where the bot's root part starts");
+        CheckAboveField(file, table, "start", start, field);
+        var speed = file.Number(table, "speed", "units per second", min: 0.01f, max: 50f);
+        var rotation = (int)file.Integer(table, "rotation_speed", "degrees per second", 0, 3600);
+        var minX = file.Number(table, "min_x", "the left bound of the bot's x", min: -1000f, max: 1000f);
+        var maxX = file.Number(table, "max_x", "the right bound of the bot's x", min: -1000f, max: 1000f);
+        if (minX >= maxX) throw file.Error(table, "max_x", $"max_x must be greater than min_x ({minX})");
+
+        var parts = file.Tables(table, "parts", "the bot's machine: { part = name, row = r, column = c } per part");
+        if (parts.Count == 0) throw file.Error(table, "start", "the bot needs parts = [ { part = name, row = r, column = c }, ... ]");
+        var machine = new List<BotPart>();
+        var taken = new string?[WorkshopContent.GridRows, WorkshopContent.GridColumns];
+        foreach (var entry in parts)
+        {
+            file.OnlyKeys(entry, "a bot part", "part", "row", "column");
+            var name = file.String(entry, "part", "the name of a shop part");
+            var design = PartCatalogue.Parts.FirstOrDefault(p => p.Name == name)
+                ?? throw file.Error(entry, "part", $"unknown part '{name}' (expected one of {PartNames()})");
+            var row = (int)file.Integer(entry, "row", "the part's top row on the bot's grid", 0, WorkshopContent.GridRows - design.Rows);
+            var column = (int)file.Integer(entry, "column", "the part's left column on the bot's grid", 0, WorkshopContent.GridColumns - design.Columns);
+            for (var r = 0; r < design.Rows; r++)
+                for (var c = 0; c < design.Columns; c++)
+                {
+                    if (!design.Covers(r, c)) continue;
+                    if (taken[row + r, column + c] is { } other)
+                        throw file.Error(entry, "part", $"{name} overlaps {other} at row {row + r}, column {column + c} of the bot's grid");
+                    taken[row + r, column + c] = name;
+                }
+            machine.Add(new BotPart(name, row, column, file.Where(entry, "part").Line + 1));
+        }
+
+        if (!machine.Any(p => Kind(p) == BlockType.Engine)) throw file.Error(table, "parts", "the bot's machine cannot race: it has no engine");
+        if (!machine.Any(p => Kind(p) == BlockType.Drill)) throw file.Error(table, "parts", "the bot's machine cannot race: it has no drill");
+        var built = machine.Select(p => new BotMachinePart(PartCatalogue.Parts.First(d => d.Name == p.Part), p.Row, p.Column)).ToArray();
+        var root = Array.FindIndex(built, p => p.Design.Kind == BlockType.Engine);
+        var links = BotMachineContent.Links(built, root);
+        for (var i = 0; i < built.Length; i++)
+            if (i != root && links[i] is null)
+                throw file.Error(parts[i], "part", $"{machine[i].Part} at row {machine[i].Row}, column {machine[i].Column} touches no part that leads to the engine");
+        return new BotData(start, speed, rotation, minX, maxX, machine);
+    }
+
+    private static BlockType Kind(BotPart part) => PartCatalogue.Parts.First(p => p.Name == part.Part).Kind;
+}

@@ -1,0 +1,21 @@
+namespace DigRace.Game.Levels;
+
+/// <summary>A level file that cannot be used. <see cref="Exception.Message"/> is one line: "file:line:column: what was expected".</summary>
+public sealed class LevelFileException : Exception
+{
+    public LevelFileException(string file, int line, int column, string message)
+        : base($"{file}:{line}:{column}: {message}")
+    {
+        File = file;
+        Line = line;
+        Column = column;
+    }
+
+    public string File { get; }
+
+    /// <summary>1-based.</summary>
+    public int Line { get; }
+
+    /// <summary>1-based.</summary>
+    public int Column { get; }
+}

@@ -1,0 +1,220 @@
+using System.Globalization;
+using Tomlyn;
+using Tomlyn.Model;
+using Tomlyn.Parsing;
+using Tomlyn.Serialization;
+
+namespace DigRace.Game.Levels;
+
+/// <summary>
+/// One TOML file read for its values and where each one stands, so that every complaint about it names the
+/// file, line and column. Keys a reader does not know are refused, so a typo never goes unnoticed.
+/// </summary>
+internal sealed class TomlFile
+{
+    private readonly TomlMetadataStore _positions;
+    private readonly string[] _lines;
+    private readonly Dictionary<TomlTable, (int Line, int Column)> _headers = new(ReferenceEqualityComparer.Instance);
+
+    private TomlFile(string name, string text, TomlTable root, TomlMetadataStore positions)
+    {
+        Name = name;
+        Root = root;
+        _positions = positions;
+        _lines = text.Split('\n');
+    }
+
+    /// <summary>How the file is named in messages.</summary>
+    public string Name { get; }
+
+    public TomlTable Root { get; }
+
+    public static TomlFile Read(string path, string name)
+    {
+        string text;
+        try
+        {
+            text = System.IO.File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFileException(name, 1, 1, $"cannot be read: {e.Message}");
+        }
+        return Parse(text, name);
+    }
+
+    public static TomlFile Parse(string text, string name)
+    {
+        try
+        {
+            // The strict syntax pass also refuses a key or table given twice.
+            SyntaxParser.ParseStrict(text, name, validate: true);
+            var positions = new TomlMetadataStore();
+            var root = TomlSerializer.Deserialize<TomlTable>(text, new TomlSerializerOptions
+            {
+                SourceName = name,
+                MetadataStore = positions,
+                DuplicateKeyHandling = TomlDuplicateKeyHandling.Error,
+            }) ?? new TomlTable();
+            return new TomlFile(name, text, root, positions);
+        }
+        catch (TomlException e)
+        {
+            throw new LevelFileException(name, e.Line ?? 1, e.Column ?? 1, FirstMessage(e.Message));
+        }
+    }
+
+    /// <summary>The first diagnostic without the "file(line,column) : error :" that the parser puts before it.</summary>
+    private static string FirstMessage(string message)
+    {
+        var line = message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "not valid TOML";
+        var marker = line.IndexOf(": error :", StringComparison.Ordinal);
+        if (marker >= 0) line = line[(marker + ": error :".Length)..].Trim();
+        return line.Replace('\u2424', ' ');
+    }
+
+    // ---- Positions ----
+
+    /// <summary>0-based line and column of <paramref name="key"/> in <paramref name="table"/>, or of the file's start.</summary>
+    public (int Line, int Column) Where(TomlTable table, string key)
+    {
+        if (_positions.TryGetProperties(table, out var properties) && properties is not null &&
+            properties.TryGetProperty(key, out var property) && property?.Span is { } span)
+            return (span.Start.Line, span.Start.Column);
+        return (0, 0);
+    }
+
+    public LevelFileException Error(TomlTable table, string key, string message)
+    {
+        var (line, column) = Where(table, key);
+        return At(line, column, message);
+    }
+
+    /// <summary>An error at 0-based <paramref name="line"/> and <paramref name="column"/>.</summary>
+    public LevelFileException At(int line, int column, string message) => new(Name, line + 1, column + 1, message);
+
+    /// <summary>The text of 0-based line <paramref name="line"/>, or "" past the end.</summary>
+    public string Line(int line) => line >= 0 && line < _lines.Length ? _lines[line].TrimEnd('\r') : "";
+
+    public string Warning(TomlTable table, string key, string message)
+    {
+        var (line, column) = Where(table, key);
+        return WarningAt(line, column, message);
+    }
+
+    public string WarningAt(int line, int column, string message) => $"{Name}:{line + 1}:{column + 1}: warning: {message}";
+
+    // ---- Values ----
+
+    /// <summary>Refuses any key of <paramref name="table"/> outside <paramref name="known"/>.</summary>
+    public void OnlyKeys(TomlTable table, string where, params string[] known)
+    {
+        foreach (var key in table.Keys)
+            if (Array.IndexOf(known, key) < 0)
+                throw Error(table, key, $"unknown key '{key}' in {where} (expected {string.Join(", ", known)})");
+    }
+
+    public bool Has(TomlTable table, string key) => table.ContainsKey(key);
+
+    public string String(TomlTable table, string key, string what) => table.TryGetValue(key, out var value)
+        ? value as string ?? throw Error(table, key, $"{key} must be a string: {what}")
+        : throw Missing(table, key, what);
+
+    public long Integer(TomlTable table, string key, string what, long min = long.MinValue, long max = long.MaxValue)
+    {
+        if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
+        if (value is not long number) throw Error(table, key, $"{key} must be a whole number: {what}");
+        if (number < min || number > max) throw Error(table, key, $"{key} must be {Range(min, max)}, not {number}");
+        return number;
+    }
+
+    public long Integer(TomlTable table, string key, string what, long fallback, long min, long max) =>
+        table.ContainsKey(key) ? Integer(table, key, what, min, max) : fallback;
+
+    public float Number(TomlTable table, string key, string what, float min = float.MinValue, float max = float.MaxValue)
+    {
+        if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
+        double number = value switch
+        {
+            double d => d,
+            long l => l,
+            _ => throw Error(table, key, $"{key} must be a number: {what}"),
+        };
+        if (!double.IsFinite(number) || number < min || number > max)
+            throw Error(table, key, $"{key} must be a number {Range(min, max)}, not {number.ToString(CultureInfo.InvariantCulture)}");
+        return (float)number;
+    }
+
+    public float Number(TomlTable table, string key, string what, float fallback, float min, float max) =>
+        table.ContainsKey(key) ? Number(table, key, what, min, max) : fallback;
+
+    public TomlTable Table(TomlTable table, string key, string what)
+    {
+        if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
+        var child = value as TomlTable ?? throw Error(table, key, $"{key} must be a table: {what}");
+        _headers[child] = Where(table, key);
+        return child;
+    }
+
+    /// <summary>The tables of an array of tables ([[key]] or key = [{…}, …]); none when the key is absent.</summary>
+    public IReadOnlyList<TomlTable> Tables(TomlTable table, string key, string what)
+    {
+        if (!table.TryGetValue(key, out var value)) return [];
+        switch (value)
+        {
+            case TomlTableArray array:
+                foreach (var item in array) _headers.TryAdd(item, Where(table, key));
+                return array.ToList();
+            case TomlArray items:
+                var tables = new List<TomlTable>();
+                foreach (var item in items)
+                {
+                    var child = item as TomlTable ?? throw Error(table, key, $"{key} must list tables: {what}");
+                    _headers.TryAdd(child, Where(table, key));
+                    tables.Add(child);
+                }
+                return tables;
+            default: throw Error(table, key, $"{key} must be a list of tables: {what}");
+        }
+    }
+
+    public IReadOnlyList<string> Strings(TomlTable table, string key, string what)
+    {
+        if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
+        if (value is not TomlArray items) throw Error(table, key, $"{key} must be a list of strings: {what}");
+        var strings = new List<string>();
+        foreach (var item in items) strings.Add(item as string ?? throw Error(table, key, $"{key} must list only strings: {what}"));
+        return strings;
+    }
+
+    public (long Min, long Max) IntegerPair(TomlTable table, string key, string what)
+    {
+        if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
+        if (value is TomlArray { Count: 2 } pair && pair[0] is long a && pair[1] is long b) return (a, b);
+        throw Error(table, key, $"{key} must be two whole numbers, [low, high]: {what}");
+    }
+
+    private LevelFileException Missing(TomlTable table, string key, string what)
+    {
+        // Point at the table's first key, else at its header, else at the file's start.
+        if (ReferenceEquals(table, Root)) return At(0, 0, $"missing {key}: {what}");
+        var (line, column) = _headers.TryGetValue(table, out var header) ? header : (0, 0);
+        foreach (var other in table.Keys)
+        {
+            var (l, c) = Where(table, other);
+            if (l != 0 || c != 0) { (line, column) = (l, c); break; }
+        }
+        return At(line, column, $"missing {key}: {what}");
+    }
+
+    private static string Range(double min, double max) =>
+        (min > long.MinValue / 2, max < long.MaxValue / 2) switch
+        {
+            (true, true) => $"from {Format(min)} to {Format(max)}",
+            (true, false) => $"at least {Format(min)}",
+            (false, true) => $"at most {Format(max)}",
+            _ => "a number",
+        };
+
+    private static string Format(double value) => ((float)value).ToString(CultureInfo.InvariantCulture);
+}

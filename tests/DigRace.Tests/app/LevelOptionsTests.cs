@@ -1,0 +1,63 @@
+using DigRace.App;
+using DigRace.Game.Levels;
+using DigRace.Tests.Game.Levels;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.App;
+
+public class LevelOptionsTests
+{
+    [Fact]
+    public void LevelFlags_Parse_AndCheckingNeedsNoStopCondition()
+    {
+        var (result, error) = CommandLine.Parse("--headless --check-levels my/levels --levels other".Split(' '));
+        Assert.Null(error);
+        Assert.Equal(("my/levels", "other"), (result!.CheckLevelsDir, result.LevelsDir));
+        Assert.Equal("--levels needs a value", CommandLine.Parse(["--levels"]).Error);
+    }
+
+    [Fact]
+    public void CheckLevels_ExitsZeroForTheShippedLevels_AndTwoWithOneLinePerFaultForABrokenFolder()
+    {
+        using var folder = LevelLibraryTests.ShippedCopy();
+        LevelLibraryTests.Change(folder, "Level_3.toml", "capacity = 5", "capacity = 5.5");
+        var name = Path.GetFileName(folder.Path);
+
+        var shipped = AppProcess.Run(["--check-levels", LevelLibrary.BundledFolder]);
+        var broken = AppProcess.Run(["--check-levels", folder.Path]);
+        var missing = AppProcess.Run(["--check-levels", folder.File("nowhere")]);
+
+        Assert.Equal((0, ""), (shipped.ExitCode, shipped.Stderr));
+        Assert.Equal(2, broken.ExitCode);
+        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:1: capacity must be a whole number: the most parts the grid holds", broken.Stderr.Trim());
+        Assert.Equal((2, $"digrace: {folder.File("nowhere")}: no such folder"), (missing.ExitCode, missing.Stderr.Trim()));
+    }
+
+    [Fact]
+    public void ABrokenLevelFolder_StopsTheGameAtBoot_WithItsLineAndExitCode2_BeforeAnySaveIsTouched()
+    {
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        LevelLibraryTests.Change(folder, "Random_2.toml", "type = \"Purple\"", "type = \"Silver\"");
+
+        var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"digrace: {Path.GetFileName(folder.Path)}/Random_2.toml:{LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver")}:1: unknown chest type 'Silver' (expected Wooden, Purple or Golden)",
+            run.Stderr.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
+    public void AnotherLevelFolder_IsPlayed_AndItsWarningsAreShown()
+    {
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        LevelLibraryTests.Change(folder, "Level_1.toml", "\ngggggggggggg", "\nggggggggggg%");
+
+        var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.StartsWith($"digrace: {Path.GetFileName(folder.Path)}/Level_1.toml:{LevelLibraryTests.LineOf(folder, "Level_1.toml", "g%")}:12: warning: unknown block '%' drawn as DirtBlock1", run.Stderr.Trim());
+    }
+}

@@ -1,0 +1,108 @@
+using DigRace.Game.Levels;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Game.Levels;
+
+public class LevelLibraryTests
+{
+    [Fact]
+    public void TheShippedCatalogue_GrowsInDepthCoinsAndHardness_WithTheGridAlongside()
+    {
+        var library = LevelLibrary.Load(LevelLibrary.BundledFolder);
+
+        Assert.Empty(library.Warnings);
+        Assert.Equal(["Level_1", "Level_2", "Level_3"], library.Fixed.Select(l => l.Name));
+        Assert.Equal(["Random_1", "Random_2", "Random_3", "Random_4"], library.Pool.Select(l => l.Name));
+        var levels = library.All.ToList();
+        var density = library.Blocks.Kinds.ToDictionary(k => k.Kind, k => k.Density);
+        for (var i = 1; i < levels.Count; i++)
+        {
+            var (before, after) = (levels[i - 1], levels[i]);
+            Assert.True(after.FinishRow > before.FinishRow, $"{after.Name} is deeper than {before.Name}");
+            Assert.True(Coins(after) >= Coins(before), $"{after.Name} has as many coin blocks as {before.Name}");
+            Assert.True(MeanDensity(after, density) > MeanDensity(before, density), $"{after.Name} is harder than {before.Name}");
+            Assert.True(after.Workshop.Capacity > before.Workshop.Capacity, $"{after.Name}'s grid holds more than {before.Name}'s");
+        }
+        Assert.Equal(library.All.Select(l => l.Workshop.Capacity), library.Capacities);
+    }
+
+    private static int Coins(LevelData level) => level.Field.Count(DigRace.Game.Race.DigBlockType.CoinBlock);
+
+    private static float MeanDensity(LevelData level, Dictionary<DigRace.Game.Race.DigBlockType, float> density)
+    {
+        var (sum, count) = (0f, 0);
+        for (var r = 0; r < level.Field.Rows; r++)
+            for (var c = 0; c < level.Field.Columns; c++)
+                if (level.Field[r, c] is { } kind) (sum, count) = (sum + density[kind], count + 1);
+        return sum / count;
+    }
+
+    public static TheoryData<string, string, string, string> FolderFaults => new()
+    {
+        // File, what is changed in it, into what, and the start of the one line after the folder's name ({line}: where the change is).
+        { "catalogue.toml", "\"Level_2\"", "\"Level_9\"", "/catalogue.toml:{line}:1: 'Level_9' has no file Level_9.toml beside the catalogue" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_1\"", "/catalogue.toml:{line}:1: 'Level_1' is listed twice" },
+        { "catalogue.toml", "pool = [\"Random_1\", \"Random_2\", \"Random_3\", \"Random_4\"]", "pool = []", "/catalogue.toml:{line}:1: the pool needs at least one level" },
+        { "blocks.toml", "symbol = \"D\"", "symbol = \"d\" # again", "/blocks.toml:{line}:1: symbol 'd' already draws DirtBlock1" },
+        { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:1: unknown kind 'MagmaBlock'" },
+        { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:1: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
+        { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:1: finish_row must be from 1 to 26, not 99" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderFaults))]
+    public void AFaultInAnyFileOfAFolder_StopsTheLoad_WithOneLine(string file, string from, string to, string expected)
+    {
+        using var folder = ShippedCopy();
+        Change(folder, file, from, to);
+
+        var error = Assert.Throws<LevelFileException>(() => LevelLibrary.Load(folder.Path));
+        var line = LineOf(folder, file, to).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.StartsWith(Path.GetFileName(folder.Path) + expected.Replace("{line}", line), error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void TheCheck_ReportsEveryBrokenFileListedOrNot_AndWarnsOfUnlistedOnesAndUnknownBlocks()
+    {
+        using var folder = ShippedCopy();
+        Change(folder, "Level_1.toml", "speed = 1.6", "speed = -1.0");
+        Change(folder, "Random_4.toml", "capacity = 9", "capacity = \"lots\"");
+        Change(folder, "Level_2.toml", "\nggggggggggg", "\nggggggggggZ");
+        File.WriteAllText(folder.File("Sketch.toml"), "field = 3\n");
+        var warnings = new List<string>();
+
+        var errors = LevelLibrary.Check(folder.Path, warnings);
+
+        var name = Path.GetFileName(folder.Path);
+        Assert.Equal(
+        [
+            $"{name}/Level_1.toml:{LineOf(folder, "Level_1.toml", "speed = -1.0")}:1: speed must be a number from 0.01 to 50, not -1",
+            $"{name}/Random_4.toml:{LineOf(folder, "Random_4.toml", "capacity =")}:1: capacity must be a whole number: the most parts the grid holds",
+            $"{name}/Sketch.toml:1:1: field must be a string: the dig field drawn as a multi-line string, one character per cell",
+        ], errors);
+        Assert.Contains($"{name}/Sketch.toml:1:1: warning: not listed in catalogue.toml, so never played", warnings);
+        Assert.Contains(warnings, w => w.StartsWith($"{name}/Level_2.toml:{LineOf(folder, "Level_2.toml", "ggZ")}:11: warning: unknown block 'Z'", StringComparison.Ordinal));
+        Assert.Empty(LevelLibrary.Check(LevelLibrary.BundledFolder, warnings = []));
+        Assert.Empty(warnings);
+    }
+
+    internal static TempFolder ShippedCopy()
+    {
+        var folder = new TempFolder();
+        foreach (var file in Directory.GetFiles(LevelLibrary.BundledFolder)) File.Copy(file, folder.File(Path.GetFileName(file)));
+        return folder;
+    }
+
+    /// <summary>The 1-based line of <paramref name="file"/> in <paramref name="folder"/> that holds <paramref name="text"/>.</summary>
+    internal static int LineOf(TempFolder folder, string file, string text) =>
+        Array.FindIndex(File.ReadAllLines(folder.File(file)), line => line.Contains(text, StringComparison.Ordinal)) + 1;
+
+    internal static void Change(TempFolder folder, string file, string from, string to)
+    {
+        var text = File.ReadAllText(folder.File(file));
+        Assert.Contains(from, text);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        File.WriteAllText(folder.File(file), text[..at] + to + text[(at + from.Length)..]);
+    }
+}
