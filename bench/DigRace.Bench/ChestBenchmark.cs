@@ -1,0 +1,90 @@
+using System.Numerics;
+using DigRace.Game;
+using DigRace.Game.Content;
+using DigRace.Game.Rewards;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.UI;
+
+namespace DigRace.Bench;
+
+/// <summary>
+/// The end of a won first level in the real game, headless: the drill dragged under the engine, START, the
+/// stick pushed down to the chest. Measured: the three seconds from the chest opening (the lid, the coin
+/// burst homing on the wallet, the smoke, the money text, the balance counting up) and then, fifteen seconds
+/// after the opening, the win screen once its money, bar and confetti and the last coins have come to rest.
+/// </summary>
+internal static class ChestBenchmark
+{
+    private const int OpeningFrames = 180;
+    private const int SettleFrames = 900;
+    private const int ScreenFrames = 600;
+
+    public static void Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Measure(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Measure(string folder)
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
+        host.Start(GameScenes.BootSceneIndex);
+        StepUntil(host, () => host.Runtime.ActiveSceneName == GameScenes.GameSceneName && host.Scene.FindFirst<SelectBlock>() is not null, 600);
+        host.StepSeconds(1);
+
+        var scene = host.Scene;
+        var drill = scene.FindAll<SelectBlock>().Single(b => b.Object.Name == PartCatalogue.DrillName);
+        var camera = scene.FindFirst<DetailsMover>()!._assembleCamera!;
+        var cell = camera.WorldToScreenPoint(scene.FindFirst<Grid>()![HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
+        Drag(host, drill.Object.Find<UiRect>()!.ScreenCenter, new Vector2(cell.X, cell.Y));
+
+        var ui = scene.FindFirst<UIController>()!;
+        host.Tap(ui._startDigButton.Object.Find<UiRect>()!.ScreenCenter);
+        host.StepSeconds(1.5);
+        var stick = ui._movementJoyStick.Object.Find<UiRect>()!.ScreenCenter;
+        host.PointerDown(stick);
+        host.StepFrame();
+        host.PointerMove(stick + new Vector2(0f, 200f));
+        var chest = scene.FindAll<SingleChest>().Single(c => c.Object.Name == "PlayerChest");
+        StepUntil(host, () => chest.IsOpen, 60 * 40);
+        host.PointerUp(stick + new Vector2(0f, 200f));
+
+        var (opening, openingBytes) = Report.TimeFrames(OpeningFrames, host.StepFrame);
+        host.StepFrames(SettleFrames);
+        if (!ui._winScreen.ActiveSelf) throw new InvalidOperationException("the win screen did not come up after the chest");
+        var (screen, screenBytes) = Report.TimeFrames(ScreenFrames, host.StepFrame);
+
+        Report.Figure("chest", "opening_median_frame", Report.Median(opening), "ms", "<= 0.5 ms");
+        Report.Figure("chest", "opening_bytes_per_frame", openingBytes, "B", "report only");
+        Report.Figure("chest", "win_screen_median_frame", Report.Median(screen), "ms", "<= 0.5 ms");
+        Report.Figure("chest", "win_screen_bytes_per_frame", screenBytes, "B", "== 0 B");
+    }
+
+    private static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.PointerDown(from);
+        host.StepFrame();
+        for (var i = 1; i <= 5; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
+            host.StepFrame();
+        }
+        host.PointerUp(to);
+        host.StepFrames(2);
+    }
+
+    private static void StepUntil(HeadlessHost host, Func<bool> done, int frames)
+    {
+        for (var i = 0; i < frames && !done(); i++) host.StepFrame();
+        if (!done()) throw new InvalidOperationException("the level did not get there in time");
+    }
+}
