@@ -8,6 +8,7 @@ var benchmarks = new SortedDictionary<string, Action>
     ["physics"] = PhysicsBenchmark.Run,
     ["dig"] = DigBenchmark.Run,
     ["chest"] = ChestBenchmark.Run,
+    ["race"] = RaceBenchmark.Run,
 };
 // Long and slow, so not part of "all": random play for many seeds, a long run's memory, 1,000 kills.
 var soak = new Dictionary<string, Action> { ["soak"] = SoakBenchmark.Run };

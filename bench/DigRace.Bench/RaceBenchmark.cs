@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Numerics;
+using DigRace.Game;
+using DigRace.Game.Content;
+using DigRace.Game.Flow;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.UI;
+
+namespace DigRace.Bench;
+
+/// <summary>
+/// A headless race of the first shipped level, the way a new player plays it: the drill dragged under the
+/// engine, START, the first tap on the joystick and the stick held straight down, against the bot. After
+/// one and a half seconds of racing to warm up, the frames of 1/60 s until the finish line (at most 600)
+/// are measured: logic, physics and the HUD, no drawing.
+/// </summary>
+internal static class RaceBenchmark
+{
+    private const int WarmUpFrames = 90;
+    private const int MeasuredFrames = 600;
+
+    public static void Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Measure(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Measure(string folder)
+    {
+        using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
+        host.Start(GameScenes.BootSceneIndex);
+        host.StepFrames(120);
+        var scene = host.Scene;
+        var game = scene.FindFirst<MainGameController>() ?? throw new InvalidOperationException("the game scene did not load");
+
+        PlaceFirstDrill(host, scene);
+        game.StartDigPart();
+        host.StepUntil(() => game.PlayerEngine?.Find<PhysicsBody>() is { IsKinematic: false }, "the race is armed");
+
+        var stick = scene.FindFirst<UIController>()!._movementJoyStick.Object.Find<UiRect>()!.ScreenCenter;
+        host.PointerDown(stick);
+        host.StepFrame();
+        host.PointerMove(stick + new Vector2(0f, 200f));
+        host.StepFrames(WarmUpFrames);
+
+        // Racing frames only: the frame that crosses the finish line saves the progress and starts the win
+        // sequence, which is not the race.
+        var clock = host.Runtime.Clock;
+        var gameStart = clock.UnscaledTime;
+        var times = new List<double>(MeasuredFrames);
+        long allocated = 0;
+        var wall = Stopwatch.StartNew();
+        while (times.Count < MeasuredFrames)
+        {
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            host.StepFrame();
+            var ticks = Stopwatch.GetTimestamp() - start;
+            if (game.FinState != 0) break;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            times.Add(Report.Milliseconds(ticks));
+        }
+        wall.Stop();
+        var bytes = allocated / (double)Math.Max(1, times.Count);
+        var gameSeconds = clock.UnscaledTime - gameStart;
+
+        Report.Figure("race", "median_frame", Report.Median(times), "ms", "<= 0.5 ms");
+        Report.Figure("race", "p99_frame", Report.Percentile(times, 0.99), "ms", "report only");
+        Report.Figure("race", "bytes_per_frame", bytes, "B", "== 0 B");
+        Report.Figure("race", "game_seconds_per_wall_second", gameSeconds / wall.Elapsed.TotalSeconds, "x", ">= 30 x");
+        Report.Figure("race", "measured_frames", times.Count, "frames", "report only");
+    }
+
+    /// <summary>The shop's drill dragged onto the cell under the start layout's engine.</summary>
+    private static void PlaceFirstDrill(HeadlessHost host, Scene scene)
+    {
+        var button = scene.FindAll<SelectBlock>(includeInactive: true).Single(b => b.Object.Name == PartCatalogue.DrillName);
+        var from = button.Object.Find<UiRect>()!.ScreenCenter;
+        var camera = scene.FindFirst<DetailsMover>()!._assembleCamera!;
+        var cell = LiveGameGrid(scene)[WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn].Object.Position;
+        var target = camera.WorldToScreenPoint(cell);
+        var to = new Vector2(target.X, target.Y);
+
+        host.PointerDown(from);
+        host.StepFrame();
+        for (var i = 1; i <= 5; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
+            host.StepFrame();
+        }
+        host.PointerUp(to);
+        host.StepFrames(2);
+    }
+
+    private static Grid LiveGameGrid(Scene scene) => scene.Singleton<Grid>() ?? throw new InvalidOperationException("the game scene has no grid");
+}
