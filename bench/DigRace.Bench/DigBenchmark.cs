@@ -45,7 +45,7 @@ internal static class DigBenchmark
         return (times, bytes, broken);
     }
 
-    private static void Build(Scene scene)
+    internal static void Build(Scene scene)
     {
         var camera = scene.CreateObject("Camera");
         camera.Position = new Vector3(0f, -10f, 19f);

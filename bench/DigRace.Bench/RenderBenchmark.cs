@@ -42,7 +42,8 @@ internal static class RenderBenchmark
 
         var scenes = new SceneList()
             .Add(0, "Moving field", scene => BuildField(scene, moving: true))
-            .Add(1, "Static field", scene => BuildField(scene, moving: false));
+            .Add(1, "Static field", scene => BuildField(scene, moving: false))
+            .Add(2, "Race field", BuildRace);
         using var runtime = new Runtime(scenes, new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
         runtime.Start(0);
 
@@ -65,24 +66,33 @@ internal static class RenderBenchmark
         Report.Figure("render", "static_blocks_drawn", still.Drawn, "blocks", $">= {Columns * Rows - 10} blocks");
         Report.Figure("render", "static_chunks_rebuilt_per_second", still.RebuiltPerSecond, "chunks", "report only");
         Report.Figure("render", "static_chunk_rebuild", still.RebuildMilliseconds, "ms", "report only");
+
+        runtime.LoadScene(2);
+        session.Frame();
+        var (race, raceBare) = SideBySide(session, runtime, visibleOnly: true);
+        Report.Figure("render", "race_median_frame", race.Median, "ms", "<= 16.7 ms");
+        Report.Figure("render", "race_p99_frame", race.P99, "ms", "report only");
+        Report.Figure("render", "race_bare_median_frame", raceBare, "ms", "report only");
+        Report.Figure("render", "race_ratio_to_bare", race.Median / raceBare, "x", "<= 1.3 x");
+        Report.Figure("render", "race_bytes_per_frame", race.BytesPerFrame, "B", "report only");
+        Report.Figure("render", "race_objects_drawn", race.Drawn, "objects", "report only");
+        Report.Figure("render", "race_chunks_rebuilt_per_second", race.RebuiltPerSecond, "chunks", "report only");
+        Report.Figure("render", "race_chunk_rebuild", race.RebuildMilliseconds, "ms", "report only");
     }
 
-    private readonly record struct HostFigures(double Median, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
+    private readonly record struct HostFigures(double Median, double P99, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
 
     /// <summary>
     /// The host's frames and the bare loop's, in alternating rounds, so both see the same load on a shared machine:
     /// the host's figures and the bare loop's median frame.
     /// </summary>
-    private static (HostFigures Host, double Bare) SideBySide(WindowSession session, Runtime runtime)
+    private static (HostFigures Host, double Bare) SideBySide(WindowSession session, Runtime runtime, bool visibleOnly = false)
     {
         const int Rounds = 10;
         var renderer = session.SceneRenderer;
-        var bare = new BareLoop(runtime);
-        for (var i = 0; i < WarmUp; i++)
-        {
-            session.Frame();
-            bare.Frame();
-        }
+        for (var i = 0; i < WarmUp; i++) session.Frame();
+        var bare = new BareLoop(runtime, visibleOnly);
+        for (var i = 0; i < WarmUp; i++) bare.Frame();
 
         var hostTimes = new List<double>(Frames);
         var bareTimes = new List<double>(Frames);
@@ -103,23 +113,28 @@ internal static class RenderBenchmark
         }
         var seconds = Frames / 60.0;
         var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
-        return (new HostFigures(Report.Median(hostTimes), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk), Report.Median(bareTimes));
+        return (new HostFigures(Report.Median(hostTimes), Report.Percentile(hostTimes, 0.99), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk), Report.Median(bareTimes));
     }
 
-    /// <summary>The scene's active blocks drawn with the window library's own cube call, one a block, from the scene's camera.</summary>
+    /// <summary>
+    /// The scene's active blocks (with <paramref name="visibleOnly"/>, those the camera sees now) drawn with the
+    /// window library's own cube call, one a block, from where the scene's camera stands.
+    /// </summary>
     private sealed class BareLoop
     {
         private readonly Raylib_cs.Camera3D _view;
         private readonly List<(Vector3 Position, Raylib_cs.Color Color)> _cubes = new();
 
-        public BareLoop(Runtime runtime)
+        public BareLoop(Runtime runtime, bool visibleOnly)
         {
             var scene = runtime.ActiveScene;
             var camera = DigRace.Platform.Presentation.Camera.Current(scene)!;
+            var frustum = camera.GetFrustum(runtime.Screen.Aspect);
             _view = new Raylib_cs.Camera3D(camera.Object.Position, camera.Object.Position + camera.ViewDirection, camera.ViewUp, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
             foreach (var renderer in scene.FindAll<MeshRenderer>())
             {
                 if (!renderer.IsActiveAndEnabled) continue;
+                if (visibleOnly && (renderer.Object.Tag != "Block" || !frustum.Intersects(renderer.WorldBounds))) continue;
                 var (r, g, b, a) = renderer.SharedMaterial.Color.ToBytes();
                 _cubes.Add((renderer.Object.Position, new Raylib_cs.Color(r, g, b, a)));
             }
@@ -165,6 +180,27 @@ internal static class RenderBenchmark
         if (moving) field.AddComponent<Drift>();
         else field.AddComponent<Wear>(w => w.Cracks = crackMaterials.ToArray());
         BuildHud(scene);
+    }
+
+    /// <summary>
+    /// A race frame: a field of the game's own blocks, two drills of the game pushed down through it breaking
+    /// blocks into the game's pooled debris and coin flights, the camera following the first drill from where the
+    /// race camera stands, and the 20-widget HUD.
+    /// </summary>
+    private static void BuildRace(Scene scene)
+    {
+        DigBenchmark.Build(scene);
+        var drill = scene.FindAll<DigRace.Game.Race.Drill>()[0].Object;
+        scene.FindAll<DigRace.Platform.Presentation.Camera>()[0].Object.AddComponent<Follow>(f => f.Target = drill);
+        BuildHud(scene);
+    }
+
+    /// <summary>Keeps the camera at the race camera's offset from its target.</summary>
+    private sealed class Follow : Component
+    {
+        internal SceneObject Target = null!;
+
+        protected override void OnAfterFrame() => Object.Position = Target.Position + DigRace.Game.Content.GameScene.RaceCameraOffset;
     }
 
     /// <summary>Keeps the whole field moving a little, so no block ever counts as still.</summary>
