@@ -40,6 +40,22 @@ internal static class GameApp
         return new GameAppRun(name, run, data, null);
     }
 
+    /// <summary>
+    /// Waits, with a look every 50 ms, until the debug log in <paramref name="dataFolder"/> holds
+    /// <paramref name="line"/>; false if it does not within <paramref name="seconds"/>.
+    /// </summary>
+    public static bool WaitForLogLine(string dataFolder, string line, double seconds = 30)
+    {
+        var path = Path.Combine(dataFolder, "digrace.log");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(path) || !File.ReadLines(path).Contains(line))
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
     private static string WriteTimeline(TempFolder folder, string name, string timeline)
     {
         var path = folder.File(name + ".input");

@@ -12,16 +12,25 @@ public class GameKeyTests
     {
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
-        var game = GameApp.InWindow(display, folder, "typed", "", 3.0);
-        // Nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
-        Keyboard.TypeInto(display, "DigRace", 8, Enumerable.Repeat("m", 9).ToArray());
+        var game = GameApp.InWindow(display, folder, "typed", "", 6.0);
+        // One press first, again until the log shows it, so the window is known to have the keyboard.
+        Keyboard.Focus(display, "DigRace");
+        var heard = false;
+        for (var attempt = 0; attempt < 5 && !heard; attempt++)
+        {
+            Keyboard.Type(display, 0, "m");
+            heard = GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", seconds: 5);
+        }
+        Assert.True(heard, "the window never took the keyboard");
+        // Then nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
+        Keyboard.Type(display, 8, Enumerable.Repeat("m", 9).ToArray());
         var run = await game;
         run.AssertEndedWell();
 
         var toggles = run.LogLines().Where(line => line is "[info] Sound muted." or "[info] Sound on.").ToList();
-        Assert.Equal(9, toggles.Count);
-        Assert.Equal("[info] Sound muted.", toggles[0]);
-        Assert.Equal("0", run.Prefs()["SoundActive"]);
+        Assert.Equal(10, toggles.Count);
+        Assert.Equal(["[info] Sound muted.", "[info] Sound on."], toggles.Take(2));
+        Assert.Equal("1", run.Prefs()["SoundActive"]);
     }
 
     [WindowFact]

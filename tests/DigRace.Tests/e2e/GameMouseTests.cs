@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DigRace.Tests.Support;
 using static DigRace.Tests.E2E.GameScreen;
 
@@ -15,8 +14,7 @@ public class GameMouseTests
         using var folder = new TempFolder();
         // Full screen, paused, and muted with M, which the log says; then the mouse is the player's.
         var game = GameApp.InWindow(display, folder, "clicked", "0.5 key F11\n1.5 key Escape\n2.0 key M\n", 8.0);
-        var log = Path.Combine(folder.File("clicked"), "digrace.log");
-        WaitForLine(log, "[info] Sound muted.");
+        Assert.True(GameApp.WaitForLogLine(folder.File("clicked"), "[info] Sound muted."), "the game never logged that M muted it");
 
         var (x, y) = (352 + (SoundSwitch.X + SoundSwitch.Width / 2) * 1024 / 960, (SoundSwitch.Y + SoundSwitch.Height / 2) * 1024 / 960);
         Mouse.Click(display, x, y);
@@ -25,16 +23,5 @@ public class GameMouseTests
 
         Assert.Equal(["[info] Sound muted.", "[info] Sound on."], run.LogLines().Where(line => line.StartsWith("[info] Sound ", StringComparison.Ordinal)));
         Assert.Equal("1", run.Prefs()["SoundActive"]);
-    }
-
-    /// <summary>Waits, a look every 50 ms for at most 30 s, until the log file holds <paramref name="line"/>.</summary>
-    private static void WaitForLine(string path, string line)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(path) || !File.ReadLines(path).Contains(line))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the game never logged '{line}'");
-            Thread.Sleep(50);
-        }
     }
 }

@@ -80,13 +80,16 @@ internal static class Keyboard
 {
     public static string? XdotoolPath => new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
 
-    /// <summary>Waits until a window called <paramref name="title"/> is shown, gives it the keyboard, and types <paramref name="keys"/>.</summary>
-    public static void TypeInto(VirtualDisplay display, string title, int delayMs, params string[] keys)
+    /// <summary>Waits until a window called <paramref name="title"/> is shown and gives it the keyboard.</summary>
+    public static void Focus(VirtualDisplay display, string title)
     {
         var window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Xdotool(display, "windowfocus", "--sync", window);
-        Xdotool(display, ["key", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys]);
     }
+
+    /// <summary>Presses and releases each of <paramref name="keys"/>, <paramref name="delayMs"/> from one press to the next.</summary>
+    public static void Type(VirtualDisplay display, int delayMs, params string[] keys) =>
+        Xdotool(display, ["key", "--delay", delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture), .. keys]);
 
     internal static string Xdotool(VirtualDisplay display, params string[] args)
     {
