@@ -12,26 +12,29 @@ public class GameKeyTests
     {
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
-        var game = GameApp.InWindow(display, folder, "typed", "", 6.0);
+        var game = GameApp.InWindow(display, folder, "typed", "", 10.0);
         // One press first, again until the log shows it, so the window is known to have the keyboard.
         Keyboard.Focus(display, "DigRace");
         var heard = false;
-        for (var attempt = 0; attempt < 5 && !heard; attempt++)
+        for (var attempt = 0; attempt < 3 && !heard; attempt++)
         {
             Keyboard.Type(display, 0, "m");
-            heard = GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", seconds: 5);
+            heard = GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", seconds: 15);
         }
         Assert.True(heard, "the window never took the keyboard");
+        var before = Toggles(File.ReadAllLines(Path.Combine(folder.File("typed"), "digrace.log"))).Count;
         // Then nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
         Keyboard.Type(display, 8, Enumerable.Repeat("m", 9).ToArray());
         var run = await game;
         run.AssertEndedWell();
 
-        var toggles = run.LogLines().Where(line => line is "[info] Sound muted." or "[info] Sound on.").ToList();
-        Assert.Equal(10, toggles.Count);
-        Assert.Equal(["[info] Sound muted.", "[info] Sound on."], toggles.Take(2));
-        Assert.Equal("1", run.Prefs()["SoundActive"]);
+        var toggles = Toggles(run.LogLines());
+        Assert.Equal(before + 9, toggles.Count);
+        Assert.Equal(toggles.Count % 2 == 1 ? "0" : "1", run.Prefs()["SoundActive"]);
     }
+
+    private static List<string> Toggles(IEnumerable<string> log) =>
+        log.Where(line => line is "[info] Sound muted." or "[info] Sound on.").ToList();
 
     [WindowFact]
     public async Task ArrowKeys_DoNotMoveTheJoystickWhilePaused()

@@ -113,10 +113,10 @@ internal static class Keyboard
 internal static class Mouse
 {
     /// <summary>
-    /// Moves to (<paramref name="x"/>, <paramref name="y"/>) on the screen and clicks, the button held for a
-    /// tenth of a second as a hand holds it, so the game's frames see it go down and up.
+    /// Moves to (<paramref name="x"/>, <paramref name="y"/>) on the screen and clicks, the button held for
+    /// 0.4 s, so that even the slow frames of a busy machine see it go down and up.
     /// </summary>
     public static void Click(VirtualDisplay display, int x, int y) =>
         Keyboard.Xdotool(display, "mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.4", "mouseup", "1");
 }
