@@ -25,6 +25,16 @@ internal static class LevelOptions
         }
     }
 
+    /// <summary>One line a designer can compare levels by.</summary>
+    private static string Summary(LevelData level, string place)
+    {
+        var field = level.Field;
+        var coins = field.Count(DigRace.Game.Race.DigBlockType.CoinBlock);
+        return $"{level.Name} ({place}): {field.Columns} x {field.Rows} cells, finish at row {level.FinishRow}, {field.Blocks} blocks " +
+            $"({coins} coin blocks), {level.Chests.Count} chests, a bot of {level.Bot.Parts.Count} parts at speed {level.Bot.Speed:0.##}, " +
+            $"grid capacity {level.Workshop.Capacity}";
+    }
+
     /// <summary>Checks every level file of <paramref name="folder"/>: 0 when all can be played, 2 otherwise.</summary>
     public static int Check(string folder, TextWriter output, TextWriter errors)
     {
@@ -33,6 +43,8 @@ internal static class LevelOptions
         foreach (var warning in warnings) errors.WriteLine($"digrace: {warning}");
         foreach (var problem in problems) errors.WriteLine($"digrace: {problem}");
         if (problems.Count > 0) return 2;
+        var library = LevelLibrary.Load(folder);
+        foreach (var level in library.All) output.WriteLine(Summary(level, library.Fixed.Contains(level) ? "fixed" : "pool"));
         output.WriteLine($"digrace: the levels in '{folder}' are fine");
         return 0;
     }
