@@ -24,6 +24,9 @@ public sealed class SingleChest : ChestOpening
     /// <summary>The part flight covers its way in 2 s.</summary>
     public const float FlightSpeed = 0.5f;
 
+    /// <summary>How much larger than itself the flying part ends.</summary>
+    private const float FlightGrowth = 1.5f;
+
     internal SceneObject? _spawnPoint;
     internal ChestType _type;
 
@@ -95,10 +98,13 @@ public sealed class SingleChest : ChestOpening
         StripToLook(part);
         FlyingPart = part;
 
+        // It grows as it comes nearer, so a one-cell part still reads as a prize.
+        var scale = part.LocalScale;
         var t = 0f;
         while (t < 1f)
         {
             part.Position = start + (target - start) * t;
+            part.LocalScale = scale * (1f + FlightGrowth * t);
             yield return Wait.NextFrame;
             t += Time.FrameTime * FlightSpeed;
         }

@@ -20,13 +20,13 @@ internal static class GameApp
     /// Runs on one display may overlap: each is its own window.
     /// </summary>
     public static Task<GameAppRun> InWindow(VirtualDisplay display, TempFolder folder, string name, string timeline, double seconds,
-        string? dataFolder = null, string? windowSize = null)
+        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null)
     {
         var data = dataFolder ?? folder.File(name);
         var shot = folder.File(name + ".png");
         string[] args = ["--input", WriteTimeline(folder, name, timeline), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
-            .. windowSize is null ? Array.Empty<string>() : ["--window", windowSize]];
+            .. windowSize is null ? Array.Empty<string>() : ["--window", windowSize], .. extraArguments ?? []];
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
         return Task.Run(() => new GameAppRun(name, AppProcess.Run(args, environment), data, shot));
     }
