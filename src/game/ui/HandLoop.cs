@@ -24,6 +24,7 @@ public sealed class HandLoop : Component
     internal Vector2 _fallbackRest;
 
     private bool _shown;
+    private bool _fromShown;
 
     protected override void OnActivate() => StartRoutine(Loop());
 
@@ -34,11 +35,11 @@ public sealed class HandLoop : Component
         yield return Wait.Seconds(AnimationPresets.PanelSeconds);
         while (true)
         {
-            var fromShown = _from is null || _from.ActiveInHierarchy;
-            var target = fromShown ? _to : _fallback;
+            _fromShown = FromShown;
+            var target = _fromShown ? _to : _fallback;
             _shown = target is { ActiveInHierarchy: true };
             ShowHand();
-            var placed = _shown && (fromShown ? _from is null || PlaceHolderOn(_from, Vector2.Zero) : PlaceHolderOn(target!, _fallbackRest));
+            var placed = _shown && (_fromShown ? _from is null || PlaceHolderOn(_from, Vector2.Zero) : PlaceHolderOn(target!, _fallbackRest));
             if (!placed)
             {
                 yield return Wait.Seconds(0.25f);
@@ -51,9 +52,12 @@ public sealed class HandLoop : Component
 
     protected override void OnFrame() => ShowHand();
 
+    private bool FromShown => _from is null || _from.ActiveInHierarchy;
+
+    /// <summary>The hand goes at once when what it glides from leaves the screen (the player took the part), and while paused.</summary>
     private void ShowHand()
     {
-        var visible = _shown && Time.TimeScale > 0f;
+        var visible = _shown && Time.TimeScale > 0f && (!_fromShown || FromShown);
         if (_hand.Object.ActiveSelf != visible) _hand.Object.SetActive(visible);
     }
 

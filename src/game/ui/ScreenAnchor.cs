@@ -19,17 +19,14 @@ public sealed class ScreenAnchor : Component
     internal float _pulsesPerSecond = 1.2f;
 
     private UiRect _rect = null!;
-    private float _time;
 
     protected override void OnCreate() => _rect = Find<UiRect>() ?? throw new InvalidOperationException(
         $"{nameof(ScreenAnchor)} on '{Object.Name}' needs a {nameof(UiRect)} on its object.");
 
-    protected override void OnActivate() => _time = 0f;
-
     protected override void OnFrame()
     {
-        _time += Time.FrameTime;
-        var scale = 1f + _pulse * MathF.Sin(_time * _pulsesPerSecond * MathF.Tau);
+        // Read off the game's clock, so the mark looks the same at the same moment of a replayed game.
+        var scale = 1f + _pulse * MathF.Sin((float)(Time.Time * _pulsesPerSecond % 1.0) * MathF.Tau);
         Object.LocalScale = new Vector3(scale, scale, 1f);
         if (ScreenPoint.Of(_target, _camera) is { } screen) _rect.AnchoredPosition = ScreenPoint.AnchoredAt(_rect, screen);
     }

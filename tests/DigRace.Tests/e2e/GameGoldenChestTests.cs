@@ -13,11 +13,13 @@ public class GameGoldenChestTests
     private static readonly ScreenArea BonusTitle = new(70, 276, 400, 56);
     private static readonly ScreenArea ClaimButton = new(130, 560, 280, 76);
 
-    /// <summary>The level-one timeline until the machine is in the chest; the stick let go, then CLAIM once the page is up.</summary>
-    private static readonly string ClaimTimeline = GameTimelines.WinLevelOne.Split("20.0 up")[0]
-        + $"17.5 up {StickDown}\n{Claim} tap {ClaimButton.Centre}\n";
+    /// <summary>
+    /// The level-one timeline until the machine is in the chest, then CLAIM once the page is up: the page
+    /// comes 3 s after the chest, which the machine reaches well before the stick is let go.
+    /// </summary>
+    private static readonly string ClaimTimeline = GameTimelines.WinLevelOne.Split("# The win screen")[0] + $"{Claim} tap {ClaimButton.Centre}\n";
 
-    private const double Offer = 18.9, Claim = 19.2, WinScreen = 21.0;
+    private const double Offer = 24.6, Claim = 25.0, WinScreen = 27.0;
 
     [WindowFact]
     public async Task GoldenChest_OffersItsPart_ClaimAddsItToTheShop_AndTheWinScreenFollows()
