@@ -53,17 +53,17 @@ public static class PartCatalogue
         new("WideDrill", "WIDE DRILL", BlockType.Drill, ["XX"], RequiredType.All, Frame, Anything, Anything,
             Level: 2, Cost: 60, Power: 12),
         new("LongLink", "LONG LINK", BlockType.Repeater, ["XXX"], RequiredType.Nothing, 0, 0, 0,
-            Level: 2, Cost: 35, Power: 0),
+            Level: 4, Cost: 35, Power: 0),
         new("Wall", "WALL", BlockType.Empty, ["X", "X"], RequiredType.Any, Frame, Frame, Frame,
-            Level: 2, Cost: 20, Power: 0, Hp: 10f),
+            Level: 3, Cost: 20, Power: 0, Hp: 10f),
         new("BigTurbine", "BIG TURBINE", BlockType.Turbine, ["X", "X"], RequiredType.Any, 0, Frame, Frame,
-            Level: 3, Cost: 90, Power: 12),
+            Level: 5, Cost: 90, Power: 12),
         new("CornerLink", "CORNER LINK", BlockType.Repeater, ["XX", "X."], RequiredType.Nothing, 0, 0, 0,
-            Level: 3, Cost: 30, Power: 0),
+            Level: 6, Cost: 30, Power: 0),
         new("BigEngine", "BIG ENGINE", BlockType.Engine, ["XXX", "XXX"], RequiredType.Nothing, 0, 0, 0,
-            Level: 4, Cost: 160, Power: 25, Multiplier: 1.6f, Hp: 20f),
+            Level: 7, Cost: 160, Power: 25, Multiplier: 1.6f, Hp: 20f),
         new("BigDrill", "BIG DRILL", BlockType.Drill, ["XX", "XX"], RequiredType.All, Frame, Anything, Anything,
-            Level: 5, Cost: 130, Power: 25, Hp: 10f),
+            Level: 9, Cost: 130, Power: 25, Hp: 10f),
     ];
 
     public static Color KindColor(BlockType kind) => kind switch

@@ -1,4 +1,5 @@
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Platform.Services;
 
 namespace DigRace.Tests.Game.Flow;
@@ -6,7 +7,12 @@ namespace DigRace.Tests.Game.Flow;
 [Collection(GameSceneCollection.Name)]
 public sealed class LevelChoiceTests
 {
-    private static readonly string[] Pool = ["Random_1", "Random_2", "Random_3", "Random_4"];
+    private static readonly string[] Pool = LevelLibrary.Bundled.Pool.Select(l => l.Name).ToArray();
+
+    /// <summary>The level counter of the first level past the fixed ones.</summary>
+    private static readonly int FirstPoolLevel = LevelLibrary.Bundled.Fixed.Count;
+
+    private static readonly string[] Unplayed = ["Random_2", "Random_4"];
 
     private static Action<PreferencesStore> Counter(int counter, params string[] played) => store =>
     {
@@ -42,11 +48,11 @@ public sealed class LevelChoiceTests
         var drawn = new HashSet<string>();
         for (var seed = 1; seed <= 16; seed++)
         {
-            using var run = GameRun.Fresh(Counter(3, "Random_1", "Random_3"), seed);
+            using var run = GameRun.Fresh(Counter(FirstPoolLevel, Pool.Except(Unplayed).ToArray()), seed);
             drawn.Add(run.Game.CurrentLevelTemplate!.Object.Name);
-            Assert.Equal([1, 0, 1, 0], Pool.Select(n => run.Preferences.GetInt(ProgressKeys.LevelSave(n))));
+            Assert.Equal(Pool.Select(n => Unplayed.Contains(n) ? 0 : 1), Pool.Select(n => run.Preferences.GetInt(ProgressKeys.LevelSave(n))));
         }
-        Assert.Equal(["Random_2", "Random_4"], drawn.Order());
+        Assert.Equal(Unplayed, drawn.Order());
     }
 
     [Fact]
@@ -55,7 +61,7 @@ public sealed class LevelChoiceTests
         var drawn = new HashSet<string>();
         for (var seed = 1; seed <= 24; seed++)
         {
-            using var run = GameRun.Fresh(Counter(7, Pool), seed);
+            using var run = GameRun.Fresh(Counter(FirstPoolLevel + Pool.Length, Pool), seed);
             drawn.Add(run.Game.CurrentLevelTemplate!.Object.Name);
             Assert.All(Pool, n => Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.LevelSave(n))));
         }
@@ -65,14 +71,15 @@ public sealed class LevelChoiceTests
     [Fact]
     public void LossInTheRotation_LeavesTheFlagAndDrawsAgain()
     {
-        using var run = GameRun.Fresh(Counter(3, "Random_1", "Random_2", "Random_3"));
-        Assert.Equal("Random_4", run.Game.CurrentLevelTemplate!.Object.Name);
+        var last = Pool[^1];
+        using var run = GameRun.Fresh(Counter(FirstPoolLevel, Pool[..^1]));
+        Assert.Equal(last, run.Game.CurrentLevelTemplate!.Object.Name);
         run.WreckRace();
         run.Game.RestartGame();
         run.StepUntilReloaded("the level reloads");
 
-        Assert.Equal("Random_4", run.Game.CurrentLevelTemplate!.Object.Name);
-        Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.LevelSave("Random_4")));
+        Assert.Equal(last, run.Game.CurrentLevelTemplate!.Object.Name);
+        Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.LevelSave(last)));
     }
 
     [Fact]
@@ -80,9 +87,9 @@ public sealed class LevelChoiceTests
     {
         var scenes = GameRun.ChangedGame(scene =>
             scene.FindObject("GameController")!.Find<MainGameController>()!._randomLevels = []);
-        using var run = GameRun.Fresh(Counter(5), scenes: scenes);
-        Assert.Equal("Level_3", run.Game.CurrentLevelTemplate!.Object.Name);
-        Assert.Equal("LEVEL 6", run.Find<DigRace.Game.UI.UIController>()._level.Text);
+        using var run = GameRun.Fresh(Counter(FirstPoolLevel + 2), scenes: scenes);
+        Assert.Equal(LevelLibrary.Bundled.Fixed[^1].Name, run.Game.CurrentLevelTemplate!.Object.Name);
+        Assert.Equal($"LEVEL {FirstPoolLevel + 3}", run.Find<DigRace.Game.UI.UIController>()._level.Text);
     }
 
     [Fact]
@@ -93,11 +100,11 @@ public sealed class LevelChoiceTests
             var game = scene.FindObject("GameController")!.Find<MainGameController>()!;
             game._randomLevels = [game._randomLevels[0]];
         });
-        using var run = GameRun.Fresh(Counter(3), scenes: scenes);
+        using var run = GameRun.Fresh(Counter(FirstPoolLevel), scenes: scenes);
         var flag = ProgressKeys.LevelSave("Random_1");
 
         var seen = new List<int>();
-        for (var level = 3; level < 6; level++)
+        for (var level = 0; level < 3; level++)
         {
             Assert.Equal("Random_1", run.Game.CurrentLevelTemplate!.Object.Name);
             seen.Add(run.Preferences.GetInt(flag));
@@ -107,6 +114,6 @@ public sealed class LevelChoiceTests
             run.StepUntilReloaded("the next level loads");
         }
         Assert.Equal([0, 1, 0, 1, 0, 1], seen);
-        Assert.Equal(6, MainGameController.Level);
+        Assert.Equal(FirstPoolLevel + 3, MainGameController.Level);
     }
 }

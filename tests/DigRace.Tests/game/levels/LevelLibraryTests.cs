@@ -11,19 +11,27 @@ public class LevelLibraryTests
         var library = LevelLibrary.Load(LevelLibrary.BundledFolder);
 
         Assert.Empty(library.Warnings);
-        Assert.Equal(["Level_1", "Level_2", "Level_3"], library.Fixed.Select(l => l.Name));
-        Assert.Equal(["Random_1", "Random_2", "Random_3", "Random_4"], library.Pool.Select(l => l.Name));
-        var levels = library.All.ToList();
+        Assert.True(library.Fixed.Count >= 10, "at least ten levels are played in order");
+        Assert.True(library.Pool.Count >= 6, "at least six levels are drawn at random");
         var density = library.Blocks.Kinds.ToDictionary(k => k.Kind, k => k.Density);
-        for (var i = 1; i < levels.Count; i++)
+        for (var i = 1; i < library.Fixed.Count; i++)
         {
-            var (before, after) = (levels[i - 1], levels[i]);
+            var (before, after) = (library.Fixed[i - 1], library.Fixed[i]);
             Assert.True(after.FinishRow > before.FinishRow, $"{after.Name} is deeper than {before.Name}");
             Assert.True(Coins(after) >= Coins(before), $"{after.Name} has as many coin blocks as {before.Name}");
             Assert.True(MeanDensity(after, density) > MeanDensity(before, density), $"{after.Name} is harder than {before.Name}");
             Assert.True(after.Workshop.Capacity > before.Workshop.Capacity, $"{after.Name}'s grid holds more than {before.Name}'s");
         }
-        Assert.Equal(library.All.Select(l => l.Workshop.Capacity), library.Capacities);
+        // The pool comes after the fixed levels: its grids never shrink, whichever level is drawn.
+        var capacities = library.All.Select(l => l.Workshop.Capacity).ToList();
+        for (var i = 1; i < capacities.Count; i++) Assert.True(capacities[i] >= capacities[i - 1], $"the grid at place {i} holds no less than the one before");
+        Assert.Equal(capacities, library.Capacities);
+        // Every part kind comes within the fixed levels, the last with the last of them, so each win before it has a next part to show.
+        Assert.Equal(library.Fixed.Count - 1, DigRace.Game.Content.PartCatalogue.Parts.Max(p => p.Level));
+        // No two levels draw the same field.
+        var fields = library.All.Select(l => string.Join("/", Enumerable.Range(0, l.Field.Rows)
+            .Select(r => string.Concat(Enumerable.Range(0, l.Field.Columns).Select(c => l.Field[r, c]?.ToString() ?? "."))))).ToList();
+        Assert.Equal(fields.Count, fields.Distinct().Count());
     }
 
     private static int Coins(LevelData level) => level.Field.Count(DigRace.Game.Race.DigBlockType.CoinBlock);
@@ -40,9 +48,9 @@ public class LevelLibraryTests
     public static TheoryData<string, string, string, string> FolderFaults => new()
     {
         // File, what is changed in it, into what, and the start of the one line after the folder's name ({line}: where the change is).
-        { "catalogue.toml", "\"Level_2\"", "\"Level_9\"", "/catalogue.toml:{line}:1: 'Level_9' has no file Level_9.toml beside the catalogue" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_99\"", "/catalogue.toml:{line}:1: 'Level_99' has no file Level_99.toml beside the catalogue" },
         { "catalogue.toml", "\"Level_2\"", "\"Level_1\"", "/catalogue.toml:{line}:1: 'Level_1' is listed twice" },
-        { "catalogue.toml", "pool = [\"Random_1\", \"Random_2\", \"Random_3\", \"Random_4\"]", "pool = []", "/catalogue.toml:{line}:1: the pool needs at least one level" },
+        { "catalogue.toml", "pool = [\"Random_1\", \"Random_2\", \"Random_3\", \"Random_4\", \"Random_5\", \"Random_6\"]", "pool = []", "/catalogue.toml:{line}:1: the pool needs at least one level" },
         { "blocks.toml", "symbol = \"D\"", "symbol = \"d\" # again", "/blocks.toml:{line}:1: symbol 'd' already draws DirtBlock1" },
         { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:1: unknown kind 'MagmaBlock'" },
         { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:1: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
@@ -67,7 +75,7 @@ public class LevelLibraryTests
     {
         using var folder = ShippedCopy();
         Change(folder, "Level_1.toml", "speed = 1.6", "speed = -1.0");
-        Change(folder, "Random_4.toml", "capacity = 9", "capacity = \"lots\"");
+        Change(folder, "Random_4.toml", "capacity = 13", "capacity = \"lots\"");
         Change(folder, "Level_2.toml", "\nggggggggggg", "\nggggggggggZ");
         File.WriteAllText(folder.File("Sketch.toml"), "field = 3\n");
         var warnings = new List<string>();

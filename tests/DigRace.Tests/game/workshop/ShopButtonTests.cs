@@ -112,7 +112,8 @@ public sealed class ShopButtonTests
     [Theory]
     [InlineData(0, new string[0])]
     [InlineData(1, new[] { "Turbine" })]
-    [InlineData(2, new[] { "WideDrill", "LongLink", "Wall" })]
+    [InlineData(2, new[] { "WideDrill" })]
+    [InlineData(9, new[] { "BigDrill" })]
     public void NewBadge_MarksThePartsUnlockedInThisVeryLevel_NeverAtTheFirst(int level, string[] marked)
     {
         using var run = GameRun.Fresh(p => p.SetInt(ProgressKeys.CurrentLevel, level)).Ready();
