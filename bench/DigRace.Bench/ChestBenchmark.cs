@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game;
 using DigRace.Game.Content;
+using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
@@ -13,7 +14,8 @@ namespace DigRace.Bench;
 /// The end of a won first level in the real game, headless: the drill dragged under the engine, START, the
 /// stick pushed down to the chest. Measured: the three seconds from the chest opening (the lid, the coin
 /// burst homing on the wallet, the smoke, the money text, the balance counting up) and then, fifteen seconds
-/// after the opening, the win screen once its money, bar and confetti and the last coins have come to rest.
+/// after the opening, the win screen once its money, bar and confetti and the last coins have come to rest,
+/// with the bot taken off the course.
 /// </summary>
 internal static class ChestBenchmark
 {
@@ -61,6 +63,10 @@ internal static class ChestBenchmark
         var (opening, openingBytes) = Report.TimeFrames(OpeningFrames, host.StepFrame);
         host.StepFrames(SettleFrames);
         if (!ui._winScreen.ActiveSelf) throw new InvalidOperationException("the win screen did not come up after the chest");
+        // The bot digs on behind the win screen until it reaches the line; its blocks and debris are the dig
+        // benchmark's. Taken off the course, what is left is the win screen and the opened chest.
+        scene.FindFirst<Bot>()?.Object.SetActive(false);
+        host.StepFrames(60);
         var (screen, screenBytes) = Report.TimeFrames(ScreenFrames, host.StepFrame);
 
         Report.Figure("chest", "opening_median_frame", Report.Median(opening), "ms", "<= 0.5 ms");

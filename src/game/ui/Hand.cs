@@ -7,9 +7,14 @@ using DigRace.Platform.UI;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// A pointing hand inside a hint: it glides to a target and back to where it rests. The target is a widget,
-/// or a world object seen through <see cref="_camera"/>; the hand's pivot is its fingertip.
+/// A pointing hand inside a hint: it glides to a target and back to where it rests, each leg over
+/// <see cref="timeMove"/> with the tweens' default easing. The target is a widget, or a world object seen
+/// through <see cref="_camera"/>; the hand's pivot is its fingertip.
 /// </summary>
+/// <remarks>
+/// The glide is worked out here each frame rather than by two tweens per glide: a hint repeats its glide for
+/// as long as the player needs it, and the workshop makes nothing per frame.
+/// </remarks>
 public sealed class Hand : Component
 {
     /// <summary>Seconds of each leg of the glide.</summary>
@@ -22,6 +27,11 @@ public sealed class Hand : Component
     private Vector3 _startPos;
 
     private UiRect _rect = null!;
+    private Vector2 _destination;
+    private float _elapsed;
+    private bool _gliding;
+
+    public bool IsGliding => _gliding;
 
     protected override void OnCreate() => _rect = Find<UiRect>() ?? throw new InvalidOperationException(
         $"{nameof(Hand)} on '{Object.Name}' needs a {nameof(UiRect)} on its object.");
@@ -32,9 +42,25 @@ public sealed class Hand : Component
     public void MoveHand(SceneObject target)
     {
         if (ScreenPoint.Of(target, _camera) is not { } screen) return;
-        var destination = ScreenPoint.AnchoredAt(_rect, screen);
-        Object.KillTweens();
-        Object.MoveAnchoredTo(destination, timeMove)
-            .OnComplete(() => Object.MoveAnchoredTo(new Vector2(_startPos.X, _startPos.Y), timeMove));
+        _destination = ScreenPoint.AnchoredAt(_rect, screen);
+        _elapsed = 0f;
+        _gliding = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_gliding) return;
+        _elapsed += Time.FrameTime;
+        var rest = new Vector2(_startPos.X, _startPos.Y);
+        var leg = timeMove <= 0f ? 1f : _elapsed / timeMove;
+        if (leg >= 2f)
+        {
+            _gliding = false;
+            _rect.AnchoredPosition = rest;
+            return;
+        }
+        _rect.AnchoredPosition = leg < 1f
+            ? Vector2.Lerp(rest, _destination, Easing.Apply(Ease.Default, leg))
+            : Vector2.Lerp(_destination, rest, Easing.Apply(Ease.Default, leg - 1f));
     }
 }
