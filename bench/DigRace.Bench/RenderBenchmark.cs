@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using DigRace.Game;
+using DigRace.Game.Flow;
 using DigRace.Platform;
+using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Raylib;
 using DigRace.Platform.UI;
@@ -27,7 +30,11 @@ internal static class RenderBenchmark
     public static void Run()
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) RunUnderXvfb();
-        else Measure();
+        else
+        {
+            Measure();
+            MeasureRealRace();
+        }
     }
 
     private static void Measure()
@@ -70,15 +77,95 @@ internal static class RenderBenchmark
         runtime.LoadScene(2);
         session.Frame();
         var (race, raceBare) = SideBySide(session, runtime, visibleOnly: true);
-        Report.Figure("render", "race_median_frame", race.Median, "ms", "<= 16.7 ms");
-        Report.Figure("render", "race_p99_frame", race.P99, "ms", "report only");
-        Report.Figure("render", "race_bare_median_frame", raceBare, "ms", "report only");
-        Report.Figure("render", "race_ratio_to_bare", race.Median / raceBare, "x", "<= 1.3 x");
-        Report.Figure("render", "race_bytes_per_frame", race.BytesPerFrame, "B", "report only");
-        Report.Figure("render", "race_objects_drawn", race.Drawn, "objects", "report only");
-        Report.Figure("render", "race_chunks_rebuilt_per_second", race.RebuiltPerSecond, "chunks", "report only");
-        Report.Figure("render", "race_chunk_rebuild", race.RebuildMilliseconds, "ms", "report only");
+        Report.Figure("render", "drilled_field_median_frame", race.Median, "ms", "<= 16.7 ms");
+        Report.Figure("render", "drilled_field_p99_frame", race.P99, "ms", "report only");
+        Report.Figure("render", "drilled_field_bare_median_frame", raceBare, "ms", "report only");
+        Report.Figure("render", "drilled_field_ratio_to_bare", race.Median / raceBare, "x", "<= 1.3 x");
+        Report.Figure("render", "drilled_field_bytes_per_frame", race.BytesPerFrame, "B", "report only");
+        Report.Figure("render", "drilled_field_objects_drawn", race.Drawn, "objects", "report only");
+        Report.Figure("render", "drilled_field_chunks_rebuilt_per_second", race.RebuiltPerSecond, "chunks", "report only");
+        Report.Figure("render", "drilled_field_chunk_rebuild", race.RebuildMilliseconds, "ms", "report only");
     }
+
+    /// <summary>
+    /// The first shipped level raced in the window the way a new player plays it (the drill placed, START, the
+    /// stick held down): every frame from the first push of the stick to the finish line, then a bare cube loop
+    /// over the blocks the race camera sees at the end.
+    /// </summary>
+    private static void MeasureRealRace()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var timeline = InputTimeline.Parse(FirstLevelInput.Split('\n'), "first level");
+            var options = new WindowRunOptions { Title = "DigRace render benchmark", Timeline = timeline };
+            if (!WindowHost.OpenWindow(options))
+            {
+                Console.Error.WriteLine("bench: render: the display refused a window");
+                return;
+            }
+            Rl.SetTargetFPS(0);
+            using var runtime = new Runtime(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
+            runtime.Start(GameScenes.BootSceneIndex);
+            using var session = new WindowSession(runtime, options);
+            var clock = runtime.Clock;
+            while (clock.UnscaledTime < StickPushed) session.Frame();
+
+            var game = runtime.ActiveScene.FindFirst<MainGameController>() ?? throw new InvalidOperationException("the game scene did not load");
+            var renderer = session.SceneRenderer;
+            var times = new List<double>(Frames);
+            long allocated = 0;
+            int drawn = 0, rebuilt = 0;
+            while (times.Count < Frames && game.FinState == 0)
+            {
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                session.Frame();
+                times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                drawn = Math.Max(drawn, renderer.DrawnObjects);
+                rebuilt += renderer.RebuiltChunks;
+            }
+            var bare = new BareLoop(runtime, visibleOnly: true);
+            var bareTimes = new List<double>(times.Count);
+            for (var i = 0; i < WarmUp; i++) bare.Frame();
+            for (var i = 0; i < times.Count; i++) bareTimes.Add(bare.Frame());
+
+            var median = Report.Median(times);
+            var bareMedian = Report.Median(bareTimes);
+            Report.Figure("render", "race_median_frame", median, "ms", "<= 16.7 ms");
+            Report.Figure("render", "race_p99_frame", Report.Percentile(times, 0.99), "ms", "report only");
+            Report.Figure("render", "race_bare_median_frame", bareMedian, "ms", "report only");
+            Report.Figure("render", "race_ratio_to_bare", median / bareMedian, "x", "<= 1.3 x");
+            Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
+            Report.Figure("render", "race_blocks_in_view", bare.Count, "blocks", "report only");
+            Report.Figure("render", "race_objects_drawn", drawn, "objects", "report only");
+            Report.Figure("render", "race_chunks_rebuilt", rebuilt, "chunks", "report only");
+            Report.Figure("render", "race_measured_frames", times.Count, "frames", "report only");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>When <see cref="FirstLevelInput"/> first pushes the stick, in game seconds.</summary>
+    private const double StickPushed = 4.8;
+
+    /// <summary>The first level as a new player wins it, in reference-screen coordinates (as docs/win-level-one.input).</summary>
+    private const string FirstLevelInput = """
+        0.8 tap 270 910
+        1.6 tap 270 574
+        2.2 down 205 762
+        2.3 move 220 600
+        2.4 move 235 450
+        2.5 move 241 369
+        2.6 up 241 369
+        3.2 tap 270 910
+        4.6 down 270 760
+        4.7 move 270 880
+        20.0 up 270 880
+        """;
 
     private readonly record struct HostFigures(double Median, double P99, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
 
@@ -124,6 +211,8 @@ internal static class RenderBenchmark
     {
         private readonly Raylib_cs.Camera3D _view;
         private readonly List<(Vector3 Position, Raylib_cs.Color Color)> _cubes = new();
+
+        public int Count => _cubes.Count;
 
         public BareLoop(Runtime runtime, bool visibleOnly)
         {
