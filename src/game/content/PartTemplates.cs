@@ -83,14 +83,8 @@ public static class PartTemplates
         var root = scene.CreateObject(design.Name, parent);
         root.Tag = tag;
         AddMachinePart(scene, root, design, towardCamera, color, kinematic: false);
-        SetLayer(root, GameLayers.MachineParts);
+        GameLayers.PutTreeOn(root, GameLayers.MachineParts);
         return root;
-    }
-
-    private static void SetLayer(SceneObject obj, int layer)
-    {
-        obj.Layer = layer;
-        foreach (var child in obj.Children) SetLayer(child, layer);
     }
 
     /// <summary>The body, joint, boxes, look and working parts of a machine part, on <paramref name="root"/>.</summary>

@@ -1,3 +1,5 @@
+using DigRace.Platform;
+
 namespace DigRace.Game.Flow;
 
 /// <summary>
@@ -25,4 +27,11 @@ public static class GameLayers
     public static int Mask(int layer) => 1 << layer;
 
     public static int Mask(int first, int second) => Mask(first) | Mask(second);
+
+    /// <summary>Puts <paramref name="root"/> and every object below it on <paramref name="layer"/>.</summary>
+    public static void PutTreeOn(SceneObject root, int layer)
+    {
+        root.Layer = layer;
+        foreach (var child in root.Children) PutTreeOn(child, layer);
+    }
 }

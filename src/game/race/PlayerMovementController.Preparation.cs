@@ -47,7 +47,7 @@ public sealed partial class PlayerMovementController
         {
             var part = form.Object;
             _parts.Add(part);
-            SetLayer(part, GameLayers.MachineParts);
+            GameLayers.PutTreeOn(part, GameLayers.MachineParts);
             var body = part.Find<PhysicsBody>() ?? throw new InvalidOperationException($"The machine part '{part.Name}' carries no {nameof(PhysicsBody)}.");
             if (body == _rigidBody) continue;
 
@@ -81,12 +81,6 @@ public sealed partial class PlayerMovementController
         var power = 0f;
         foreach (var drill in _drills) power = MathF.Max(power, drill.GetPower());
         foreach (var drill in _drills) drill.SetPower(power);
-    }
-
-    private static void SetLayer(SceneObject obj, int layer)
-    {
-        obj.Layer = layer;
-        foreach (var child in obj.Children) SetLayer(child, layer);
     }
 
     private void OnRootLost(Destroyable root)
