@@ -181,6 +181,9 @@ public static class LevelFile
         var minX = file.Number(table, "min_x", "the left bound of the bot's x", min: -1000f, max: 1000f);
         var maxX = file.Number(table, "max_x", "the right bound of the bot's x", min: -1000f, max: 1000f);
         if (minX >= maxX) throw file.Error(table, "max_x", $"max_x must be greater than min_x ({minX})");
+        if (minX < 0f) throw file.Error(table, "min_x", $"min_x lies outside the field: it must be at least 0, not {minX}");
+        if (maxX > field.Columns - 1) throw file.Error(table, "max_x", $"max_x lies outside the field: it must be at most {field.Columns - 1}, not {maxX}");
+        if (start.X < minX || start.X > maxX) throw file.Error(table, "start", $"the bot starts outside its bounds: x must be from min_x ({minX}) to max_x ({maxX})");
 
         var parts = file.Tables(table, "parts", "the bot's machine: { part = name, row = r, column = c } per part");
         if (parts.Count == 0) throw file.Error(table, "start", "the bot needs parts = [ { part = name, row = r, column = c }, ... ]");

@@ -41,7 +41,7 @@ public partial class LevelFileFuzzTests
         for (var i = 0; i < 300; i++)
         {
             var rows = random.Next(1, 9);
-            var columns = random.Next(1, 9);
+            var columns = random.Next(2, 9);
             var field = new StringBuilder();
             for (var r = 0; r < rows; r++)
             {
@@ -73,8 +73,8 @@ public partial class LevelFileFuzzTests
                 start = { x = {{V(random.Next(columns), columns)}}.0, y = -2.0 }
                 speed = {{V(random.Next(1, 40), 0)}}.5
                 rotation_speed = {{V(random.Next(0, 3600), -5)}}
-                min_x = {{V(0, 5)}}.0
-                max_x = {{V(4, -1)}}.0
+                min_x = {{V(0, -2)}}.0
+                max_x = {{V(columns - 1, columns + 2)}}.0
                 parts = [
                   { part = "Engine", row = {{V(0, 5)}}, column = {{V(engine, 6)}} },
                   { part = "{{V("Drill", "Link")}}", row = 2, column = {{V(engine + random.Next(2), engine + 3)}} },

@@ -30,7 +30,7 @@ public class LevelFileTests
         Assert.Equal(17, chest.Line);
 
         Assert.Equal(new WorkshopData(new CellRect(1, 1, 4, 4), 3), level.Workshop);
-        Assert.Equal((1.5f, 40, 2f, 3.5f), (level.Bot.Speed, level.Bot.RotationSpeed, level.Bot.MinX, level.Bot.MaxX));
+        Assert.Equal((1.5f, 40, 2f, 3f), (level.Bot.Speed, level.Bot.RotationSpeed, level.Bot.MinX, level.Bot.MaxX));
         Assert.Equal(["Engine", "Drill"], level.Bot.Parts.Select(p => p.Part));
     }
 
@@ -59,7 +59,10 @@ public class LevelFileTests
         { "coins = [130, 160]", "coins = [130]", "Tiny.toml:19:1: coins must be two whole numbers" },
         { "width = 4", "width = 6", "Tiny.toml:13:31: width must be from 1 to 5, not 6" },
         { "capacity = 3", "capacity = 0", "Tiny.toml:14:1: capacity must be from 1 to 36, not 0" },
-        { "max_x = 3.5", "max_x = 1.0", "Tiny.toml:27:1: max_x must be greater than min_x (2)" },
+        { "max_x = 3.0", "max_x = 1.0", "Tiny.toml:27:1: max_x must be greater than min_x (2)" },
+        { "max_x = 3.0", "max_x = 3.5", "Tiny.toml:27:1: max_x lies outside the field: it must be at most 3, not 3.5" },
+        { "min_x = 2.0", "min_x = -0.5", "Tiny.toml:26:1: min_x lies outside the field: it must be at least 0, not -0.5" },
+        { "start = { x = 3.0, y = -3.0 }\nspeed", "start = { x = 1.0, y = -3.0 }\nspeed", "Tiny.toml:23:1: the bot starts outside its bounds: x must be from min_x (2) to max_x (3)" },
         { "  { part = \"Drill\", row = 2, column = 2 },\n", "", "Tiny.toml:28:1: the bot's machine cannot race: it has no drill" },
         { "  { part = \"Engine\", row = 0, column = 2 },\n", "", "Tiny.toml:28:1: the bot's machine cannot race: it has no engine" },
         { "{ part = \"Drill\", row = 2, column = 2 }", "{ part = \"Drill\", row = 1, column = 3 }", "Tiny.toml:30:5: Drill overlaps Engine at row 1, column 3" },

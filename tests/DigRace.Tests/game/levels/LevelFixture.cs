@@ -35,7 +35,7 @@ internal static class LevelFixture
         speed = 1.5
         rotation_speed = 40
         min_x = 2.0
-        max_x = 3.5
+        max_x = 3.0
         parts = [
           { part = "Engine", row = 0, column = 2 },
           { part = "Drill", row = 2, column = 2 },
