@@ -18,6 +18,8 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     private readonly List<GpuMesh?> _opaque = new();
     private readonly List<GpuMesh?> _blended = new();
     private readonly List<int> _versions = new();
+    private int[] _inView = [];
+    private float[] _depths = [];
     private StaticField? _field;
     private Texture2D _atlas;
     private Material _material;
@@ -87,36 +89,47 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     /// <summary>Draws the chunks in view; returns how many members were drawn and how many culled with their chunk.</summary>
     public (int Drawn, int Culled) Draw(StaticField field, in Frustum frustum, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
-        int drawn = 0, culled = 0;
+        int drawn = 0, culled = 0, inView = 0;
         var chunks = field.Chunks;
         for (var i = 0; i < chunks.Count && i < _versions.Count; i++)
         {
             var chunk = chunks[i];
             if (chunk.Members.Count == 0) continue;
-            if (frustum.Intersects(chunk.Bounds)) drawn += chunk.Members.Count;
-            else culled += chunk.Members.Count;
+            if (!frustum.Intersects(chunk.Bounds))
+            {
+                culled += chunk.Members.Count;
+                continue;
+            }
+            drawn += chunk.Members.Count;
+            if (inView == _inView.Length)
+            {
+                Array.Resize(ref _inView, Math.Max(16, inView * 2));
+                Array.Resize(ref _depths, _inView.Length);
+            }
+            // How far ahead of the eye the chunk's nearest point lies: nearer chunks are drawn first.
+            var nearest = Vector3.Clamp(eye, chunk.Bounds.Min, chunk.Bounds.Max);
+            _depths[inView] = Vector3.Dot(nearest - eye, viewDirection);
+            _inView[inView++] = i;
         }
-        if (drawn == 0) return (drawn, culled);
+        if (inView == 0) return (drawn, culled);
+        Array.Sort(_depths, _inView, 0, inView);
 
-        // Opaque layers cover what is under them whatever the blending: drawn without it, they cost less.
+        // Opaque layers cover what is under them whatever the blending: drawn without it, they cost less, and
+        // front to back, what they hide is not shaded. See-through layers go over them from the back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawPass(field, _opaque, blended: false, frustum, eye, orthographic, viewDirection);
+        for (var k = 0; k < inView; k++) DrawChunk(chunks[_inView[k]], _opaque, blended: false, eye, orthographic, viewDirection);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        DrawPass(field, _blended, blended: true, frustum, eye, orthographic, viewDirection);
+        for (var k = inView - 1; k >= 0; k--) DrawChunk(chunks[_inView[k]], _blended, blended: true, eye, orthographic, viewDirection);
         return (drawn, culled);
     }
 
-    private void DrawPass(StaticField field, List<GpuMesh?> meshes, bool blended, in Frustum frustum, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    private void DrawChunk(StaticChunk chunk, List<GpuMesh?> meshes, bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
-        var chunks = field.Chunks;
-        for (var i = 0; i < chunks.Count && i < meshes.Count; i++)
-        {
-            var chunk = chunks[i];
-            if (chunk.Members.Count == 0 || meshes[i] is not { } mesh || !frustum.Intersects(chunk.Bounds)) continue;
-            var count = chunk.VisiblePrefix(blended, eye, orthographic, viewDirection);
-            if (count > 0) mesh.Draw(count, _material);
-        }
+        if (meshes[chunk.Index] is not { } mesh) return;
+        var count = chunk.VisiblePrefix(blended, eye, orthographic, viewDirection);
+        if (count > 0) mesh.Draw(count, _material);
     }
 
     private void EnsureMaterial()
