@@ -18,7 +18,6 @@ namespace DigRace.Game.Race;
 /// </summary>
 public sealed class Bot : Component
 {
-    private const string SpeedParameter = "Speed";
     private const float ZeroDirection = 1e-10f;
     private const float DirectionInterval = 3f;
 
@@ -174,13 +173,7 @@ public sealed class Bot : Component
         ChangeAcceleration(_acceleration);
         _rigidBody.MovePosition(_rigidBody.Position + dir * (_movementSpeed * step * _currentAcceleration));
 
-        var length = dir.Length();
-        // As the player's machine: the up axis turns away from the direction, the drills along it.
-        var angle = MathF.Atan2(dir.X / length, -dir.Y / length);
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-        var current = _rigidBody.Rotation;
-        var blend = Quaternion.Lerp(current, target, 0.5f);
-        _rigidBody.MoveRotation(PlayerMovementController.RotateTowards(current, blend, _rotationSpeed * step * _currentAcceleration));
+        RacingMachine.TurnToward(_rigidBody, dir, _rotationSpeed * step * _currentAcceleration);
     }
 
     private void MoveToFinalPosition()
@@ -197,7 +190,7 @@ public sealed class Bot : Component
         {
             try
             {
-                animator.SetFloat(SpeedParameter, speed);
+                animator.SetFloat(RacingMachine.SpeedParameter, speed);
             }
             catch (Exception)
             {
@@ -210,18 +203,7 @@ public sealed class Bot : Component
     private void RemovePart(Destroyable part)
     {
         if (!_destroyables.Remove(part)) return;
-        var lost = part.Object;
-        foreach (var booster in lost.FindAllInChildren<SingleBooster>(includeInactive: true))
-        {
-            _boosters.Remove(booster);
-            booster.StopBoostParticles();
-        }
-        foreach (var animator in lost.FindAllInChildren<AnimationController>(includeInactive: true))
-        {
-            _animators.Remove(animator);
-            animator.SetFloat(SpeedParameter, 0f);
-        }
-        foreach (var drill in lost.FindAllInChildren<SingleDrill>(includeInactive: true)) _drills.Remove(drill);
+        RacingMachine.LetGo(part.Object, _boosters, _animators, _drills);
         if (_drills.Count == 0 && !IsRemoved) Find<Destroyable>()?.Damage(1000f);
     }
 

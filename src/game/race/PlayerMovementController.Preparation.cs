@@ -2,7 +2,6 @@ using DigRace.Game.Flow;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Race;
 
@@ -93,20 +92,7 @@ public sealed partial class PlayerMovementController
     private void RemovePart(Destroyable part)
     {
         if (!_destroyables.Remove(part)) return;
-        var lost = part.Object;
-        foreach (var booster in lost.FindAllInChildren<SingleBooster>(includeInactive: true))
-        {
-            _boosters.Remove(booster);
-            booster.StopBoostParticles();
-        }
-        foreach (var animator in lost.FindAllInChildren<AnimationController>(includeInactive: true))
-        {
-            _animators.Remove(animator);
-            animator.SetFloat(SpeedParameter, 0f);
-        }
-        var hadDrill = false;
-        foreach (var drill in lost.FindAllInChildren<SingleDrill>(includeInactive: true))
-            hadDrill |= _drills.Remove(drill);
+        var hadDrill = RacingMachine.LetGo(part.Object, _boosters, _animators, _drills);
         if (hadDrill && _drills.Count == 0)
         {
             _mainGameController?.LevelLose();

@@ -18,8 +18,6 @@ namespace DigRace.Game.Race;
 /// </summary>
 public sealed partial class PlayerMovementController : Component
 {
-    private const string SpeedParameter = "Speed";
-
     /// <summary>A stick direction shorter than this (squared) counts as centred.</summary>
     private const float ZeroDirection = 1e-10f;
 
@@ -164,24 +162,7 @@ public sealed partial class PlayerMovementController : Component
         _rigidBody.MovePosition(_rigidBody.Position + movementDirection * (_movementSpeed * step * _currentAcceleration));
 
         if (!_limitRotation || movementDirection.Y < _limitAmount)
-        {
-            var length = movementDirection.Length();
-            // Rolling by this angle takes the up axis to (−sin, cos): up points away from the stick, the drills along it.
-            var angle = MathF.Atan2(movementDirection.X / length, -movementDirection.Y / length);
-            var target = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-            var current = _rigidBody.Rotation;
-            var blend = Quaternion.Lerp(current, target, 0.5f);
-            _rigidBody.MoveRotation(RotateTowards(current, blend, _rotationSpeed * step * _currentAcceleration));
-        }
-    }
-
-    /// <summary>From <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
-    internal static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        var dot = MathF.Min(MathF.Abs(Quaternion.Dot(from, to)), 1f);
-        var degrees = 2f * MathF.Acos(dot) * 180f / MathF.PI;
-        if (degrees <= maxDegrees || degrees < 1e-4f) return to;
-        return Quaternion.Slerp(from, to, maxDegrees / degrees);
+            RacingMachine.TurnToward(_rigidBody, movementDirection, _rotationSpeed * step * _currentAcceleration);
     }
 
     /// <summary>The engine's flywheel turns at the given speed; every other part at that times the engine's multiplier.</summary>
@@ -192,7 +173,7 @@ public sealed partial class PlayerMovementController : Component
             try
             {
                 var factor = animator.Object.Tag == SceneTags.Engine ? 1f : _drillSpeedMultiplier;
-                animator.SetFloat(SpeedParameter, speed * factor);
+                animator.SetFloat(RacingMachine.SpeedParameter, speed * factor);
             }
             catch (Exception)
             {
