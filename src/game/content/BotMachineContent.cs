@@ -11,8 +11,11 @@ namespace DigRace.Game.Content;
 /// <summary>One part of the bot's machine: a shop part's design at its top-left cell on the bot's own grid.</summary>
 public readonly record struct BotMachinePart(PartDesign Design, int Row, int Column);
 
-/// <summary>How the bot drives, in world units: its speeds and the bounds of its root's x.</summary>
-public readonly record struct BotDriving(float Speed, int RotationSpeed, float MinX, float MaxX);
+/// <summary>
+/// How the bot drives, in world units: its speeds, the bounds of its root's x, and the density its drill heads
+/// take per hit (none: each head keeps its part's own).
+/// </summary>
+public readonly record struct BotDriving(float Speed, int RotationSpeed, float MinX, float MaxX, float? DrillPower = null);
 
 /// <summary>
 /// Builds the bot's machine in the level, ready to race: a container holding one racing part per entry, laid
@@ -47,6 +50,9 @@ public static class BotMachineContent
             obj.Position = rootPosition + new Vector3(offset.X, -offset.Y, 0f);
             objects[i] = obj;
         }
+
+        if (driving.DrillPower is { } power)
+            foreach (var drill in machine.FindAllInChildren<SingleDrill>(includeInactive: true)) drill._power = power;
 
         var nearer = Links(parts, rootIndex);
         for (var i = 0; i < parts.Count; i++)
@@ -97,15 +103,6 @@ public static class BotMachineContent
                 }
         }
         return nearer;
-    }
-
-    /// <summary>Whether every part reaches the root through neighbours.</summary>
-    public static bool AllReachRoot(IReadOnlyList<BotMachinePart> parts, int rootIndex)
-    {
-        var nearer = Links(parts, rootIndex);
-        for (var i = 0; i < parts.Count; i++)
-            if (i != rootIndex && nearer[i] is null) return false;
-        return true;
     }
 
     public static IEnumerable<(int Row, int Column)> Cells(BotMachinePart part)

@@ -72,7 +72,7 @@ public static class LevelTemplate
 
         var botParts = data.Bot.Parts.Select(p => new BotMachinePart(PartCatalogue.Parts.First(d => d.Name == p.Part), p.Row, p.Column)).ToArray();
         BotMachineContent.Build(scene, root, botParts, botStart,
-            new BotDriving(data.Bot.Speed, data.Bot.RotationSpeed, root.Position.X + data.Bot.MinX, root.Position.X + data.Bot.MaxX));
+            new BotDriving(data.Bot.Speed, data.Bot.RotationSpeed, root.Position.X + data.Bot.MinX, root.Position.X + data.Bot.MaxX, data.Bot.DrillPower));
 
         var finish = scene.CreateObject("Finish", root);
         finish.Tag = TagManager.GetTag(TagType.Finish);

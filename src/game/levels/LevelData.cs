@@ -86,7 +86,9 @@ public sealed record WorkshopData(CellRect ActiveArea, int Capacity);
 /// <param name="MinX">Left bound of the bot root's x.</param>
 /// <param name="MaxX">Right bound of the bot root's x.</param>
 /// <param name="Parts">The bot's machine on its own grid, the first engine being its root part.</param>
-public sealed record BotData(Vector2 Start, float Speed, int RotationSpeed, float MinX, float MaxX, IReadOnlyList<BotPart> Parts);
+/// <param name="DrillPower">Density each of the bot's drill heads takes per hit; none: each head's own part's.</param>
+public sealed record BotData(Vector2 Start, float Speed, int RotationSpeed, float MinX, float MaxX, IReadOnlyList<BotPart> Parts,
+    float? DrillPower = null);
 
 /// <summary>One part of the bot's machine: a shop part's name and its top-left cell on the bot's grid.</summary>
 public sealed record BotPart(string Part, int Row, int Column, int Line);

@@ -173,7 +173,7 @@ public static class LevelFile
 
     private static BotData Bot(TomlFile file, TomlTable table, LevelField field)
     {
-        file.OnlyKeys(table, "[bot]", "start", "speed", "rotation_speed", "min_x", "max_x", "parts");
+        file.OnlyKeys(table, "[bot]", "start", "speed", "rotation_speed", "min_x", "max_x", "drill_power", "parts");
         var start = Point(file, table, "start", "where the bot's root part starts");
         CheckAboveField(file, table, "start", start, field);
         var speed = file.Number(table, "speed", "units per second", min: 0.01f, max: 50f);
@@ -184,6 +184,9 @@ public static class LevelFile
         if (minX < 0f) throw file.Error(table, "min_x", $"min_x lies outside the field: it must be at least 0, not {minX}");
         if (maxX > field.Columns - 1) throw file.Error(table, "max_x", $"max_x lies outside the field: it must be at most {field.Columns - 1}, not {maxX}");
         if (start.X < minX || start.X > maxX) throw file.Error(table, "start", $"the bot starts outside its bounds: x must be from min_x ({minX}) to max_x ({maxX})");
+        float? drillPower = table.ContainsKey("drill_power")
+            ? file.Number(table, "drill_power", "density each of the bot's drill heads takes per hit", min: 0.1f, max: 1000f)
+            : null;
 
         var parts = file.Tables(table, "parts", "the bot's machine: { part = name, row = r, column = c } per part");
         if (parts.Count == 0) throw file.Error(table, "start", "the bot needs parts = [ { part = name, row = r, column = c }, ... ]");
@@ -216,7 +219,7 @@ public static class LevelFile
         for (var i = 0; i < built.Length; i++)
             if (i != root && links[i] is null)
                 throw file.Error(parts[i], "part", $"{machine[i].Part} at row {machine[i].Row}, column {machine[i].Column} touches no part that leads to the engine");
-        return new BotData(start, speed, rotation, minX, maxX, machine);
+        return new BotData(start, speed, rotation, minX, maxX, machine, drillPower);
     }
 
     private static BlockType Kind(BotPart part) => PartCatalogue.Parts.First(p => p.Name == part.Part).Kind;

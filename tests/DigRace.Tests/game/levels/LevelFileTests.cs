@@ -63,6 +63,7 @@ public class LevelFileTests
         { "max_x = 3.0", "max_x = 3.5", "Tiny.toml:27:1: max_x lies outside the field: it must be at most 3, not 3.5" },
         { "min_x = 2.0", "min_x = -0.5", "Tiny.toml:26:1: min_x lies outside the field: it must be at least 0, not -0.5" },
         { "start = { x = 3.0, y = -3.0 }\nspeed", "start = { x = 1.0, y = -3.0 }\nspeed", "Tiny.toml:23:1: the bot starts outside its bounds: x must be from min_x (2) to max_x (3)" },
+        { "max_x = 3.0", "max_x = 3.0\ndrill_power = 0.0", "Tiny.toml:28:1: drill_power must be a number" },
         { "  { part = \"Drill\", row = 2, column = 2 },\n", "", "Tiny.toml:28:1: the bot's machine cannot race: it has no drill" },
         { "  { part = \"Engine\", row = 0, column = 2 },\n", "", "Tiny.toml:28:1: the bot's machine cannot race: it has no engine" },
         { "{ part = \"Drill\", row = 2, column = 2 }", "{ part = \"Drill\", row = 1, column = 3 }", "Tiny.toml:30:5: Drill overlaps Engine at row 1, column 3" },
