@@ -1,6 +1,7 @@
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
+using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
@@ -46,19 +47,29 @@ public sealed class RaceBalanceTests
                 if (other.Name != level) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
         });
         Assert.Equal(level, run.Game.CurrentLevelTemplate!.Object.Name);
-        PlayersMachine(run.Ready(), index);
+        run.Host.StepSeconds(2);
+        PlayersMachine(run, index);
         run.ArmRace();
         return RacePlayer.Play(run, play);
     }
 
     /// <summary>
-    /// The machine a player has built by level <paramref name="index"/>: the first level's engine and drill, a
-    /// second drill beside it from the next level on, so the drills cover the engine's width.
+    /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
+    /// first level's engine and drill, then a second drill, then a wide drill once the shop sells it, and the
+    /// big drill in the levels drawn at random.
     /// </summary>
     private static void PlayersMachine(GameRun run, int index)
     {
         var (row, column) = (DigRace.Game.Content.WorkshopContent.StartEngineRow + 2, DigRace.Game.Content.WorkshopContent.StartEngineColumn);
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column);
-        if (index >= 1) WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column + 1);
+        var drill = index switch { < 2 => "Drill", < 10 => "WideDrill", _ => "BigDrill" };
+        run.Click(run.Find<Filter>()._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
+        run.Host.StepFrame();
+        for (var page = 0; page < 4 && !WorkshopDriver.Button(run, drill).Object.ActiveInHierarchy; page++)
+        {
+            run.Find<PageController>().Next();
+            run.Host.StepFrame();
+        }
+        WorkshopDriver.BuyOrTakeAndDrop(run, drill, row, column);
+        if (index == 1) WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column + 1);
     }
 }
