@@ -116,6 +116,7 @@ internal static class RenderBenchmark
             var times = new List<double>(Frames);
             long allocated = 0;
             int drawn = 0, rebuilt = 0;
+            var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
             while (times.Count < Frames && game.FinState == 0)
             {
                 var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -123,6 +124,11 @@ internal static class RenderBenchmark
                 session.Frame();
                 times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                var (update, world, ui, present) = session.LastFrameTicks;
+                sections[0].Add(Report.Milliseconds(update));
+                sections[1].Add(Report.Milliseconds(world));
+                sections[2].Add(Report.Milliseconds(ui));
+                sections[3].Add(Report.Milliseconds(present));
                 drawn = Math.Max(drawn, renderer.DrawnObjects);
                 rebuilt += renderer.RebuiltChunks;
             }
@@ -137,6 +143,10 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_p99_frame", Report.Percentile(times, 0.99), "ms", "report only");
             Report.Figure("render", "race_bare_median_frame", bareMedian, "ms", "report only");
             Report.Figure("render", "race_ratio_to_bare", median / bareMedian, "x", "<= 1.3 x");
+            Report.Figure("render", "race_update_median", Report.Median(sections[0]), "ms", "report only");
+            Report.Figure("render", "race_world_draw_median", Report.Median(sections[1]), "ms", "report only");
+            Report.Figure("render", "race_ui_draw_median", Report.Median(sections[2]), "ms", "report only");
+            Report.Figure("render", "race_present_median", Report.Median(sections[3]), "ms", "report only");
             Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_blocks_in_view", bare.Count, "blocks", "report only");
             Report.Figure("render", "race_objects_drawn", drawn, "objects", "report only");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
@@ -25,6 +26,7 @@ internal sealed class WindowSession : IDisposable
     private (int Width, int Height) _window;
     private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
+    private long _update, _world, _uiTicks;
 
     public WindowSession(Runtime runtime, WindowRunOptions options)
     {
@@ -41,6 +43,9 @@ internal sealed class WindowSession : IDisposable
 
     public SceneRenderer SceneRenderer => _scene;
 
+    /// <summary>Where the last frame's time went, in stopwatch ticks: the game's update, the world, the UI, the swap.</summary>
+    public (long Update, long World, long Ui, long Present) LastFrameTicks { get; private set; }
+
     /// <summary>One whole frame: input, update, drawing, end of frame. False once the run should end.</summary>
     public bool Frame()
     {
@@ -53,7 +58,9 @@ internal sealed class WindowSession : IDisposable
         // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
+        var start = Stopwatch.GetTimestamp();
         _runtime.Update(dt);
+        _update = Stopwatch.GetTimestamp() - start;
         DrawToWindow(clock.UnscaledFrameTime);
         _runtime.EndFrame();
         if (_runtime.Input.KeyWentDown(Key.F11)) Rl.ToggleFullscreen();
@@ -87,7 +94,9 @@ internal sealed class WindowSession : IDisposable
     private void DrawToWindow(float dt)
     {
         BeginWindowFrame(dt);
+        var start = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
 
     /// <summary>
@@ -132,12 +141,17 @@ internal sealed class WindowSession : IDisposable
         var scene = _runtime.ActiveScene;
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
+        var start = Stopwatch.GetTimestamp();
         if (camera is not null)
         {
             _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
             if (!_cameraChecked) CheckCamera(camera);
         }
+        Rlgl.DrawRenderBatchActive();
+        var world = Stopwatch.GetTimestamp();
         _ui.Draw(scene);
+        Rlgl.DrawRenderBatchActive();
+        (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 
     /// <summary>Draws the last frame once more and saves the whole window, letterbox and UI included.</summary>
