@@ -119,8 +119,9 @@ public sealed class SingleDrill : Component
     /// <summary>The object's block, also when the object has just gone (its contact ends after it).</summary>
     private static SingleDigBlock? BlockOf(SceneObject obj)
     {
-        foreach (var component in obj.Components)
-            if (component is SingleDigBlock block) return block;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SingleDigBlock block) return block;
         return null;
     }
 }

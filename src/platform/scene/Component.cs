@@ -35,6 +35,9 @@ public abstract class Component
     internal bool HadFirstFrame;
     internal bool HasBeenCreated;
     internal int RegistryIndex = -1;
+    internal readonly FrameCallbacks Callbacks;
+
+    protected Component() => Callbacks = FrameCallbackTable.Of(GetType());
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Object => _object ?? throw new InvalidOperationException(

@@ -274,12 +274,15 @@ public sealed class Scene
 
     private static void MarkSubtree(SceneObject obj)
     {
-        foreach (var component in obj.Components)
-            if (component.State < ComponentState.RemovalRequested) component.State = ComponentState.RemovalRequested;
-        foreach (var child in obj.Children)
+        // Index loops: a foreach over the read-only lists would box an enumerator on every block broken.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].State < ComponentState.RemovalRequested) components[i].State = ComponentState.RemovalRequested;
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.RemovalRequested = true;
-            MarkSubtree(child);
+            children[i].RemovalRequested = true;
+            MarkSubtree(children[i]);
         }
     }
 
@@ -389,7 +392,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
+            if ((component.Callbacks & FrameCallbacks.PhysicsStep) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
     }
 
@@ -399,7 +402,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
+            if ((component.Callbacks & FrameCallbacks.Frame) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
         }
     }
 
@@ -409,7 +412,7 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var component = _components[i];
-            if (component.IsActiveNow && component.HadFirstFrame) component.CallAfterFrame();
+            if ((component.Callbacks & FrameCallbacks.AfterFrame) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallAfterFrame();
         }
     }
 
