@@ -55,13 +55,13 @@ public sealed class RaceBalanceTests
 
     /// <summary>
     /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
-    /// first level's engine and drill, then a second drill, then a wide drill once the shop sells it, and the
-    /// big drill in the levels drawn at random.
+    /// first level's engine and drill, then a second drill beside it, and the big drill in
+    /// the levels drawn at random.
     /// </summary>
     private static void PlayersMachine(GameRun run, int index)
     {
         var (row, column) = (DigRace.Game.Content.WorkshopContent.StartEngineRow + 2, DigRace.Game.Content.WorkshopContent.StartEngineColumn);
-        var drill = index switch { < 2 => "Drill", < 10 => "WideDrill", _ => "BigDrill" };
+        var drill = index < LevelLibrary.Bundled.Fixed.Count ? "Drill" : "BigDrill";
         run.Click(run.Find<Filter>()._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
         run.Host.StepFrame();
         for (var page = 0; page < 4 && !WorkshopDriver.Button(run, drill).Object.ActiveInHierarchy; page++)
@@ -70,6 +70,6 @@ public sealed class RaceBalanceTests
             run.Host.StepFrame();
         }
         WorkshopDriver.BuyOrTakeAndDrop(run, drill, row, column);
-        if (index == 1) WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column + 1);
+        if (drill == "Drill" && index >= 1) WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column + 1);
     }
 }
