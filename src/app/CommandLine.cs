@@ -20,6 +20,9 @@ internal sealed record CommandLine
     public bool Verbose { get; init; }
     public string? LevelsDir { get; init; }
     public string? CheckLevelsDir { get; init; }
+
+    /// <summary><c>--level N</c>: the place in the catalogue to start at, from 1.</summary>
+    public int? StartLevel { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -34,6 +37,8 @@ internal sealed record CommandLine
           --window WxH       open the window W by H pixels (default 540x960; at least 270x480)
           --verbose          also echo the debug log's info and warning lines to standard error
           --levels DIR       play the level files of DIR instead of the shipped ones (see docs/levels.md)
+          --level N          start at level N of the catalogue (from 1); the saved progress is kept as it was
+                             unless level N is won; with --screenshot, a picture of its race start
           --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
           --demo             show the small platform demo scene instead of the game
           --help             show this text
@@ -69,6 +74,7 @@ internal sealed record CommandLine
                     "--seed" => result with { Seed = ParseSeed(Value()) },
                     "--levels" => result with { LevelsDir = Value() },
                     "--check-levels" => result with { CheckLevelsDir = Value() },
+                    "--level" => result with { StartLevel = ParseLevel(Value()) },
                     _ => throw new UsageException($"unknown option '{Excerpt.Of(flag)}' (try --help)"),
                 };
             }
@@ -90,6 +96,14 @@ internal sealed record CommandLine
             throw new UsageException($"--seconds takes a number of seconds, not '{Excerpt.Of(text)}'");
         return s <= MaxSeconds ? s : throw new UsageException($"--seconds takes at most {MaxSeconds} seconds (a day), not '{Excerpt.Of(text)}'");
     }
+
+    /// <summary>Far past any catalogue; a bigger number is a typing slip.</summary>
+    public const int MaxStartLevel = 100_000;
+
+    private static int ParseLevel(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 1 and <= MaxStartLevel
+            ? n
+            : throw new UsageException($"--level takes a level number from 1 to {MaxStartLevel}, not '{Excerpt.Of(text)}'");
 
     private static int ParseSeed(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

@@ -7,7 +7,9 @@ namespace DigRace.App;
 /// <summary>Where the app meets the game's scenes and the window host.</summary>
 internal static class GameBuild
 {
-    public static SceneList Scenes(DigRace.Game.Levels.LevelLibrary levels) => DigRace.Game.GameScenes.Create(levels);
+    /// <param name="startLevel">The catalogue place to start at, from 1; null plays the saved progress.</param>
+    public static SceneList Scenes(DigRace.Game.Levels.LevelLibrary levels, int? startLevel = null) =>
+        DigRace.Game.GameScenes.Create(levels, startLevel is { } n ? new DigRace.Game.Flow.LevelTrial(n - 1) : null);
 
     /// <summary>Opens the window, then builds the runtime with <paramref name="start"/> and runs it there.</summary>
     public static int RunWindow(Func<Runtime> start, InputTimeline? timeline, CommandLine commandLine)

@@ -25,7 +25,9 @@ namespace DigRace.App
                 return Fail(badScreenshot, exitCode: 2);
 
             InputTimeline? timeline = null;
-            if (commandLine.InputFile is { } inputFile)
+            if (commandLine.StartLevel is not null && commandLine.ScreenshotPath is not null && commandLine.InputFile is null)
+                (timeline, commandLine) = RaceStartPicture.Timeline(commandLine);
+            else if (commandLine.InputFile is { } inputFile)
             {
                 try
                 {
@@ -49,7 +51,7 @@ namespace DigRace.App
 
             SceneList scenes;
             if (commandLine.Demo) scenes = DemoScene.Create();
-            else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels);
+            else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels, commandLine.StartLevel);
             else return Fail(levelsProblem!, exitCode: 2);
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;

@@ -1,4 +1,5 @@
 using DigRace.Game.Content;
+using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Platform;
 
@@ -16,7 +17,10 @@ public static class GameScenes
     public static SceneList Create() => Create(LevelLibrary.Bundled);
 
     /// <summary>The build list playing <paramref name="levels"/>.</summary>
-    public static SceneList Create(LevelLibrary levels) => new SceneList()
+    public static SceneList Create(LevelLibrary levels) => Create(levels, trial: null);
+
+    /// <summary>The build list playing <paramref name="levels"/>, from the level <paramref name="trial"/> chose when it is given.</summary>
+    public static SceneList Create(LevelLibrary levels, LevelTrial? trial) => new SceneList()
         .Add(BootSceneIndex, BootSceneName, BootScene.Build)
-        .Add(GameSceneIndex, GameSceneName, scene => GameScene.Build(scene, levels));
+        .Add(GameSceneIndex, GameSceneName, scene => GameScene.Build(scene, levels, trial));
 }

@@ -39,7 +39,10 @@ public static class GameScene
     /// <summary>The game scene with the shipped levels.</summary>
     public static void Build(Scene scene) => Build(scene, LevelLibrary.Bundled);
 
-    public static void Build(Scene scene, LevelLibrary levels)
+    public static void Build(Scene scene, LevelLibrary levels) => Build(scene, levels, trial: null);
+
+    /// <param name="trial">A session started at a chosen level, or null.</param>
+    public static void Build(Scene scene, LevelLibrary levels, LevelTrial? trial)
     {
         SetUpLayers(scene.Physics.Layers);
 
@@ -69,6 +72,7 @@ public static class GameScene
         {
             g.Levels = templates.Fixed;
             g._randomLevels = templates.Pool;
+            g._trial = trial;
         });
         HudContent.Areas? hudAreas = null;
         WorkshopContent.Workshop? workshop = null;

@@ -55,6 +55,9 @@ public sealed partial class MainGameController : Component
     /// </summary>
     public static int Level { get; private set; }
 
+    /// <summary>A session started at a chosen level; null for one that plays the saved progress.</summary>
+    internal LevelTrial? _trial;
+
     /// <summary>A chest is about to offer a part bonus; while set, the delayed win panel waits for the offer.</summary>
     public bool OnBonus { get; set; }
 
@@ -82,7 +85,8 @@ public sealed partial class MainGameController : Component
         _cameraController = Require<CameraController>();
         _playerMovementController = Require<PlayerMovementController>();
 
-        Level = StoredLevelCounter();
+        if (_trial is { IsOn: true }) Runtime.Preferences.HoldWrites();
+        Level = _trial is { IsOn: true } trial ? trial.Index : StoredLevelCounter();
         _uiController.SetLevel(Level + 1);
         BuildLevel();
 
@@ -261,6 +265,14 @@ public sealed partial class MainGameController : Component
     private void Savelevel()
     {
         _curentLevel?.SaveLevel();
+        if (_trial is { IsOn: true } trial)
+        {
+            // Won at a chosen level: the progress counts the levels up to it as played, and is written from now on.
+            Runtime.Preferences.SetInt(_currentLevel, Math.Max(StoredLevelCounter(), Math.Min(trial.Index + 1, MaxLevelCounter)));
+            trial.End();
+            Runtime.Preferences.ReleaseWrites();
+            return;
+        }
         Runtime.Preferences.SetInt(_currentLevel, Math.Min(StoredLevelCounter() + 1, MaxLevelCounter));
     }
 

@@ -51,6 +51,16 @@ public sealed class PreferencesStore
         _log = log;
     }
 
+    /// <summary>
+    /// While true, <see cref="Flush"/> writes nothing: the values change in memory only, and the file keeps
+    /// what it held, until <see cref="ReleaseWrites"/>.
+    /// </summary>
+    public bool WritesHeld { get; private set; }
+
+    public void HoldWrites() => WritesHeld = true;
+
+    public void ReleaseWrites() => WritesHeld = false;
+
     /// <summary>True when there are changes that <see cref="Flush"/> has not written yet.</summary>
     public bool IsDirty { get; private set; }
 
@@ -111,7 +121,7 @@ public sealed class PreferencesStore
     /// <summary>Writes the file if anything changed since the last successful write. Never throws for I/O.</summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty || WritesHeld)
             return;
         if (_filePath is null)
         {

@@ -20,6 +20,10 @@ public class CommandLineTests
     [InlineData("--window 0x960", "--window takes a size such as 540x960, not '0x960'")]
     [InlineData("--window -5x9", "--window takes a size such as 540x960, not '-5x9'")]
     [InlineData("--window 99999x960", "--window takes a size such as 540x960, not '99999x960'")]
+    [InlineData("--level 0", "--level takes a level number from 1 to 100000, not '0'")]
+    [InlineData("--level -2", "--level takes a level number from 1 to 100000, not '-2'")]
+    [InlineData("--level 3rd", "--level takes a level number from 1 to 100000, not '3rd'")]
+    [InlineData("--level 100001", "--level takes a level number from 1 to 100000, not '100001'")]
     public void BadFlags_GetOneLineErrors(string args, string expected)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));
@@ -40,6 +44,7 @@ public class CommandLineTests
             Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, Demo = true, Verbose = true,
         }, result);
         Assert.Equal((1000, 600), CommandLine.Parse("--window 1000x600".Split(' ')).Result?.WindowSize);
+        Assert.Equal(7, CommandLine.Parse("--level 7".Split(' ')).Result?.StartLevel);
     }
 
     [Fact]
