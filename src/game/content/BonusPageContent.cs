@@ -25,7 +25,7 @@ public static class BonusPageContent
 
         var frame = Area(scene, "Picture", card, TopCentre, new Vector2(0f, 126f), new Vector2(150f, 150f));
         Image(frame, WorkshopLook.PictureBackdrop, cornerRadius: 22f, catchesPointer: false);
-        var image = Image(Area(scene, "Image", frame, Centre, Vector2.Zero, new Vector2(110f, 110f)), CoolColor, catchesPointer: false);
+        var image = Image(Area(scene, "Image", frame, Centre, Vector2.Zero, new Vector2(110f, 110f)), Color.White, catchesPointer: false);
         var countBadge = Area(scene, "Count", frame, new Vector2(1f, 0f), new Vector2(18f, -18f), new Vector2(72f, 46f));
         Image(countBadge, AccentColor, cornerRadius: 23f, catchesPointer: false);
         var count = Label(scene, "Text", countBadge, Centre, Vector2.Zero, new Vector2(72f, 46f), "x1", fontSize: 30f, bold: true);

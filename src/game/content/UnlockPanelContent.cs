@@ -29,8 +29,7 @@ public static class UnlockPanelContent
 
         var frame = Area(scene, "Picture", panel, new Vector2(0f, 0.5f), new Vector2(14f, -10f), new Vector2(104f, 104f));
         Image(frame, WorkshopLook.PictureBackdrop, cornerRadius: 16f, catchesPointer: false);
-        // The picture is the part's shape; the kind's colour is not known here, so it is drawn in one strong colour.
-        var picture = Image(Area(scene, "Image", frame, Centre, Vector2.Zero, new Vector2(78f, 78f)), CoolColor, catchesPointer: false);
+        var picture = Image(Area(scene, "Image", frame, Centre, Vector2.Zero, new Vector2(78f, 78f)), Color.White, catchesPointer: false);
         Image(Area(scene, "Lock", frame, new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(40f, 40f)), AccentColor,
             catchesPointer: false, sprite: Sprite.Icon("lock"));
 

@@ -23,8 +23,8 @@ public sealed class Sprite
     /// <summary>A small white picture by name, tinted by the widget's colour; unknown names draw a dot.</summary>
     public static Sprite Icon(string icon) => new(icon, Texture.IconNamed(icon));
 
-    /// <summary>A machine part's shape: white rounded squares on its covered cells ('X' in <paramref name="rows"/>), tinted by the widget.</summary>
-    public static Sprite PartShape(string name, IReadOnlyList<string> rows) => new(name, Texture.CellShape(name, rows));
+    /// <summary>A machine part's shape: rounded squares of <paramref name="color"/> on its covered cells ('X' in <paramref name="rows"/>).</summary>
+    public static Sprite PartShape(string name, IReadOnlyList<string> rows, Color color) => new(name, Texture.CellShape(name, rows, color));
 
     public override string ToString() => $"Sprite '{Name}'";
 }

@@ -13,7 +13,7 @@ public enum TexturePattern
     Circle,
     /// <summary>A small picture chosen by <see cref="Texture.Icon"/>; see <see cref="TexturePainter"/> for the names.</summary>
     Icon,
-    /// <summary>Rounded squares on the covered cells of <see cref="Texture.Cells"/>, centred (a machine part's shape).</summary>
+    /// <summary>Rounded squares in <see cref="Texture.ColorA"/> on the covered cells of <see cref="Texture.Cells"/>, centred (a machine part's shape).</summary>
     Cells,
 }
 
@@ -60,8 +60,8 @@ public sealed class Texture
 
     public static Texture IconNamed(string icon) => new($"icon:{icon}", TexturePattern.Icon) { Icon = icon, Width = 128, Height = 128 };
 
-    public static Texture CellShape(string name, IReadOnlyList<string> rows) =>
-        new(name, TexturePattern.Cells) { Cells = rows.ToArray(), Width = 128, Height = 128 };
+    public static Texture CellShape(string name, IReadOnlyList<string> rows, Color color) =>
+        new(name, TexturePattern.Cells) { Cells = rows.ToArray(), ColorA = color, Width = 128, Height = 128 };
 
     public override string ToString() => $"Texture '{Name}'";
 }

@@ -42,7 +42,7 @@ public static class TexturePainter
         TexturePattern.RoundedSquare => White(Fill(RoundedBox(p, new Vector2(1f), 0.3f), pixel)),
         TexturePattern.Outline => White(Fill(MathF.Abs(RoundedBox(p, new Vector2(0.92f), 0.3f)) - 0.08f, pixel)),
         TexturePattern.Circle => White(Fill(p.Length() - 1f, pixel)),
-        TexturePattern.Cells => White(Fill(CellsDistance(texture.Cells, p), pixel)),
+        TexturePattern.Cells => texture.ColorA.WithAlpha(texture.ColorA.A * Fill(CellsDistance(texture.Cells, p), pixel)),
         _ => White(Fill(IconDistance(texture.Icon ?? "", p), pixel)),
     };
 
