@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game;
-using DigRace.Game.Content;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
@@ -23,31 +22,16 @@ internal static class ChestBenchmark
     private const int SettleFrames = 900;
     private const int ScreenFrames = 600;
 
-    public static void Run()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Measure(folder);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public static void Run() => BenchGame.InFreshFolder(Measure);
 
     private static void Measure(string folder)
     {
-        using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
-        host.Start(GameScenes.BootSceneIndex);
+        using var host = BenchGame.Boot(folder);
         StepUntil(host, () => host.Runtime.ActiveSceneName == GameScenes.GameSceneName && host.Scene.FindFirst<SelectBlock>() is not null, 600);
         host.StepSeconds(1);
 
         var scene = host.Scene;
-        var drill = scene.FindAll<SelectBlock>().Single(b => b.Object.Name == PartCatalogue.DrillName);
-        var camera = scene.FindFirst<DetailsMover>()!._assembleCamera!;
-        var cell = camera.WorldToScreenPoint(scene.FindFirst<Grid>()![HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
-        Drag(host, drill.Object.Find<UiRect>()!.ScreenCenter, new Vector2(cell.X, cell.Y));
+        BenchGame.PlaceFirstDrill(host);
 
         var ui = scene.FindFirst<UIController>()!;
         host.Tap(ui._startDigButton.Object.Find<UiRect>()!.ScreenCenter);
@@ -73,19 +57,6 @@ internal static class ChestBenchmark
         Report.Figure("chest", "opening_bytes_per_frame", openingBytes, "B", "report only");
         Report.Figure("chest", "win_screen_median_frame", Report.Median(screen), "ms", "<= 0.5 ms");
         Report.Figure("chest", "win_screen_bytes_per_frame", screenBytes, "B", "== 0 B");
-    }
-
-    private static void Drag(HeadlessHost host, Vector2 from, Vector2 to)
-    {
-        host.PointerDown(from);
-        host.StepFrame();
-        for (var i = 1; i <= 5; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
-            host.StepFrame();
-        }
-        host.PointerUp(to);
-        host.StepFrames(2);
     }
 
     private static void StepUntil(HeadlessHost host, Func<bool> done, int frames)

@@ -1,5 +1,4 @@
 using DigRace.Game;
-using DigRace.Platform;
 
 namespace DigRace.Bench;
 
@@ -12,23 +11,11 @@ internal static class GameSceneFrames
     private const int SettleFrames = 600;
     private const int MeasuredFrames = 600;
 
-    public static void Run()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "digrace-bench-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Measure(folder);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public static void Run() => BenchGame.InFreshFolder(Measure);
 
     private static void Measure(string folder)
     {
-        using var host = new HeadlessHost(GameScenes.Create(), new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null });
-        host.Start(GameScenes.BootSceneIndex);
+        using var host = BenchGame.Boot(folder);
         host.StepFrames(SettleFrames);
         if (host.Runtime.ActiveSceneName != GameScenes.GameSceneName)
             throw new InvalidOperationException($"the game scene did not load; the scene is '{host.Runtime.ActiveSceneName}'");
