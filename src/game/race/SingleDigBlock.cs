@@ -35,7 +35,6 @@ public sealed class SingleDigBlock : Component
     private bool _broken;
 
     public DigBlockType BlockType => _blockType;
-    public float StartDensity => _startBlockDensity;
     public float Density => _blockDensity;
     public bool IsBroken => _broken;
     public SingleCoin Coin => _coin;

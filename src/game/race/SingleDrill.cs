@@ -32,10 +32,6 @@ public sealed class SingleDrill : Component
 
     public bool IsFinished => _isFinished;
 
-    public float Timer => _timer;
-
-    public float SpeedBreakMultiplier => _speedBreakMultiplier;
-
     protected override void OnCopied() => _digBlocks = new List<SingleDigBlock?>();
 
     protected override void OnCreate()

@@ -38,8 +38,6 @@ public sealed class SingleChest : ChestOpening
     internal (int x, int y) _bonusAmount = (60, 90);
 
     public ChestType Type => _type;
-    public FormConstructor? OfferedForm => _form;
-    public int OfferedCount => _count;
 
     /// <summary>The offered part on its way to the bonus page, while it flies.</summary>
     public SceneObject? FlyingPart { get; private set; }

@@ -27,8 +27,6 @@ public sealed class CountingLabel : Component
     /// <summary>The value the label shows once it has finished counting.</summary>
     public int Value => _target;
 
-    public bool IsCounting => _counting;
-
     public void Show(int value)
     {
         var countUp = _hasValue && value > _shown && Object.ActiveInHierarchy;

@@ -31,8 +31,6 @@ public sealed class Hand : Component
     private float _elapsed;
     private bool _gliding;
 
-    public bool IsGliding => _gliding;
-
     protected override void OnCreate() => _rect = Find<UiRect>() ?? throw new InvalidOperationException(
         $"{nameof(Hand)} on '{Object.Name}' needs a {nameof(UiRect)} on its object.");
 

@@ -55,7 +55,4 @@ public sealed class Screen
     /// <summary>Reference-screen point to screen pixels.</summary>
     public Vector2 FromReference(Vector2 reference) =>
         new(reference.X * Width / ReferenceWidth, reference.Y * Height / ReferenceHeight);
-
-    public Vector2 ToReference(Vector2 pixels) =>
-        new(pixels.X * ReferenceWidth / Width, pixels.Y * ReferenceHeight / Height);
 }

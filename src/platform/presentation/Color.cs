@@ -34,9 +34,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    /// <summary>The colour with its RGB scaled by <paramref name="factor"/>; alpha unchanged.</summary>
-    public Color Shaded(float factor) => new(R * factor, G * factor, B * factor, A);
-
     /// <summary>Channels as bytes, clamped, for hosts that draw in 8 bits per channel.</summary>
     public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 
