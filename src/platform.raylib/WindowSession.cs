@@ -27,6 +27,11 @@ internal sealed class WindowSession : IDisposable
     private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
     private long _update, _world, _uiTicks;
+    private bool _disposed;
+    private readonly Func<string, float, float> _measureBefore;
+
+    /// <summary>A timed run is over this close to its end: what float frame times leave over is not another frame.</summary>
+    private const double EndTolerance = 1e-6;
 
     public WindowSession(Runtime runtime, WindowRunOptions options)
     {
@@ -37,6 +42,7 @@ internal sealed class WindowSession : IDisposable
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
         runtime.Audio.SetOutput(_sound);
+        _measureBefore = runtime.MeasureText;
         runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
         runtime.Haptics.Vibrated += _shake.Start;
     }
@@ -54,6 +60,9 @@ internal sealed class WindowSession : IDisposable
         FitPlayArea();
         // Clamped as the clock clamps it, so a slow frame cannot feed the timeline ahead of game time.
         var dt = Math.Clamp((double)Rl.GetFrameTime(), 0, clock.MaxFrameTime);
+        // A timed run's last frame ends on its last second, so two runs of one timeline stop at the same moment
+        // of the game however long their frames were, and show clock-driven animation alike.
+        if (_options.Seconds is { } end) dt = Math.Min(dt, Math.Max(0, end - clock.UnscaledTime));
         _options.Timeline?.Feed(clock.UnscaledTime + dt, _runtime.Input, _runtime.Screen);
         // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
@@ -64,7 +73,7 @@ internal sealed class WindowSession : IDisposable
         DrawToWindow(clock.UnscaledFrameTime);
         _runtime.EndFrame();
         if (_runtime.Input.KeyWentDown(Key.F11)) Rl.ToggleFullscreen();
-        return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds;
+        return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
@@ -211,9 +220,16 @@ internal sealed class WindowSession : IDisposable
         else _runtime.Log.Warning(message);
     }
 
+    /// <summary>
+    /// Closes the window once. The runtime outlives it (its scene is unloaded afterwards), so first nothing of
+    /// the runtime may reach the sound device, the fonts or the graphics any more: text is measured as without a window again.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _runtime.Haptics.Vibrated -= _shake.Start;
+        _runtime.MeasureText = _measureBefore;
         _runtime.Audio.SetOutput(null);
         _sound?.Dispose();
         _scene.Dispose();

@@ -28,7 +28,7 @@ internal static class GameApp
             "--screenshot", shot, "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
             .. windowSize is null ? Array.Empty<string>() : ["--window", windowSize], .. extraArguments ?? []];
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
-        return Task.Run(() => new GameAppRun(name, AppProcess.Run(args, environment), data, shot));
+        return Task.Run(() => new GameAppRun(name, AppProcess.Run(args, environment, AppProcess.WindowTimeoutMs(seconds)), data, shot));
     }
 
     /// <summary>A headless run of <paramref name="timeline"/> to its last event, on its own data folder.</summary>
@@ -42,15 +42,16 @@ internal static class GameApp
 
     /// <summary>
     /// Waits, with a look every 50 ms, until the debug log in <paramref name="dataFolder"/> holds
-    /// <paramref name="line"/>; false if it does not within <paramref name="seconds"/>.
+    /// <paramref name="line"/>; false if the game's <paramref name="run"/> ended without it, or it did not come within
+    /// <paramref name="seconds"/> (long: on a loaded machine the game's first seconds take many more on the wall clock).
     /// </summary>
-    public static bool WaitForLogLine(string dataFolder, string line, double seconds = 30)
+    public static bool WaitForLogLine(string dataFolder, string line, Task run, double seconds = 180)
     {
         var path = Path.Combine(dataFolder, "digrace.log");
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!File.Exists(path) || !File.ReadLines(path).Contains(line))
         {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && File.ReadLines(path).Contains(line);
             Thread.Sleep(50);
         }
         return true;
@@ -76,9 +77,15 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
     }
 
     public void AssertEndedWell() =>
-        Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.ExitCode}" +
+        Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.Exit}" +
             (ScreenshotPath is null ? "" : File.Exists(ScreenshotPath) ? " after writing its screenshot" : " without its screenshot") +
-            $":\n{Process.Stderr}");
+            $"; stderr: {(Process.Stderr.Length == 0 ? "(empty)" : Process.Stderr)}; the log ends: {LastLogLines()}");
+
+    private string LastLogLines()
+    {
+        var log = DataFile("digrace.log");
+        return File.Exists(log) ? string.Join(" | ", File.ReadAllLines(log).TakeLast(3)) : "(no log)";
+    }
 
     public string DataFile(string name) => Path.Combine(DataFolder, name);
 

@@ -13,15 +13,11 @@ public class GameKeyTests
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
         var game = GameApp.InWindow(display, folder, "typed", "", 10.0);
-        // One press first, again until the log shows it, so the window is known to have the keyboard.
+        // One press first, and the log showing it, so the window is known to have the keyboard. The window has the
+        // focus by then, so the press is only ever late, never lost: pressing again would count twice.
         Keyboard.Focus(display, "DigRace");
-        var heard = false;
-        for (var attempt = 0; attempt < 3 && !heard; attempt++)
-        {
-            Keyboard.Type(display, 0, "m");
-            heard = GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", seconds: 15);
-        }
-        Assert.True(heard, "the window never took the keyboard");
+        Keyboard.Type(display, 0, "m");
+        Assert.True(GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", game), "the window never took the keyboard");
         var before = Toggles(File.ReadAllLines(Path.Combine(folder.File("typed"), "digrace.log"))).Count;
         // Then nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
         Keyboard.Type(display, 8, Enumerable.Repeat("m", 9).ToArray());

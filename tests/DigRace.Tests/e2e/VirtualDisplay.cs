@@ -45,6 +45,26 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(server, ":" + number.Trim());
     }
 
+    public static string? ImportPath => new[] { "/usr/bin/import", "/usr/local/bin/import" }.FirstOrDefault(File.Exists);
+
+    /// <summary>What the screen shows in <paramref name="area"/> (screen pixels) at this moment, read with ImageMagick's import.</summary>
+    public PngImage Grab(ScreenArea area, string path)
+    {
+        var start = new ProcessStartInfo(ImportPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-window", "root", "-crop", $"{area.Width}x{area.Height}+{area.X}+{area.Y}", "+repage", "PNG24:" + path })
+            start.ArgumentList.Add(arg);
+        start.Environment["DISPLAY"] = Display;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill();
+            throw new TimeoutException("import did not read the screen");
+        }
+        Assert.True(process.ExitCode == 0, $"import could not read the screen: {errors.Result}");
+        return PngImage.Load(path);
+    }
+
     public void Dispose()
     {
         if (!_server.HasExited)
@@ -72,6 +92,7 @@ public sealed class RealInputWindowFactAttribute : FactAttribute
     {
         if (VirtualDisplay.XvfbPath is null) Skip = "Xvfb is not installed (apt-get install xvfb); the window tests need a virtual display";
         else if (Keyboard.XdotoolPath is null) Skip = "xdotool is not installed (apt-get install xdotool); this test drives the real keyboard and mouse";
+        else if (VirtualDisplay.ImportPath is null) Skip = "ImageMagick is not installed (apt-get install imagemagick); this test reads the screen while it holds the mouse";
     }
 }
 
@@ -85,6 +106,7 @@ internal static class Keyboard
     {
         var window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Xdotool(display, "windowfocus", "--sync", window);
+        Assert.True(Xdotool(display, "getwindowfocus").Trim() == window, $"the window '{title}' did not take the keyboard focus");
     }
 
     /// <summary>Presses and releases each of <paramref name="keys"/>, <paramref name="delayMs"/> from one press to the next.</summary>
@@ -113,10 +135,23 @@ internal static class Keyboard
 internal static class Mouse
 {
     /// <summary>
-    /// Moves to (<paramref name="x"/>, <paramref name="y"/>) on the screen and clicks, the button held for
-    /// 0.4 s, so that even the slow frames of a busy machine see it go down and up.
+    /// Moves to (<paramref name="x"/>, <paramref name="y"/>) on the screen, presses the button and holds it until
+    /// <paramref name="pressShown"/> says the game shows the press, then releases it; false if the press never
+    /// showed within <paramref name="seconds"/>. The game reads the button once a frame, and a busy machine's frame
+    /// can outlast any fixed hold: a press and a release within one frame would be no click at all.
     /// </summary>
-    public static void Click(VirtualDisplay display, int x, int y) =>
+    public static bool Click(VirtualDisplay display, int x, int y, Func<bool> pressShown, double seconds = 30)
+    {
         Keyboard.Xdotool(display, "mousemove", "--sync", x.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1", "sleep", "0.4", "mouseup", "1");
+            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1");
+        var clock = Stopwatch.StartNew();
+        var shown = pressShown();
+        while (!shown && clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(50);
+            shown = pressShown();
+        }
+        Keyboard.Xdotool(display, "mouseup", "1");
+        return shown;
+    }
 }

@@ -15,7 +15,7 @@ public class WindowRunTests
         var data = folder.File("data");
         var run = AppProcess.Run(
             ["--demo", "--input", input, "--seconds", "3", "--screenshot", shot, "--data-dir", data],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null }, AppProcess.WindowTimeoutMs(3));
         var log = Path.Combine(data, "digrace.log");
         return (run, File.Exists(shot) ? PngImage.Load(shot) : null, File.Exists(log) ? File.ReadAllText(log) : "");
     }
@@ -39,8 +39,8 @@ public class WindowRunTests
         var clicked = RunDemo(display, folder, "# the CHANGE button\n1.0 down 270 790\n1.1 up 270 790\n");
         var untouched = RunDemo(display, otherFolder, "# nothing\n");
 
-        Assert.True(clicked.Run.ExitCode == 0, clicked.Run.Stderr);
-        Assert.True(untouched.Run.ExitCode == 0, untouched.Run.Stderr);
+        Assert.True(clicked.Run.ExitCode == 0, "clicked run " + clicked.Run.Account);
+        Assert.True(untouched.Run.ExitCode == 0, "untouched run " + untouched.Run.Account);
         var after = clicked.Shot!;
         var before = untouched.Shot!;
         Assert.Equal((540, 960), (after.Width, after.Height));
@@ -59,7 +59,7 @@ public class WindowRunTests
         using var display = VirtualDisplay.Start();
         using var folder = new TempFolder();
         var (run, _, log) = RunDemo(display, folder, "");
-        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.True(run.ExitCode == 0, run.Account);
 
         var check = Regex.Match(log, @"Camera check: .* agree within ([0-9.]+) px");
         Assert.True(check.Success, $"the window logs its camera check; log was:\n{log}");
