@@ -79,7 +79,7 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
     public void AssertEndedWell() =>
         Assert.True(Process.ExitCode == 0, $"run '{Name}' exited with {Process.Exit}" +
             (ScreenshotPath is null ? "" : File.Exists(ScreenshotPath) ? " after writing its screenshot" : " without its screenshot") +
-            $"; stderr: {(Process.Stderr.Length == 0 ? "(empty)" : Process.Stderr)}; the log ends: {LastLogLines()}");
+            $"; stderr: {(Process.Stderr.Length == 0 ? "(empty)" : Process.Stderr)}; the log ends: {LastLogLines()}{Process.CrashAccount}");
 
     private string LastLogLines()
     {
