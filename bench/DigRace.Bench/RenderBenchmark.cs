@@ -114,7 +114,7 @@ internal static class RenderBenchmark
             var game = runtime.ActiveScene.FindFirst<MainGameController>() ?? throw new InvalidOperationException("the game scene did not load");
             var renderer = session.SceneRenderer;
             var times = new List<double>(Frames);
-            long allocated = 0;
+            long allocated = 0, updateBytes = 0, drawBytes = 0;
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
             while (times.Count < Frames && game.FinState == 0)
@@ -125,6 +125,8 @@ internal static class RenderBenchmark
                 times.Add(Report.Milliseconds(Stopwatch.GetTimestamp() - start));
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 var (update, world, ui, present) = session.LastFrameTicks;
+                updateBytes += session.LastFrameBytes.Update;
+                drawBytes += session.LastFrameBytes.Draw;
                 sections[0].Add(Report.Milliseconds(update));
                 sections[1].Add(Report.Milliseconds(world));
                 sections[2].Add(Report.Milliseconds(ui));
@@ -148,6 +150,8 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_ui_draw_median", Report.Median(sections[2]), "ms", "report only");
             Report.Figure("render", "race_present_median", Report.Median(sections[3]), "ms", "report only");
             Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
+            Report.Figure("render", "race_update_bytes_per_frame", updateBytes / (double)Math.Max(1, times.Count), "B", "report only");
+            Report.Figure("render", "race_draw_bytes_per_frame", drawBytes / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_blocks_in_view", bare.Count, "blocks", "report only");
             Report.Figure("render", "race_objects_drawn", drawn, "objects", "report only");
             Report.Figure("render", "race_chunks_rebuilt", rebuilt, "chunks", "report only");

@@ -52,6 +52,9 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Where the last frame's time went, in stopwatch ticks: the game's update, the world, the UI, the swap.</summary>
     public (long Update, long World, long Ui, long Present) LastFrameTicks { get; private set; }
 
+    /// <summary>Bytes the last frame allocated in the game's update and in drawing it.</summary>
+    public (long Update, long Draw) LastFrameBytes { get; private set; }
+
     /// <summary>One whole frame: input, update, drawing, end of frame. False once the run should end.</summary>
     public bool Frame()
     {
@@ -68,9 +71,12 @@ internal sealed class WindowSession : IDisposable
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
         var start = Stopwatch.GetTimestamp();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
         _update = Stopwatch.GetTimestamp() - start;
+        var updated = GC.GetAllocatedBytesForCurrentThread();
         DrawToWindow(clock.UnscaledFrameTime);
+        LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
         if (_runtime.Input.KeyWentDown(Key.F11)) Rl.ToggleFullscreen();
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
