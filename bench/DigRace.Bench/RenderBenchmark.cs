@@ -89,8 +89,8 @@ internal static class RenderBenchmark
 
     /// <summary>
     /// The first shipped level raced in the window the way a new player plays it (the drill placed, START, the
-    /// stick held down): every frame from the first push of the stick to the finish line, then a bare cube loop
-    /// over the blocks the race camera sees at the end.
+    /// stick held down): every frame from the first push of the stick to the finish line, in rounds with a bare cube
+    /// loop over the blocks the race camera sees at that moment.
     /// </summary>
     private static void MeasureRealRace()
     {
@@ -117,8 +117,16 @@ internal static class RenderBenchmark
             long allocated = 0, updateBytes = 0, drawBytes = 0;
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
+            // In rounds, so the host and the bare loop meet the same load: after each round of race frames, as
+            // many bare frames over the blocks in view at that moment.
+            const int RoundFrames = 30;
+            var bareTimes = new List<double>(Frames);
+            long blocksInView = 0;
+            var rounds = 0;
+            for (var i = 0; i < WarmUp; i++) new BareLoop(runtime, visibleOnly: true).Frame();
             while (times.Count < Frames && game.FinState == 0)
             {
+                if (times.Count > 0 && times.Count % RoundFrames == 0) BareRound();
                 var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 session.Frame();
@@ -134,10 +142,15 @@ internal static class RenderBenchmark
                 drawn = Math.Max(drawn, renderer.DrawnObjects);
                 rebuilt += renderer.RebuiltChunks;
             }
-            var bare = new BareLoop(runtime, visibleOnly: true);
-            var bareTimes = new List<double>(times.Count);
-            for (var i = 0; i < WarmUp; i++) bare.Frame();
-            for (var i = 0; i < times.Count; i++) bareTimes.Add(bare.Frame());
+            BareRound();
+
+            void BareRound()
+            {
+                var bare = new BareLoop(runtime, visibleOnly: true);
+                for (var i = 0; i < RoundFrames; i++) bareTimes.Add(bare.Frame());
+                blocksInView += bare.Count;
+                rounds++;
+            }
 
             var median = Report.Median(times);
             var bareMedian = Report.Median(bareTimes);
@@ -152,7 +165,7 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_update_bytes_per_frame", updateBytes / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_draw_bytes_per_frame", drawBytes / (double)Math.Max(1, times.Count), "B", "report only");
-            Report.Figure("render", "race_blocks_in_view", bare.Count, "blocks", "report only");
+            Report.Figure("render", "race_blocks_in_view", blocksInView / Math.Max(1, rounds), "blocks", "report only");
             Report.Figure("render", "race_objects_drawn", drawn, "objects", "report only");
             Report.Figure("render", "race_chunks_rebuilt", rebuilt, "chunks", "report only");
             Report.Figure("render", "race_measured_frames", times.Count, "frames", "report only");
