@@ -17,8 +17,22 @@ public static class DigBlockContent
     /// <summary>Edge of one block, in units: one cell of a drawn dig field.</summary>
     public const float BlockSize = 1f;
 
-    /// <summary>Crack pictures shown as a block wears down, least worn first.</summary>
-    public static readonly Texture[] CrackTextures = [Texture.Crack(1), Texture.Crack(2), Texture.Crack(3)];
+    /// <summary>The crack pictures a block of <paramref name="kind"/> shows as it wears down, least worn first.</summary>
+    public static Texture[] CrackTextures(DigBlockType kind) => s_cracks[Grain(kind)];
+
+    private static readonly Dictionary<SurfaceGrain, Texture[]> s_cracks = Enum.GetValues<SurfaceGrain>()
+        .ToDictionary(grain => grain, grain => new[] { Texture.Crack(1, grain), Texture.Crack(2, grain), Texture.Crack(3, grain) });
+
+    /// <summary>What a block of <paramref name="kind"/> is made of, for its face picture.</summary>
+    public static SurfaceGrain Grain(DigBlockType kind) => kind switch
+    {
+        DigBlockType.DirtBlock1 or DigBlockType.DirtBlock2 or DigBlockType.DirtBlock3 or DigBlockType.CoinBlock => SurfaceGrain.Soil,
+        DigBlockType.SandBlock => SurfaceGrain.Sand,
+        DigBlockType.LavaBlock => SurfaceGrain.Lava,
+        DigBlockType.BrickBlock => SurfaceGrain.Brick,
+        DigBlockType.GrassBlock => SurfaceGrain.Grass,
+        _ => SurfaceGrain.Stone,
+    };
 
     private static readonly Color CoinColor = Color.FromHex("#F5C542");
 
@@ -56,7 +70,7 @@ public static class DigBlockContent
         {
             b._blocksContrainer = catalogue ?? DefaultCatalogue;
             b._blockType = kind;
-            b._breakTextures = CrackTextures;
+            b._breakTextures = CrackTextures(kind);
             b._renderer = renderer;
             b._coin = singleCoin;
         });
@@ -98,12 +112,13 @@ public static class DigBlockContent
     /// <summary>A catalogue entry: a kind drawn in <paramref name="color"/>, with its crack material, of the given density.</summary>
     public static BlockParameters Parameters(DigBlockType kind, Color color, float density)
     {
-        // Both slots carry the kind's colour on the unbroken stone face with its darker rim, so a block reads as a
+        // Both slots carry the kind's colour on the unbroken face of its material, so a block reads as a
         // block whichever slot is drawn on top; the crack slot's picture then changes as the block wears down.
+        var face = Texture.Crack(0, Grain(kind));
         var look = new Material(kind.ToString(), color);
-        look.SetTexture(Material.BaseMap, Texture.Crack(0));
+        look.SetTexture(Material.BaseMap, face);
         var crack = new Material(kind + " cracks", color);
-        crack.SetTexture(Material.BaseMap, Texture.Crack(0));
+        crack.SetTexture(Material.BaseMap, face);
         return new BlockParameters { BlockType = kind, BlockMaterials = [look, crack], BlockMesh = Mesh.Cube, Density = density };
     }
 }

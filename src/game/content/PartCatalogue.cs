@@ -66,6 +66,16 @@ public static class PartCatalogue
             Level: 9, Cost: 130, Power: 25, Hp: 10f),
     ];
 
+    /// <summary>The part as the shop shows it: its cells in its kind's colour with its working part drawn on.</summary>
+    public static Sprite Picture(PartDesign design) => Sprite.PartPicture(design.Name, design.Shape, design.Kind switch
+    {
+        BlockType.Engine => PartFeature.Flywheel,
+        BlockType.Drill => PartFeature.Bit,
+        BlockType.Turbine => PartFeature.Nozzle,
+        BlockType.Repeater => PartFeature.Beam,
+        _ => PartFeature.Plate,
+    }, KindColor(design.Kind));
+
     public static Color KindColor(BlockType kind) => kind switch
     {
         BlockType.Engine => Color.FromHex("#E2532F"),

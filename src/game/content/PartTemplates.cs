@@ -11,9 +11,9 @@ namespace DigRace.Game.Content;
 /// <summary>
 /// Builds the form template of a <see cref="PartDesign"/>: a kinematic body with one box per covered cell on
 /// the forms' layer, a fixed joint that the race connects to the neighbour nearer the engine, the kind's
-/// machine part with its hit points, a cube per cell in the kind's colour, and the kind's working parts
-/// (the engine's flywheel, the drill's head and bit, the turbine's fan and flames) whose animation runs at
-/// the float "Speed".
+/// machine part with its hit points, a plate per cell in the kind's colour (a link's cells are beams between
+/// nodes instead), and the kind's working parts (the engine's flywheel, the drill's head and bit, the
+/// turbine's fan, nozzle and flames, the block's rivets) whose animation runs at the float "Speed".
 /// </summary>
 public static class PartTemplates
 {
@@ -66,7 +66,7 @@ public static class PartTemplates
             f._top = design.Top;
             f._down = design.Down;
             f._side = design.Side;
-            f._unableMaterial = new Material("Unable", Color.Gray);
+            f._unableMaterial = new Material("Unable", new Color(0.85f, 0.3f, 0.28f));
         });
 
         // Kinematic in the workshop; the race makes the machine dynamic.
@@ -106,6 +106,8 @@ public static class PartTemplates
                 if (!design.Covers(r, c)) continue;
                 var center = CellCenter(design, r, c);
                 AddCellBox(root, design, r, c, center);
+                // A link is an open frame, drawn as beams between its nodes; every other part is solid on its cells.
+                if (design.Kind == BlockType.Repeater) continue;
                 var block = scene.CreateObject($"Block {r},{c}", root);
                 block.LocalPosition = center;
                 block.LocalScale = new Vector3(BlockSize, BlockSize, BlockDepth);
@@ -119,10 +121,13 @@ public static class PartTemplates
             case BlockType.Drill: AddDrill(scene, root, design); break;
             case BlockType.Turbine: AddTurbine(scene, root, design, front); break;
             case BlockType.Repeater:
-                AddLinkNodes(scene, root, design, front);
+                AddLinkFrame(scene, root, design, material, front);
                 AddBlockPart(root, design);
                 break;
-            default: AddBlockPart(root, design); break;
+            default:
+                AddRivets(scene, root, design, color, front);
+                AddBlockPart(root, design);
+                break;
         }
     }
 
@@ -240,8 +245,14 @@ public static class PartTemplates
             b.LocalScale = new Vector3(0.95f, 1.2f, 0.18f);
         }
 
+        // The nozzle stands on top of the part, flared upward; the flame leaves from its mouth.
+        const float nozzleHeight = 0.35f;
+        var nozzle = Decoration(scene, root, "Nozzle", Mesh.Nozzle, new Color(0.3f, 0.32f, 0.36f));
+        nozzle.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f + nozzleHeight / 2f - 0.05f, 0f);
+        nozzle.LocalScale = new Vector3(0.6f, nozzleHeight, BlockDepth);
+
         var flame = scene.CreateObject("Flame", root);
-        flame.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f, 0f);
+        flame.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f + nozzleHeight - 0.05f, 0f);
         // Particles leave along local +Z: turn it to point up, away from the machine the turbine pushes down.
         flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var particles = flame.AddComponent<ParticleSystem>(p =>
@@ -270,15 +281,67 @@ public static class PartTemplates
         });
     }
 
-    private static void AddLinkNodes(Scene scene, SceneObject root, PartDesign design, Vector3 front)
+    /// <summary>
+    /// A link's look: a beam along each pair of covered neighbours (a one-cell link gets a short crossbar)
+    /// and a round node on every cell, so links read as the frame that carries the machine.
+    /// </summary>
+    private static void AddLinkFrame(Scene scene, SceneObject root, PartDesign design, Material beamMaterial, Vector3 front)
     {
+        const float thickness = 0.3f;
+        void Beam(string name, Vector3 from, Vector3 to)
+        {
+            var beam = scene.CreateObject(name, root);
+            beam.LocalPosition = (from + to) / 2f;
+            var along = to - from;
+            beam.LocalScale = MathF.Abs(along.X) >= MathF.Abs(along.Y)
+                ? new Vector3(MathF.Abs(along.X) + thickness, thickness, BlockDepth * 0.8f)
+                : new Vector3(thickness, MathF.Abs(along.Y) + thickness, BlockDepth * 0.8f);
+            beam.AddComponent<MeshRenderer>(renderer => renderer.SharedMaterial = beamMaterial);
+        }
+
+        var beams = 0;
         for (var r = 0; r < design.Rows; r++)
             for (var c = 0; c < design.Columns; c++)
             {
                 if (!design.Covers(r, c)) continue;
+                var at = CellCenter(design, r, c);
+                if (c + 1 < design.Columns && design.Covers(r, c + 1))
+                {
+                    Beam($"Beam {r},{c} right", at, CellCenter(design, r, c + 1));
+                    beams++;
+                }
+                if (r + 1 < design.Rows && design.Covers(r + 1, c))
+                {
+                    Beam($"Beam {r},{c} down", at, CellCenter(design, r + 1, c));
+                    beams++;
+                }
                 var node = Decoration(scene, root, $"Node {r},{c}", Mesh.Sphere, new Color(0.85f, 0.9f, 1f));
-                node.LocalPosition = CellCenter(design, r, c) + front;
-                node.LocalScale = new Vector3(0.35f);
+                node.LocalPosition = at + front * 0.6f;
+                node.LocalScale = new Vector3(0.42f);
+            }
+        if (beams == 0) Beam("Beam", new Vector3(-0.4f * CellSize, 0f, 0f), new Vector3(0.4f * CellSize, 0f, 0f));
+    }
+
+    /// <summary>A block's look on top of its plates: a rivet near each corner of every cell.</summary>
+    private static void AddRivets(Scene scene, SceneObject root, PartDesign design, Color color, Vector3 front)
+    {
+        var rivet = new Material("Rivet", Color.Lerp(color, Color.White, 0.45f));
+        for (var r = 0; r < design.Rows; r++)
+            for (var c = 0; c < design.Columns; c++)
+            {
+                if (!design.Covers(r, c)) continue;
+                var at = CellCenter(design, r, c) + front;
+                foreach (var (x, y) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+                {
+                    var head = scene.CreateObject($"Rivet {r},{c}", root);
+                    head.LocalPosition = at + new Vector3(x * 0.3f, y * 0.3f, 0f);
+                    head.LocalScale = new Vector3(0.12f);
+                    head.AddComponent<MeshRenderer>(renderer =>
+                    {
+                        renderer.Mesh = Mesh.Sphere;
+                        renderer.SharedMaterial = rivet;
+                    });
+                }
             }
     }
 

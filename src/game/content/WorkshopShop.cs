@@ -79,8 +79,7 @@ public static class WorkshopShop
 
         var picture = Area(scene, "Picture", root, TopCentre, new Vector2(0f, 10f), new Vector2(70f, 58f));
         Image(picture, WorkshopLook.PictureBackdrop, cornerRadius: 10f, catchesPointer: false);
-        var shapeSide = 14f * Math.Max(design.Rows, design.Columns);
-        var image = Image(Area(scene, "Shape", picture, Centre, Vector2.Zero, new Vector2(shapeSide)), Color.White, catchesPointer: false);
+        var image = Image(Area(scene, "Shape", picture, Centre, Vector2.Zero, new Vector2(56f)), Color.White, catchesPointer: false);
 
         var nameHolder = Area(scene, "Name", root, TopCentre, new Vector2(0f, 72f), new Vector2(118f, 24f));
         var nameText = nameHolder.AddComponent<UiText>(t =>
@@ -128,7 +127,7 @@ public static class WorkshopShop
             b._newPanel = newPanel;
             b._backGround = background;
             b.FormName = design.Title;
-            b.Image = Sprite.PartShape(design.Name, design.Shape, PartCatalogue.KindColor(design.Kind));
+            b.Image = PartCatalogue.Picture(design);
         });
     }
 

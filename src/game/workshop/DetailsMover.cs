@@ -60,6 +60,7 @@ public sealed class DetailsMover : Component
     {
         var mover = Of(form.Scene);
         mover._form = form;
+        form.ShowOwnLook();
         mover.WorkshopGrid.SetGreenCell(form);
     }
 

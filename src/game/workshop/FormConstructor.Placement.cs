@@ -120,11 +120,13 @@ public sealed partial class FormConstructor
     {
         foreach (var cell in _busy) cell.Uncorrect = false;
         IsCorrect = true;
+        ShowCounted(true);
     }
 
     public void SetDisable()
     {
         foreach (var cell in _busy) cell.Uncorrect = true;
         IsCorrect = false;
+        ShowCounted(false);
     }
 }

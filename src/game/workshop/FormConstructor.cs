@@ -55,9 +55,11 @@ public sealed partial class FormConstructor : Component
     /// <summary>Required left of the leftmost column and right of the rightmost one.</summary>
     internal BlockType _side;
 
+    /// <summary>The tint of the look a form takes on the grid while it does not count for the machine.</summary>
     internal Material? _unableMaterial;
 
     private Material[][] _defaultMaterials = [];
+    private Material[] _unableMaterials = [];
     private MeshRenderer[] _meshrenderers = [];
     private List<SceneObject> _points = new();
     private List<Cell> _busy = new();
@@ -85,6 +87,7 @@ public sealed partial class FormConstructor : Component
         _defaultMaterials = new Material[_meshrenderers.Length][];
         // Each renderer's own material, so a form's look can change without touching its template.
         for (var i = 0; i < _meshrenderers.Length; i++) _defaultMaterials[i] = [_meshrenderers[i].Material];
+        _unableMaterials = _defaultMaterials.Select(m => UnableLook(m[0])).ToArray();
 
         _busy = new List<Cell>();
         SetPoints();
@@ -97,6 +100,39 @@ public sealed partial class FormConstructor : Component
         _currentRowCount = _rows;
         _currentColCount = _columns;
         _grid = new ArrayLayout<bool>(_rows, _columns);
+    }
+
+    /// <summary>Whether the form is drawn as one that does not count: on the grid, but not connected or its neighbour rule unmet.</summary>
+    public bool LooksUnable { get; private set; }
+
+    /// <summary>
+    /// Draws the form faded to a see-through, tinted grey while it sits on the grid without counting, and in
+    /// its own colours otherwise (off the grid it is being dragged or flying back, and looks like itself).
+    /// </summary>
+    private void ShowCounted(bool counted)
+    {
+        var unable = !counted && CanStay;
+        if (unable == LooksUnable) return;
+        LooksUnable = unable;
+        for (var i = 0; i < _meshrenderers.Length; i++)
+        {
+            var materials = _meshrenderers[i].SharedMaterials;
+            if (materials.Count > 0) materials[0] = unable ? _unableMaterials[i] : _defaultMaterials[i][0];
+        }
+    }
+
+    /// <summary>Its own colours while the player drags it.</summary>
+    internal void ShowOwnLook() => ShowCounted(true);
+
+    private Material UnableLook(Material own)
+    {
+        var c = own.Color;
+        var grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        var tint = _unableMaterial?.Color ?? Color.Gray;
+        var look = own.Copy();
+        look.Name = own.Name + " (not counted)";
+        look.Color = Color.Lerp(new Color(grey, grey, grey), tint, 0.6f).WithAlpha(0.5f);
+        return look;
     }
 
     public void SetConectedTransform(PhysicsBody? rb) => ConnectedRigidbody = rb;

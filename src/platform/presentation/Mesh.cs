@@ -11,6 +11,7 @@ public sealed class Mesh
     private static readonly Lazy<Mesh> s_cube = new(() => MeshGenerator.Cube());
     private static readonly Lazy<Mesh> s_cone = new(() => MeshGenerator.Cone(24));
     private static readonly Lazy<Mesh> s_cylinder = new(() => MeshGenerator.Cylinder(24));
+    private static readonly Lazy<Mesh> s_nozzle = new(() => MeshGenerator.Cylinder(16, 0.3f, 0.5f, "Nozzle"));
     private static readonly Lazy<Mesh> s_sphere = new(() => MeshGenerator.Sphere(16, 24));
     private static readonly Lazy<Mesh> s_quad = new(() => MeshGenerator.Quad());
     private static readonly Lazy<Mesh> s_wedge = new(() => MeshGenerator.Wedge());
@@ -43,6 +44,9 @@ public sealed class Mesh
     public static Mesh Cylinder => s_cylinder.Value;
 
     public static Mesh Sphere => s_sphere.Value;
+
+    /// <summary>A flared tube: radius 0.3 at y = −0.5 widening to 0.5 at y = +0.5.</summary>
+    public static Mesh Nozzle => s_nozzle.Value;
 
     /// <summary>A unit square in the x/y plane facing +Z.</summary>
     public static Mesh Quad => s_quad.Value;

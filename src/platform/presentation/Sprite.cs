@@ -26,5 +26,9 @@ public sealed class Sprite
     /// <summary>A machine part's shape: rounded squares of <paramref name="color"/> on its covered cells ('X' in <paramref name="rows"/>).</summary>
     public static Sprite PartShape(string name, IReadOnlyList<string> rows, Color color) => new(name, Texture.CellShape(name, rows, color));
 
+    /// <summary>A machine part as it looks: its cells in <paramref name="body"/> with its working part drawn on; draw it untinted.</summary>
+    public static Sprite PartPicture(string name, IReadOnlyList<string> rows, PartFeature feature, Color body) =>
+        new(name, Texture.PartPicture(name, rows, feature, body));
+
     public override string ToString() => $"Sprite '{Name}'";
 }

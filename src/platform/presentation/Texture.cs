@@ -1,9 +1,44 @@
 namespace DigRace.Platform.Presentation;
 
+/// <summary>The material a block face is made of: what its picture shows under the cracks.</summary>
+public enum SurfaceGrain
+{
+    /// <summary>Angular facets.</summary>
+    Stone,
+    /// <summary>Clods and pebbles.</summary>
+    Soil,
+    /// <summary>Fine grains in wavy bands.</summary>
+    Sand,
+    /// <summary>Courses of bricks in mortar.</summary>
+    Brick,
+    /// <summary>A dark crust over glowing veins.</summary>
+    Lava,
+    /// <summary>Soil under a band of blades on top.</summary>
+    Grass,
+}
+
+/// <summary>The working part a machine part's picture shows over its cells.</summary>
+public enum PartFeature
+{
+    /// <summary>A flywheel with its hub and spoke, over the middle of the part.</summary>
+    Flywheel,
+    /// <summary>A steel bit with its thread, under the part.</summary>
+    Bit,
+    /// <summary>A nozzle on top of the part, with its flame.</summary>
+    Nozzle,
+    /// <summary>A beam joining round nodes, one on each cell.</summary>
+    Beam,
+    /// <summary>A riveted plate.</summary>
+    Plate,
+}
+
 public enum TexturePattern
 {
     Solid,
-    /// <summary>White stone with cracks; <see cref="Texture.Stage"/> 0 has none, 3 is nearly broken.</summary>
+    /// <summary>
+    /// A block face of <see cref="Texture.Grain"/>, bevelled as if lit from the top left, with cracks;
+    /// <see cref="Texture.Stage"/> 0 has none, 3 is nearly broken.
+    /// </summary>
     Crack,
     /// <summary>From <see cref="Texture.ColorA"/> at the top to <see cref="Texture.ColorB"/> at the bottom.</summary>
     Gradient,
@@ -15,6 +50,11 @@ public enum TexturePattern
     Icon,
     /// <summary>Rounded squares in <see cref="Texture.ColorA"/> on the covered cells of <see cref="Texture.Cells"/>, centred (a machine part's shape).</summary>
     Cells,
+    /// <summary>
+    /// A machine part in colour: its cells of <see cref="Texture.Cells"/> in <see cref="Texture.ColorA"/> with its
+    /// <see cref="Texture.Feature"/> drawn over them, the whole centred.
+    /// </summary>
+    Part,
 }
 
 /// <summary>
@@ -26,8 +66,10 @@ public sealed class Texture
     public const int DefaultSize = 64;
     public const int MaxCrackStage = 3;
 
-    private static readonly Texture[] s_cracks = Enumerable.Range(0, MaxCrackStage + 1)
-        .Select(stage => new Texture($"crack{stage}", TexturePattern.Crack) { Stage = stage }).ToArray();
+    private static readonly Texture[][] s_cracks = Enum.GetValues<SurfaceGrain>()
+        .Select(grain => Enumerable.Range(0, MaxCrackStage + 1)
+            .Select(stage => new Texture($"crack{stage}:{grain}", TexturePattern.Crack) { Stage = stage, Grain = grain }).ToArray())
+        .ToArray();
 
     private Texture(string name, TexturePattern pattern)
     {
@@ -43,14 +85,17 @@ public sealed class Texture
     public Color ColorB { get; private init; } = Color.White;
     public int Stage { get; private init; }
     public string? Icon { get; private init; }
+    public SurfaceGrain Grain { get; private init; }
+    public PartFeature Feature { get; private init; }
 
     /// <summary>Rows top to bottom, 'X' a covered cell (<see cref="TexturePattern.Cells"/> only).</summary>
     public IReadOnlyList<string> Cells { get; private init; } = [];
 
     public static Texture Solid(Color color) => new("solid", TexturePattern.Solid) { ColorA = color, Width = 4, Height = 4 };
 
-    /// <summary>The shared crack texture of <paramref name="stage"/>, clamped to 0..<see cref="MaxCrackStage"/>.</summary>
-    public static Texture Crack(int stage) => s_cracks[Math.Clamp(stage, 0, MaxCrackStage)];
+    /// <summary>The shared crack texture of <paramref name="grain"/> at <paramref name="stage"/>, clamped to 0..<see cref="MaxCrackStage"/>.</summary>
+    public static Texture Crack(int stage, SurfaceGrain grain = SurfaceGrain.Stone) =>
+        s_cracks[Math.Clamp((int)grain, 0, s_cracks.Length - 1)][Math.Clamp(stage, 0, MaxCrackStage)];
 
     public static Texture Gradient(Color top, Color bottom) => new("gradient", TexturePattern.Gradient) { ColorA = top, ColorB = bottom, Width = 4 };
 
@@ -62,6 +107,9 @@ public sealed class Texture
 
     public static Texture CellShape(string name, IReadOnlyList<string> rows, Color color) =>
         new(name, TexturePattern.Cells) { Cells = rows.ToArray(), ColorA = color, Width = 128, Height = 128 };
+
+    public static Texture PartPicture(string name, IReadOnlyList<string> rows, PartFeature feature, Color body) =>
+        new(name, TexturePattern.Part) { Cells = rows.ToArray(), Feature = feature, ColorA = body, Width = 128, Height = 128 };
 
     public override string ToString() => $"Texture '{Name}'";
 }

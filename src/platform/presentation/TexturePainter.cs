@@ -37,12 +37,13 @@ public static class TexturePainter
     {
         TexturePattern.Solid => texture.ColorA,
         TexturePattern.Gradient => Color.Lerp(texture.ColorA, texture.ColorB, (1f - p.Y) * 0.5f),
-        TexturePattern.Crack => CrackPixel(texture.Stage, x, y, texture.Width, texture.Height),
+        TexturePattern.Crack => CrackPixel(texture, x, y),
         TexturePattern.Coin => CoinPixel(p, pixel),
         TexturePattern.RoundedSquare => White(Fill(RoundedBox(p, new Vector2(1f), 0.3f), pixel)),
         TexturePattern.Outline => White(Fill(MathF.Abs(RoundedBox(p, new Vector2(0.92f), 0.3f)) - 0.08f, pixel)),
         TexturePattern.Circle => White(Fill(p.Length() - 1f, pixel)),
         TexturePattern.Cells => texture.ColorA.WithAlpha(texture.ColorA.A * Fill(CellsDistance(texture.Cells, p), pixel)),
+        TexturePattern.Part => PartPixel(texture, p, pixel),
         _ => White(Fill(IconDistance(texture.Icon ?? "", p), pixel)),
     };
 
@@ -129,6 +130,160 @@ public static class TexturePainter
         return distance;
     }
 
+    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    private static readonly Color Steel = new(0.74f, 0.77f, 0.8f);
+    private static readonly Color DarkSteel = new(0.3f, 0.32f, 0.36f);
+    private static readonly Color Outline = new(0.12f, 0.13f, 0.18f);
+
+    /// <summary>
+    /// A machine part's picture: an outlined, top-lit body on its cells and its working part over them. The
+    /// body keeps room for what sticks out of it: a drill's bit below, a booster's nozzle and flame above.
+    /// </summary>
+    private static Color PartPixel(Texture texture, Vector2 p, float pixel)
+    {
+        var rows = texture.Cells;
+        var rowCount = rows.Count;
+        var columns = rows.Count == 0 ? 0 : rows.Max(r => r.Length);
+        if (rowCount == 0 || columns == 0) return Clear;
+        var feature = texture.Feature;
+        var (below, above) = feature switch
+        {
+            PartFeature.Bit => (0.7f, 0f),
+            PartFeature.Nozzle => (0f, 0.75f),
+            _ => (0f, 0f),
+        };
+        var cell = MathF.Min(1.8f / columns, (1.8f - below - above) / rowCount);
+        var centre = new Vector2(0f, (below - above) / 2f);
+        Vector2 CellCentre(int r, int c) => centre + new Vector2((c - (columns - 1) / 2f) * cell, ((rowCount - 1) / 2f - r) * cell);
+        var half = new Vector2(columns, rowCount) * cell / 2f;
+
+        var body = float.MaxValue;
+        var beam = float.MaxValue;
+        var nodes = float.MaxValue;
+        for (var r = 0; r < rowCount; r++)
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                if (rows[r][c] != 'X') continue;
+                var at = CellCentre(r, c);
+                // Cells of one part join into one body; a link is a beam between its nodes instead.
+                body = MathF.Min(body, RoundedBox(p - at, new Vector2(cell * 0.5f), cell * 0.08f));
+                nodes = MathF.Min(nodes, Circle(p, at, cell * 0.24f));
+                if (c + 1 < rows[r].Length && rows[r][c + 1] == 'X') beam = MathF.Min(beam, Segment(p, at, CellCentre(r, c + 1), cell * 0.16f));
+                if (r + 1 < rowCount && c < rows[r + 1].Length && rows[r + 1][c] == 'X') beam = MathF.Min(beam, Segment(p, at, CellCentre(r + 1, c), cell * 0.16f));
+            }
+        // A link of one cell is a short beam through its node.
+        if (beam == float.MaxValue) beam = Segment(p, centre - new Vector2(cell * 0.46f, 0f), centre + new Vector2(cell * 0.46f, 0f), cell * 0.16f);
+        body += cell * 0.04f;
+        var bottom = centre.Y - half.Y;
+        var top = centre.Y + half.Y;
+
+        var color = Clear;
+        void Paint(float distance, Color paint) => color = Over(color, paint.WithAlpha(paint.A * Fill(distance, pixel)));
+        // The outline first, a little wider than every shape drawn over it.
+        var outlineWidth = 0.07f;
+        var lit = Color.Lerp(texture.ColorA, Color.White, 0.25f);
+        Color Lit(float y0, float y1) => Color.Lerp(lit, Color.Lerp(texture.ColorA, Color.Black, 0.2f), Math.Clamp((y1 - p.Y) / MathF.Max(y1 - y0, 1e-3f), 0f, 1f));
+
+        switch (feature)
+        {
+            case PartFeature.Beam:
+            {
+                var shape = MathF.Min(beam, nodes);
+                Paint(shape - outlineWidth, Outline);
+                Paint(beam, Lit(bottom, top));
+                Paint(nodes, Color.Lerp(texture.ColorA, Color.White, 0.55f));
+                Paint(MathF.Abs(nodes + cell * 0.12f) - 0.015f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
+                break;
+            }
+            case PartFeature.Bit:
+            {
+                var tip = new Vector2(0f, bottom - below * 0.95f);
+                var bitHalf = MathF.Min(half.X * 0.8f, 0.55f);
+                var bit = Triangle(p, new Vector2(-bitHalf, bottom + 0.05f), new Vector2(bitHalf, bottom + 0.05f), tip);
+                Paint(MathF.Min(body, bit) - outlineWidth, Outline);
+                Paint(body, Lit(bottom, top));
+                Paint(bit, Steel);
+                // The thread: slanted grooves across the bit.
+                var groove = MathF.Abs(((p.Y - p.X * 0.5f) * 6f % 1f + 1f) % 1f - 0.5f) - 0.12f;
+                Paint(MathF.Max(bit + 0.03f, groove * 0.2f), DarkSteel);
+                break;
+            }
+            case PartFeature.Nozzle:
+            {
+                var nozzleHalf = MathF.Min(half.X * 0.6f, 0.4f);
+                var nozzle = Trapezoid(p, top - 0.02f, top + above * 0.4f, nozzleHalf * 0.7f, nozzleHalf);
+                var flameBase = top + above * 0.4f;
+                var flame = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.1f), nozzleHalf * 0.85f),
+                    Triangle(p, new Vector2(-nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(0f, 0.98f)));
+                var core = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.08f), nozzleHalf * 0.45f),
+                    Triangle(p, new Vector2(-nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(0f, 0.75f)));
+                Paint(flame, new Color(1f, 0.45f, 0.1f));
+                Paint(core, new Color(1f, 0.9f, 0.35f));
+                Paint(MathF.Min(body, nozzle) - outlineWidth, Outline);
+                Paint(body, Lit(bottom, top));
+                Paint(nozzle, DarkSteel);
+                // A fan disc with its blades on the body.
+                var fanCentre = centre;
+                var fanRadius = MathF.Min(half.X, half.Y) * 0.62f;
+                Paint(Circle(p, fanCentre, fanRadius), new Color(0.9f, 0.95f, 1f));
+                var local = p - fanCentre;
+                var blades = MathF.Min(Segment(local, new Vector2(-fanRadius, -fanRadius) * 0.6f, new Vector2(fanRadius, fanRadius) * 0.6f, fanRadius * 0.14f),
+                    Segment(local, new Vector2(-fanRadius, fanRadius) * 0.6f, new Vector2(fanRadius, -fanRadius) * 0.6f, fanRadius * 0.14f));
+                Paint(blades, new Color(0.2f, 0.45f, 0.55f));
+                break;
+            }
+            case PartFeature.Flywheel:
+            {
+                Paint(body - outlineWidth, Outline);
+                Paint(body, Lit(bottom, top));
+                var radius = MathF.Min(half.X, half.Y) * 0.8f;
+                Paint(Circle(p, centre, radius), new Color(0.2f, 0.2f, 0.24f));
+                Paint(MathF.Abs(Circle(p, centre, radius * 0.82f)) - radius * 0.03f, new Color(0.38f, 0.38f, 0.42f));
+                var spoke = new Vector2(MathF.Cos(0.5f), MathF.Sin(0.5f)) * radius * 0.85f;
+                Paint(Segment(p, centre - spoke, centre + spoke, radius * 0.1f), new Color(0.85f, 0.85f, 0.85f));
+                Paint(Circle(p, centre, radius * 0.22f), new Color(0.92f, 0.92f, 0.92f));
+                break;
+            }
+            default:
+            {
+                Paint(body - outlineWidth, Outline);
+                Paint(body, Lit(bottom, top));
+                Paint(MathF.Abs(body + cell * 0.14f) - 0.012f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
+                for (var r = 0; r < rowCount; r++)
+                    for (var c = 0; c < rows[r].Length; c++)
+                    {
+                        if (rows[r][c] != 'X') continue;
+                        var at = CellCentre(r, c);
+                        var corner = cell * 0.3f;
+                        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+                            Paint(Circle(p, at + new Vector2(sx * corner, sy * corner), cell * 0.055f), Color.Lerp(texture.ColorA, Color.White, 0.5f));
+                    }
+                break;
+            }
+        }
+        return color;
+    }
+
+    /// <summary>A trapezoid standing on y = <paramref name="y0"/>, half as wide as <paramref name="half0"/> there and <paramref name="half1"/> at y = <paramref name="y1"/>.</summary>
+    private static float Trapezoid(Vector2 p, float y0, float y1, float half0, float half1)
+    {
+        var a = Triangle(p, new Vector2(-half0, y0), new Vector2(half0, y0), new Vector2(half1, y1));
+        var b = Triangle(p, new Vector2(-half0, y0), new Vector2(half1, y1), new Vector2(-half1, y1));
+        return MathF.Min(a, b);
+    }
+
+    /// <summary>Paint laid over a picture (both with straight alpha).</summary>
+    private static Color Over(Color under, Color paint)
+    {
+        var a = paint.A + under.A * (1f - paint.A);
+        if (a <= 0f) return Clear;
+        return new Color(
+            (paint.R * paint.A + under.R * under.A * (1f - paint.A)) / a,
+            (paint.G * paint.A + under.G * under.A * (1f - paint.A)) / a,
+            (paint.B * paint.A + under.B * under.A * (1f - paint.A)) / a,
+            a);
+    }
+
     private static float Star(Vector2 p)
     {
         // Five points with straight edges: the distance to the ten-sided outline, negative inside.
@@ -160,13 +315,25 @@ public static class TexturePainter
         return c.WithAlpha(coverage);
     }
 
-    private static Color CrackPixel(int stage, int x, int y, int width, int height)
+    private static Color CrackPixel(Texture texture, int x, int y)
     {
-        // Stone: a light, slightly speckled face with a darker rim; cracks are dark polylines whose count grows with the stage.
-        var speckle = (Hash(x, y) & 15) / 255f;
-        var edge = MathF.Min(MathF.Min(x, width - 1 - x), MathF.Min(y, height - 1 - y));
-        var shade = 0.92f - speckle - (edge < 3 ? 0.18f : 0f);
+        int width = texture.Width, height = texture.Height, stage = texture.Stage;
         var p = new Vector2(x + 0.5f, y + 0.5f) / width;
+        var shade = GrainShade(texture.Grain, p, x, y);
+
+        // Bevel: lit along the top and left edges, in shadow along the bottom and right, a dark seam around.
+        var bevel = 4f / width;
+        var fromTop = p.Y;
+        var fromLeft = p.X;
+        var fromBottom = (float)(height - y - 0.5f) / height;
+        var fromRight = 1f - p.X;
+        var edge = MathF.Min(MathF.Min(fromTop, fromLeft), MathF.Min(fromBottom, fromRight));
+        if (edge < 1.2f / width) shade *= 0.55f;
+        else if (fromTop < bevel && fromTop <= fromRight) shade += 0.14f;
+        else if (fromLeft < bevel && fromLeft <= fromBottom) shade += 0.08f;
+        else if (fromBottom < bevel || fromRight < bevel) shade -= 0.2f;
+
+        // Cracks: dark polylines from the centre whose count and width grow with the stage.
         for (var crack = 0; crack < stage * 2; crack++)
         {
             var start = new Vector2(0.5f, 0.5f);
@@ -176,11 +343,112 @@ public static class TexturePainter
             {
                 var bend = ((Hash(crack, joint) & 255) / 255f - 0.5f) * 1.2f;
                 var end = start + new Vector2(MathF.Cos(angle + bend), MathF.Sin(angle + bend)) * length / 3f;
-                if (Segment(p, start, end, 0.012f + 0.004f * stage) < 0f) shade = 0.25f;
+                var distance = Segment(p, start, end, 0.012f + 0.004f * stage);
+                if (distance < 0f) shade = 0.2f;
+                else if (distance < 0.012f) shade = MathF.Min(shade, 0.55f);
                 start = end;
             }
         }
+        shade = Math.Clamp(shade, 0f, 1f);
         return new Color(shade, shade, shade);
+    }
+
+    /// <summary>The brightness of a block face's material before bevel and cracks; near 0.85 so the block's colour shows true.</summary>
+    private static float GrainShade(SurfaceGrain grain, Vector2 p, int x, int y)
+    {
+        var speckle = (Hash(x, y) & 15) / 255f;
+        switch (grain)
+        {
+            case SurfaceGrain.Soil:
+            {
+                var (cell, _, _) = Cells(p, 5);
+                var clod = ((cell & 255) / 255f - 0.5f) * 0.12f;
+                var pebble = Pebble(p);
+                return 0.86f + clod - speckle * 2f + pebble;
+            }
+            case SurfaceGrain.Sand:
+            {
+                var ripple = MathF.Sin(p.Y * 26f + MathF.Sin(p.X * 7f) * 1.6f) * 0.04f;
+                return 0.9f + ripple - ((Hash(x * 3, y * 5) & 31) / 255f) * 1.4f;
+            }
+            case SurfaceGrain.Brick:
+            {
+                const int courses = 4;
+                var row = (int)(p.Y * courses);
+                var along = p.X * 2f + (row % 2) * 0.5f;
+                var inRow = p.Y * courses - row;
+                var inBrick = along - MathF.Floor(along);
+                var mortar = inRow < 0.12f || inBrick < 0.05f;
+                if (mortar) return 1.05f - speckle;
+                var brick = ((Hash(row, (int)MathF.Floor(along)) & 255) / 255f - 0.5f) * 0.12f;
+                return 0.8f + brick - speckle;
+            }
+            case SurfaceGrain.Lava:
+            {
+                var (_, nearest, second) = Cells(p, 4);
+                var vein = second - nearest;
+                if (vein < 0.03f) return 1.15f;
+                if (vein < 0.07f) return 0.95f;
+                return 0.55f - speckle;
+            }
+            case SurfaceGrain.Grass:
+            {
+                // Blades hang over the top third; soil, a shade darker, below.
+                var blade = 0.3f + 0.08f * MathF.Sin(p.X * 47f) + 0.05f * MathF.Sin(p.X * 19f + 1f);
+                if (p.Y < blade) return 0.95f - speckle + (MathF.Abs(MathF.Sin(p.X * 47f)) < 0.25f ? -0.12f : 0f);
+                return 0.62f - speckle * 2f + Pebble(p);
+            }
+            default:
+            {
+                var (cell, nearest, second) = Cells(p, 3);
+                var facet = ((cell & 255) / 255f - 0.5f) * 0.14f;
+                var seam = second - nearest < 0.025f ? -0.12f : 0f;
+                return 0.88f + facet + seam - speckle;
+            }
+        }
+    }
+
+    /// <summary>A few small round stones, lighter on their upper half.</summary>
+    private static float Pebble(Vector2 p)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var centre = new Vector2(0.15f + 0.7f * ((Hash(i, 17) & 255) / 255f), 0.15f + 0.7f * ((Hash(i, 29) & 255) / 255f));
+            var radius = 0.045f + 0.03f * ((Hash(i, 41) & 255) / 255f);
+            var d = p - centre;
+            if (d.Length() < radius) return d.Y < 0f ? 0.1f : -0.12f;
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// Jittered cells over the unit square, <paramref name="count"/> a side: the hash of the nearest cell's
+    /// point and the distances to the nearest and second-nearest points (their difference is small on a seam).
+    /// </summary>
+    private static (int Cell, float Nearest, float Second) Cells(Vector2 p, int count)
+    {
+        var nearest = float.MaxValue;
+        var second = float.MaxValue;
+        var cell = 0;
+        var cx = (int)MathF.Floor(p.X * count);
+        var cy = (int)MathF.Floor(p.Y * count);
+        for (var j = cy - 1; j <= cy + 1; j++)
+            for (var i = cx - 1; i <= cx + 1; i++)
+            {
+                // Cells wrap around, so the faces of neighbouring blocks meet without a visible change.
+                int wi = (i % count + count) % count, wj = (j % count + count) % count;
+                var h = Hash(wi + 101, wj + 211);
+                var point = new Vector2(i + 0.2f + 0.6f * ((h & 255) / 255f), j + 0.2f + 0.6f * (((h >> 8) & 255) / 255f)) / count;
+                var d = (p - point).Length();
+                if (d < nearest)
+                {
+                    second = nearest;
+                    nearest = d;
+                    cell = h;
+                }
+                else if (d < second) second = d;
+            }
+        return (cell, nearest, second);
     }
 
     private static int Hash(int x, int y)

@@ -9,7 +9,7 @@ namespace DigRace.Tests.Game.Race;
 
 public class DigBlockTests
 {
-    private static readonly Texture[] Cracks = DigBlockContent.CrackTextures;
+    private static readonly Texture[] Cracks = DigBlockContent.CrackTextures(DigBlockType.DirtBlock1);
 
     private static DigScene OneBlock(out SingleDigBlock block, float density = 10f, DigBlockType kind = DigBlockType.DirtBlock1)
     {
@@ -44,6 +44,20 @@ public class DigBlockTests
         if (picture is { } stage) Assert.Same(Cracks[stage], block.CrackMaterial!.GetTexture(Material.BaseMap));
         dig.Host.StepFrame();
         Assert.Equal(picture is null, block.Object.IsDead);
+    }
+
+    [Fact]
+    public void EachFamilyOfBlocks_WearsItsOwnMaterial_InItsFaceAndItsCracks()
+    {
+        Assert.Equal(
+            [SurfaceGrain.Soil, SurfaceGrain.Stone, SurfaceGrain.Sand, SurfaceGrain.Lava, SurfaceGrain.Brick, SurfaceGrain.Grass, SurfaceGrain.Soil],
+            new[] { DigBlockType.DirtBlock2, DigBlockType.StoneBlock3, DigBlockType.SandBlock, DigBlockType.LavaBlock,
+                DigBlockType.BrickBlock, DigBlockType.GrassBlock, DigBlockType.CoinBlock }.Select(DigBlockContent.Grain));
+
+        using var dig = OneBlock(out var block, kind: DigBlockType.BrickBlock);
+        Assert.Equal(SurfaceGrain.Brick, block.OriginalMaterial!.Albedo!.Grain);
+        block.HurtBlock(5f);
+        Assert.Same(Texture.Crack(2, SurfaceGrain.Brick), block.CrackMaterial!.Albedo);
     }
 
     [Fact]

@@ -96,6 +96,39 @@ public sealed class DragAndDropTests
         Assert.Equal(outerCorrect, workshop.Form("Outer").IsCorrect);
     }
 
+    /// <summary>The colour a form's first cube is drawn in now.</summary>
+    private static Color Drawn(FormConstructor form) => form.Object.FindInChildren<MeshRenderer>()!.SharedMaterials[0].Color;
+
+    [Fact]
+    public void APartThatDoesNotCount_IsDrawnFadedOnTheGrid_AndInItsOwnColoursOnceItCounts()
+    {
+        // A link under the drill is not reached; a drill beside the engine has no frame above it.
+        using var workshop = Open(("Drill", 2, 0), ("Link", 3, 0), ("Drill", 0, 2));
+        var (link, loose, sound) = (workshop.Form("Link"), workshop.Form("Drill", 1), workshop.Form("Drill"));
+        var own = Drawn(sound);
+
+        Assert.All(workshop.Forms, f => Assert.Equal(!f.IsCorrect, f.LooksUnable));
+        Assert.True(link.LooksUnable);
+        Assert.True(loose.LooksUnable);
+        Assert.All([link, loose], f => Assert.True(Drawn(f).A < 1f));
+        Assert.Equal(1f, own.A);
+
+        // Picked up, the loose drill looks like itself in the hand; dropped under the engine it counts and stays so.
+        workshop.Host.PointerDown(workshop.ScreenPoint(loose.Object.Position));
+        workshop.Host.StepFrame();
+        Assert.False(loose.LooksUnable);
+        Assert.Equal(own, Drawn(loose));
+        workshop.Host.PointerMove(workshop.ScreenPoint(workshop.Cell(2, 1)));
+        workshop.Host.StepFrame();
+        workshop.Host.PointerUp(workshop.ScreenPoint(workshop.Cell(2, 1)));
+        workshop.Host.StepFrame();
+
+        Assert.True(loose.IsCorrect);
+        Assert.False(loose.LooksUnable);
+        Assert.Equal(own, Drawn(loose));
+        Assert.True(link.LooksUnable);
+    }
+
     [Fact]
     public void PressAndReleaseWithoutMoving_SnapsBackOntoTheSameCells_AndSavesAgain()
     {
