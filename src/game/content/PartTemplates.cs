@@ -335,12 +335,9 @@ public static class PartTemplates
                 {
                     var head = scene.CreateObject($"Rivet {r},{c}", root);
                     head.LocalPosition = at + new Vector3(x * 0.3f, y * 0.3f, 0f);
-                    head.LocalScale = new Vector3(0.12f);
-                    head.AddComponent<MeshRenderer>(renderer =>
-                    {
-                        renderer.Mesh = Mesh.Sphere;
-                        renderer.SharedMaterial = rivet;
-                    });
+                    // A small square head: a handful of faces, where a round one would cost a sphere's worth of vertices a frame.
+                    head.LocalScale = new Vector3(0.11f, 0.11f, 0.06f);
+                    head.AddComponent<MeshRenderer>(renderer => renderer.SharedMaterial = rivet);
                 }
             }
     }
