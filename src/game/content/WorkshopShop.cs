@@ -95,6 +95,8 @@ public static class WorkshopShop
         var pricePanel = Area(scene, "Price", root, BottomCentre, new Vector2(0f, -6f), new Vector2(84f, 26f));
         Image(pricePanel, WorkshopLook.PriceBadge, cornerRadius: 13f, catchesPointer: false);
         var price = Label(scene, "Value", pricePanel, Centre, Vector2.Zero, new Vector2(84f, 26f), "", fontSize: 19f, bold: true);
+        // Jumps when a press finds too little money for the part.
+        pricePanel.AddComponent<AnimationController>(a => AnimationPresets.PopUp(a, peak: 1.3f));
         pricePanel.SetActive(false);
 
         var lockPanel = Layer(scene, "Lock", root);

@@ -146,7 +146,12 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
         {
             var wallet = LiveGame.Wallet(Scene);
             var cost = _formTemplate.Cost;
-            if (cost < 1 || wallet is null || !wallet.HasMoney(cost)) return;
+            if (cost < 1 || wallet is null) return;
+            if (!wallet.HasMoney(cost))
+            {
+                SayTooPoor();
+                return;
+            }
             wallet.SpendMoney(cost);
             BuyForm(1);
         }
@@ -156,6 +161,33 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
     }
 
     public void OnPointerRelease(PointerEvent pointer) => StopAllRoutines();
+
+    /// <summary>The price badge's colour for a moment after a press the wallet could not pay for.</summary>
+    public static readonly Color TooPoorBadge = new(0.92f, 0.22f, 0.2f);
+
+    private const float TooPoorSeconds = 0.8f;
+    private Color? _badgeColor;
+
+    /// <summary>Whether the price badge is saying, in red and with a jump, that the player cannot afford the part.</summary>
+    public bool SaysTooPoor { get; private set; }
+
+    private void SayTooPoor()
+    {
+        SaysTooPoor = true;
+        if (_pricePanel?.Find<UiImage>() is { } badge)
+        {
+            _badgeColor ??= badge.Color;
+            badge.Color = TooPoorBadge;
+        }
+        _pricePanel?.Find<AnimationController>()?.SetTrigger("PopUp");
+        if (!IsCallPending(nameof(EndTooPoor))) CallLater(nameof(EndTooPoor), TooPoorSeconds);
+    }
+
+    private void EndTooPoor()
+    {
+        SaysTooPoor = false;
+        if (_pricePanel?.Find<UiImage>() is { } badge && _badgeColor is { } own) badge.Color = own;
+    }
 
     private void Lock()
     {

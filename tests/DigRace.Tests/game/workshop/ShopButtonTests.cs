@@ -74,13 +74,21 @@ public sealed class ShopButtonTests
     }
 
     [Fact]
-    public void EmptyStock_WithoutTheMoney_DoesNothing()
+    public void EmptyStock_WithoutTheMoney_BuysNothing_AndThePriceSaysSoForAMoment()
     {
         using var run = GameRun.Fresh(p => p.SetInt(ProgressKeys.Money, 14)).Ready();
         var link = WorkshopDriver.Button(run, "Link");
+        var badge = link._pricePanel!.Find<UiImage>()!;
+        var own = badge.Color;
 
         Press(run, link);
+        Assert.True(link.SaysTooPoor);
+        Assert.Equal(SelectBlock.TooPoorBadge, badge.Color);
         Release(run);
+        Assert.True(link.SaysTooPoor);
+        run.Host.StepSeconds(0.6);
+        Assert.False(link.SaysTooPoor);
+        Assert.Equal(own, badge.Color);
 
         Assert.Equal(14, run.Preferences.GetInt(ProgressKeys.Money));
         Assert.Equal(0, link.FullCount);
