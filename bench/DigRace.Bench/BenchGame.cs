@@ -42,15 +42,6 @@ internal static class BenchGame
         var cell = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
         var from = button.Object.Find<UiRect>()!.ScreenCenter;
         var to = new Vector2(cell.X, cell.Y);
-
-        host.PointerDown(from);
-        host.StepFrame();
-        for (var i = 1; i <= 5; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
-            host.StepFrame();
-        }
-        host.PointerUp(to);
-        host.StepFrames(2);
+        DigRace.Game.Levels.ScriptedRace.DragAndRelease(host, from, to);
     }
 }

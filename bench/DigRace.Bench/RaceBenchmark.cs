@@ -136,16 +136,7 @@ internal static class RaceBenchmark
         var cell = LiveGameGrid(scene)[WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn + right].Object.Position;
         var target = camera.WorldToScreenPoint(cell);
         var to = new Vector2(target.X, target.Y);
-
-        host.PointerDown(from);
-        host.StepFrame();
-        for (var i = 1; i <= 5; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
-            host.StepFrame();
-        }
-        host.PointerUp(to);
-        host.StepFrames(2);
+        DigRace.Game.Levels.ScriptedRace.DragAndRelease(host, from, to);
     }
 
     private static Grid LiveGameGrid(Scene scene) => scene.Singleton<Grid>() ?? throw new InvalidOperationException("the game scene has no grid");

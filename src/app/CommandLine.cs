@@ -21,6 +21,9 @@ internal sealed record CommandLine
     public string? LevelsDir { get; init; }
     public string? CheckLevelsDir { get; init; }
 
+    /// <summary><c>--play</c>: with <c>--check-levels</c>, race every level with the scripted players too.</summary>
+    public bool PlayLevels { get; init; }
+
     /// <summary><c>--level N</c>: the place in the catalogue to start at, from 1.</summary>
     public int? StartLevel { get; init; }
     public bool Help { get; init; }
@@ -40,6 +43,8 @@ internal sealed record CommandLine
           --level N          start at level N of the catalogue (from 1); the saved progress is kept as it was
                              unless level N is won; with --screenshot, a picture of its race start
           --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
+          --play             with --check-levels: also race every level headless with the scripted players
+                             (steered, held straight down, idle) and print a table of winners and race times
           --demo             show the small platform demo scene instead of the game
           --help             show this text
         """;
@@ -65,6 +70,7 @@ internal sealed record CommandLine
                     "--headless" => result with { Headless = true },
                     "--demo" => result with { Demo = true },
                     "--verbose" => result with { Verbose = true },
+                    "--play" => result with { PlayLevels = true },
                     "--window" => result with { WindowSize = ParseWindowSize(Value()) },
                     "--help" or "-h" => result with { Help = true },
                     "--seconds" => result with { Seconds = ParseSeconds(Value()) },
@@ -85,6 +91,8 @@ internal sealed record CommandLine
         }
         if (result.Headless && result.Seconds is null && result.InputFile is null && !result.Help && result.CheckLevelsDir is null)
             return (null, "--headless needs --seconds or --input to know when to stop");
+        if (result.PlayLevels && result.CheckLevelsDir is null && !result.Help)
+            return (null, "--play needs --check-levels DIR to know which levels to race");
         if (result.Headless && result.ScreenshotPath is not null && !result.Help)
             return (null, "--screenshot needs the window; it cannot be used with --headless");
         return (result, null);

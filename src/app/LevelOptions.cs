@@ -35,8 +35,11 @@ internal static class LevelOptions
             $"grid capacity {level.Workshop.Capacity}";
     }
 
-    /// <summary>Checks every level file of <paramref name="folder"/>: 0 when all can be played, 2 otherwise.</summary>
-    public static int Check(string folder, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Checks every level file of <paramref name="folder"/>: 0 when all can be played, 2 otherwise. With
+    /// <paramref name="play"/> every level is also raced headless by each scripted player and a table of the outcomes printed.
+    /// </summary>
+    public static int Check(string folder, TextWriter output, TextWriter errors, bool play = false)
     {
         var warnings = new List<string>();
         var problems = LevelLibrary.Check(folder, warnings);
@@ -45,6 +48,7 @@ internal static class LevelOptions
         if (problems.Count > 0) return 2;
         var library = LevelLibrary.Load(folder);
         foreach (var level in library.All) output.WriteLine(Summary(level, library.Fixed.Contains(level) ? "fixed" : "pool"));
+        if (play) PlaytestTable.Write(library, output);
         output.WriteLine($"digrace: the levels in '{folder}' are fine");
         return 0;
     }

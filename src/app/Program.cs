@@ -20,7 +20,7 @@ namespace DigRace.App
                 return 0;
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
-                return LevelOptions.Check(checkFolder, Console.Out, Console.Error);
+                return LevelOptions.Check(checkFolder, Console.Out, Console.Error, commandLine.PlayLevels);
             if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
                 return Fail(badScreenshot, exitCode: 2);
 

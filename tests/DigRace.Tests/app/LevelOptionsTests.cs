@@ -36,6 +36,29 @@ public class LevelOptionsTests
     }
 
     [Fact]
+    public void CheckLevelsWithPlay_RacesEveryLevelWithEachScriptedPlayer_AndPrintsATableOfWinners()
+    {
+        using var folder = new TempFolder();
+        foreach (var file in new[] { "blocks.toml", "Level_1.toml", "Level_2.toml", "Random_5.toml" })
+            File.Copy(Path.Combine(LevelLibrary.BundledFolder, file), folder.File(file));
+        File.WriteAllText(folder.File("catalogue.toml"), "fixed = [\"Level_1\", \"Level_2\"]\npool = [\"Random_5\"]\n");
+
+        var run = AppProcess.Run(["--check-levels", folder.Path, "--play"]);
+
+        Assert.Equal((0, ""), (run.ExitCode, run.Stderr));
+        var lines = run.Stdout.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^level +depth +blocks by kind +coins +steered +straight down +idle$"));
+        foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Level_2", 22, "9 blocks + chests 150-220") })
+        {
+            var row = Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^{level} +\d"));
+            Assert.Matches($@"^{level} +{depth} +.*Coin \d+ +{System.Text.RegularExpressions.Regex.Escape(coins)} +player \d+\.\d s +player \d+\.\d s +bot \d+\.\d s$", row);
+        }
+        Assert.Single(lines, l => l.StartsWith("Random_5  24 ", StringComparison.Ordinal));
+        Assert.Equal((2, "digrace: --play needs --check-levels DIR to know which levels to race"),
+            (AppProcess.Run(["--play"]).ExitCode, AppProcess.Run(["--play"]).Stderr.Trim()));
+    }
+
+    [Fact]
     public void ABrokenLevelFolder_StopsTheGameAtBoot_WithItsLineAndExitCode2_BeforeAnySaveIsTouched()
     {
         using var folder = LevelLibraryTests.ShippedCopy();

@@ -1,9 +1,5 @@
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Game.Race;
-using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
-using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.Race;
 
@@ -33,43 +29,6 @@ public sealed class RaceBalanceTests
 
     private static int LevelIndex(string level) => LevelLibrary.Bundled.All.Select(l => l.Name).ToList().IndexOf(level);
 
-    /// <summary>The level played from its workshop with the machine <see cref="PlayersMachine"/> gives for it.</summary>
-    internal static RacePlayer.Outcome Race(string level, StickPlay play)
-    {
-        var index = LevelIndex(level);
-        var library = LevelLibrary.Bundled;
-        using var run = GameRun.Fresh(store =>
-        {
-            store.SetInt(ProgressKeys.CurrentLevel, index);
-            store.SetInt(ProgressKeys.Money, 1000);
-            // A pool level is drawn from those not won yet: every other one counts as won.
-            foreach (var other in library.Pool)
-                if (other.Name != level) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
-        });
-        Assert.Equal(level, run.Game.CurrentLevelTemplate!.Object.Name);
-        run.Host.StepSeconds(2);
-        PlayersMachine(run, index);
-        run.ArmRace();
-        return RacePlayer.Play(run, play);
-    }
-
-    /// <summary>
-    /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
-    /// first level's engine and drill, then a second drill beside it, and the big drill in
-    /// the levels drawn at random.
-    /// </summary>
-    private static void PlayersMachine(GameRun run, int index)
-    {
-        var (row, column) = (DigRace.Game.Content.WorkshopContent.StartEngineRow + 2, DigRace.Game.Content.WorkshopContent.StartEngineColumn);
-        var drill = index < LevelLibrary.Bundled.Fixed.Count ? "Drill" : "BigDrill";
-        run.Click(run.Find<Filter>()._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
-        run.Host.StepFrame();
-        for (var page = 0; page < 4 && !WorkshopDriver.Button(run, drill).Object.ActiveInHierarchy; page++)
-        {
-            run.Find<PageController>().Next();
-            run.Host.StepFrame();
-        }
-        WorkshopDriver.BuyOrTakeAndDrop(run, drill, row, column);
-        if (drill == "Drill" && index >= 1) WorkshopDriver.BuyOrTakeAndDrop(run, "Drill", row, column + 1);
-    }
+    /// <summary>The level played from its workshop with the machine a player has by then.</summary>
+    internal static ScriptedRace.Outcome Race(string level, StickPlay play) => ScriptedRace.Race(LevelLibrary.Bundled, LevelIndex(level), play);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Levels;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -12,12 +13,7 @@ namespace DigRace.Tests.Game.Workshop;
 internal static class WorkshopDriver
 {
     /// <summary>The screen point over grid cell (row, column), seen through the workshop camera.</summary>
-    public static Vector2 CellPoint(GameRun run, int row, int column)
-    {
-        var camera = run.Find<DetailsMover>()._assembleCamera!;
-        var point = camera.WorldToScreenPoint(run.Find<Grid>()[row, column].Object.Position);
-        return new Vector2(point.X, point.Y);
-    }
+    public static Vector2 CellPoint(GameRun run, int row, int column) => ScriptedRace.CellPoint(run.Host, row, column);
 
     /// <summary>Steps on until the fading blackout of the scene start lets the pointer reach the shop.</summary>
     public static GameRun Ready(this GameRun run)
@@ -54,16 +50,5 @@ internal static class WorkshopDriver
         BuyOrTakeAndDrop(run, PartCatalogue.DrillName, WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
 
     /// <summary>Press at <paramref name="from"/>, a few moves, release at <paramref name="to"/> (screen pixels).</summary>
-    public static void DragAndRelease(HeadlessHost host, Vector2 from, Vector2 to)
-    {
-        host.PointerDown(from);
-        host.StepFrame();
-        for (var i = 1; i <= 5; i++)
-        {
-            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
-            host.StepFrame();
-        }
-        host.PointerUp(to);
-        host.StepFrames(2);
-    }
+    public static void DragAndRelease(HeadlessHost host, Vector2 from, Vector2 to) => ScriptedRace.DragAndRelease(host, from, to);
 }

@@ -1,0 +1,73 @@
+using System.Globalization;
+using DigRace.Game.Levels;
+using DigRace.Game.Race;
+
+namespace DigRace.App;
+
+/// <summary>
+/// <c>--check-levels DIR --play</c>: every level raced headless by each scripted player, one table row per level,
+/// so a designer sees at a glance which levels are too hard, too easy or alike.
+/// </summary>
+internal static class PlaytestTable
+{
+    private static readonly StickPlay[] Players = [StickPlay.Steered, StickPlay.StraightDown, StickPlay.Idle];
+
+    public static void Write(LevelLibrary library, TextWriter output)
+    {
+        var header = new List<string> { "level", "depth", "blocks by kind", "coins" };
+        header.AddRange(Players.Select(PlayerName));
+        var rows = new List<List<string>> { header };
+        var index = 0;
+        foreach (var level in library.All)
+        {
+            var row = new List<string> { level.Name, level.FinishRow.ToString(CultureInfo.InvariantCulture), Blocks(level.Field), Coins(level) };
+            foreach (var player in Players) row.Add(Outcome(library, index, player));
+            rows.Add(row);
+            index++;
+        }
+        var widths = Enumerable.Range(0, header.Count).Select(c => rows.Max(r => r[c].Length)).ToArray();
+        foreach (var row in rows)
+            output.WriteLine(string.Join("  ", row.Select((cell, c) => cell.PadRight(widths[c]))).TrimEnd());
+    }
+
+    private static string PlayerName(StickPlay play) => play switch
+    {
+        StickPlay.Steered => "steered",
+        StickPlay.StraightDown => "straight down",
+        _ => "idle",
+    };
+
+    /// <summary>Who won and when the race was decided, or why it was not.</summary>
+    private static string Outcome(LevelLibrary library, int index, StickPlay play)
+    {
+        try
+        {
+            var outcome = ScriptedRace.Race(library, index, play);
+            return string.Create(CultureInfo.InvariantCulture, $"{(outcome.PlayerWon ? "player" : "bot")} {outcome.Seconds:0.0} s");
+        }
+        catch (TimeoutException e)
+        {
+            // The race ran out of time, or the game never got as far as the race.
+            return e.Message.Contains("the race decided", StringComparison.Ordinal) ? "undecided" : $"not played: {e.Message}";
+        }
+        catch (InvalidOperationException e)
+        {
+            return $"not played: {e.Message}";
+        }
+    }
+
+    /// <summary>The kinds the field holds, most first, such as "Dirt1 40, Stone2 12, Coin 5".</summary>
+    private static string Blocks(LevelField field) => string.Join(", ", Enum.GetValues<DigBlockType>()
+        .Select(kind => (kind, count: field.Count(kind)))
+        .Where(k => k.count > 0)
+        .OrderByDescending(k => k.count)
+        .Select(k => $"{k.kind.ToString().Replace("Block", "", StringComparison.Ordinal)} {k.count}"));
+
+    /// <summary>The coin blocks, and what the chests past the finish hold at the least and most.</summary>
+    private static string Coins(LevelData level)
+    {
+        var blocks = level.Field.Count(DigBlockType.CoinBlock);
+        if (level.Chests.Count == 0) return $"{blocks} blocks";
+        return $"{blocks} blocks + chests {level.Chests.Sum(c => c.MinCoins)}-{level.Chests.Sum(c => c.MaxCoins)}";
+    }
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using DigRace.Game.Content;
+using DigRace.Game.Flow;
+using DigRace.Game.Race;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.UI;
+
+namespace DigRace.Game.Levels;
+
+/// <summary>How a scripted player handles the stick in a race.</summary>
+public enum StickPlay
+{
+    /// <summary>Holds it down, leaning it a little toward the softest way through the blocks below the machine.</summary>
+    Steered,
+
+    /// <summary>Holds the stick straight down from the first tap to the end.</summary>
+    StraightDown,
+
+    /// <summary>Taps the race off and never touches the stick.</summary>
+    Idle,
+}
+
+/// <summary>
+/// Plays one level of the real game headless, the way a player does with the pointer: the machine a player has
+/// by then is bought and dropped on the grid, the race is armed and the stick played as a <see cref="StickPlay"/>
+/// says until the race is decided. Designers see the outcomes in a table; the balance tests hold them to account.
+/// </summary>
+public static class ScriptedRace
+{
+    public sealed record Outcome(bool PlayerWon, float Seconds);
+
+    /// <summary>Plays level <paramref name="index"/> of <paramref name="library"/> on a fresh data folder that is deleted afterwards.</summary>
+    public static Outcome Race(LevelLibrary library, int index, StickPlay play)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-playtest", Guid.NewGuid().ToString("N"));
+        var options = new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null };
+        try
+        {
+            var level = library.All.ElementAt(index);
+            using (var earlier = new Runtime(new SceneList(), options))
+            {
+                var store = earlier.Preferences;
+                store.SetInt(ProgressKeys.CurrentLevel, index);
+                store.SetInt(ProgressKeys.Money, 1000);
+                // A pool level is drawn from those not won yet: every other one counts as won.
+                foreach (var other in library.Pool)
+                    if (other.Name != level.Name) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
+            }
+            using var host = new HeadlessHost(GameScenes.Create(library), options);
+            host.Start(GameScenes.BootSceneIndex);
+            host.StepUntil(() => host.Runtime.ActiveSceneName == GameScenes.GameSceneName, "the game scene loads");
+            var game = Find<MainGameController>(host);
+            if (game.CurrentLevelTemplate?.Object.Name != level.Name)
+                throw new InvalidOperationException($"the game opened {game.CurrentLevelTemplate?.Object.Name} instead of {level.Name}");
+            host.StepSeconds(2);
+            PlayersMachine(host, index, library.Fixed.Count);
+            Arm(host);
+            return Play(host, play);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
+    /// first level's engine and drill, then a second drill beside it, and the big drill in the levels drawn at random.
+    /// </summary>
+    private static void PlayersMachine(HeadlessHost host, int index, int fixedCount)
+    {
+        var (row, column) = (WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
+        var drill = index < fixedCount ? PartCatalogue.DrillName : "BigDrill";
+        Click(host, Find<Filter>(host)._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
+        host.StepFrame();
+        for (var page = 0; page < 4 && !ShopButton(host, drill).Object.ActiveInHierarchy; page++)
+        {
+            Find<PageController>(host).Next();
+            host.StepFrame();
+        }
+        BuyOrTakeAndDrop(host, drill, row, column);
+        // A catalogue too short to have unlocked the big drill by its pool gets the drills instead.
+        var racing = Find<DrillPowerController>(host).CanBuildDrill();
+        if (!racing) BuyOrTakeAndDrop(host, PartCatalogue.DrillName, row, column);
+        if ((drill == PartCatalogue.DrillName || !racing) && index >= 1) BuyOrTakeAndDrop(host, PartCatalogue.DrillName, row, column + 1);
+    }
+
+    /// <summary>Gives the start command and steps until the vehicle may be steered.</summary>
+    public static void Arm(HeadlessHost host)
+    {
+        var game = Find<MainGameController>(host);
+        game.StartDigPart();
+        host.StepUntil(() => game.PlayerEngine?.Find<PhysicsBody>() is { IsKinematic: false }, "the race is armed");
+    }
+
+    /// <summary>The first tap of the race, in the middle of the screen.</summary>
+    public static readonly Vector2 FirstTapPoint = new(270f, 600f);
+
+    /// <summary>Pixels from the stick's centre: past its rim, so the stick is pushed all the way.</summary>
+    private const float Reach = 200f;
+
+    /// <summary>How far below the machine the steered player looks, in rows, and how far to each side, in columns.</summary>
+    private const int LookAhead = 4;
+    private const int LookAside = 3;
+
+    /// <summary>Half the width of the way a machine digs, in columns.</summary>
+    private const float HalfWidth = 1f;
+
+    /// <summary>Extra cost of a column per column away from the machine: leaning over costs a detour.</summary>
+    private const float SidePenalty = 6f;
+
+    /// <summary>How far the stick leans per column to go, and at most: a machine leant further rolls onto the blocks beside it.</summary>
+    private const float Gain = 0.5f;
+    private const float MaxLean = 0.2f;
+
+    /// <summary>Taps, plays the stick of an armed race as <paramref name="play"/> says and steps until the race is decided.</summary>
+    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 120)
+    {
+        var game = Find<MainGameController>(host);
+        var stick = Centre(Find<UIController>(host)._movementJoyStick);
+        var started = host.Runtime.Clock.Time;
+        if (play == StickPlay.Idle)
+        {
+            host.Tap(FirstTapPoint);
+        }
+        else
+        {
+            // The press on the stick is the race's first tap.
+            host.PointerDown(stick);
+            host.StepFrame();
+            host.PointerMove(stick + new Vector2(0f, Reach));
+            host.StepFrame();
+        }
+
+        var frames = 0;
+        host.StepUntil(() =>
+        {
+            if (frames++ % 10 == 0 && play == StickPlay.Steered) host.PointerMove(stick + Reach * Lean(host, game));
+            return game.FinState != 0;
+        }, $"the race decided ({play})", timeoutSeconds);
+        return new Outcome(game.FinState == 1, (float)(host.Runtime.Clock.Time - started));
+    }
+
+    /// <summary>
+    /// The stick's direction in screen pixels (y down): down, leaning toward the column below which the next rows
+    /// hold the least density over the machine's width, a detour counted against it; upright once over it.
+    /// </summary>
+    private static Vector2 Lean(HeadlessHost host, MainGameController game)
+    {
+        var root = game.PlayerEngine!.Position;
+        var blocks = host.Scene.FindAll<SingleDigBlock>();
+        var target = root.X;
+        var bestCost = float.MaxValue;
+        for (var side = -LookAside; side <= LookAside; side++)
+        {
+            var x = MathF.Round(root.X - 0.5f) + 0.5f + side;
+            var cost = MathF.Abs(x - root.X) * SidePenalty;
+            foreach (var block in blocks)
+            {
+                var p = block.Object.Position;
+                if (MathF.Abs(p.X - x) > HalfWidth || p.Y > root.Y || p.Y < root.Y - LookAhead) continue;
+                cost += block.Density;
+            }
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                target = x;
+            }
+        }
+        var gap = target - root.X;
+        var lean = MathF.Abs(gap) < 0.25f ? 0f : Math.Clamp(gap * Gain, -MaxLean, MaxLean);
+        return Vector2.Normalize(new Vector2(lean, 1f));
+    }
+
+    public static T Find<T>(HeadlessHost host) where T : class => host.Scene.FindFirst<T>()
+        ?? throw new InvalidOperationException($"The game scene has no {typeof(T).Name}.");
+
+    public static Vector2 Centre(Component widget) => widget.Object.Find<UiRect>()!.ScreenCenter;
+
+    /// <summary>A press and release on the middle of a widget, the way a player clicks it.</summary>
+    public static void Click(HeadlessHost host, Component widget) => host.Tap(Centre(widget));
+
+    public static SelectBlock ShopButton(HeadlessHost host, string name) =>
+        host.Scene.FindAll<SelectBlock>(includeInactive: true).Single(b => b.Object.Name == name);
+
+    /// <summary>The screen point over grid cell (row, column), seen through the workshop camera.</summary>
+    public static Vector2 CellPoint(HeadlessHost host, int row, int column)
+    {
+        var camera = Find<DetailsMover>(host)._assembleCamera!;
+        var point = camera.WorldToScreenPoint(Find<Grid>(host)[row, column].Object.Position);
+        return new Vector2(point.X, point.Y);
+    }
+
+    /// <summary>Presses the shop button <paramref name="part"/> and drags what it hands out to (row, column).</summary>
+    public static void BuyOrTakeAndDrop(HeadlessHost host, string part, int row, int column)
+    {
+        var button = ShopButton(host, part);
+        if (!button.Object.ActiveInHierarchy) throw new InvalidOperationException($"the shop does not show {part}");
+        DragAndRelease(host, Centre(button), CellPoint(host, row, column));
+    }
+
+    /// <summary>Press at <paramref name="from"/>, a few moves, release at <paramref name="to"/> (screen pixels).</summary>
+    public static void DragAndRelease(HeadlessHost host, Vector2 from, Vector2 to)
+    {
+        host.PointerDown(from);
+        host.StepFrame();
+        for (var i = 1; i <= 5; i++)
+        {
+            host.PointerMove(Vector2.Lerp(from, to, i / 5f));
+            host.StepFrame();
+        }
+        host.PointerUp(to);
+        host.StepFrames(2);
+    }
+}
