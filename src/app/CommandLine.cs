@@ -12,6 +12,9 @@ internal sealed record CommandLine
     public bool Headless { get; init; }
     public double? Seconds { get; init; }
     public string? InputFile { get; init; }
+
+    /// <summary><c>--record FILE</c>: where to write the run as a timeline that replays it.</summary>
+    public string? RecordFile { get; init; }
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -34,6 +37,8 @@ internal sealed record CommandLine
           --headless         run without a window, until --seconds pass or the --input timeline ends
           --seconds S        run for S seconds of real game time (at most a day), then exit
           --input FILE       play the input timeline in FILE (see the README for its format)
+          --record FILE      write the run's seed, frame times and input to FILE as a timeline that
+                             replays it with --headless --input FILE
           --data-dir DIR     keep progress, logs and analytics in DIR instead of the user's data folder
           --seed N           seed the random source with the integer N, for a run that replays exactly
           --screenshot PATH  write a PNG of the last frame to PATH at exit (window only; PATH ends in .png)
@@ -75,6 +80,7 @@ internal sealed record CommandLine
                     "--help" or "-h" => result with { Help = true },
                     "--seconds" => result with { Seconds = ParseSeconds(Value()) },
                     "--input" => result with { InputFile = Value() },
+                    "--record" => result with { RecordFile = Value() },
                     "--data-dir" => result with { DataDir = Value() },
                     "--screenshot" => result with { ScreenshotPath = Value() },
                     "--seed" => result with { Seed = ParseSeed(Value()) },

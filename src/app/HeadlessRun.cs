@@ -6,19 +6,25 @@ namespace DigRace.App;
 /// <summary><c>--headless</c>: the game at a fixed frame time with no window, until time is up or the timeline ends.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds)
+    public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds, InputRecorder? recorder)
     {
         // Played like the window: a fault in game code is logged and the run goes on.
         using var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
+        if (recorder is not null) host.Runtime.Record(recorder);
         host.Start(0);
         var clock = host.Runtime.Clock;
         if (seconds is { } limit)
         {
             host.StepSeconds(limit);
         }
+        else if (timeline!.HasFrameTimes)
+        {
+            // A recorded run: exactly its frames.
+            while (!timeline.FramesFinished) host.StepFrame();
+        }
         else
         {
-            while (!timeline!.IsFinished) host.StepFrame();
+            while (!timeline.IsFinished) host.StepFrame();
             // One more frame so the last event is seen by the game.
             host.StepFrame();
         }

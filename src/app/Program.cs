@@ -53,20 +53,22 @@ namespace DigRace.App
             if (commandLine.Demo) scenes = DemoScene.Create();
             else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels, commandLine.StartLevel);
             else return Fail(levelsProblem!, exitCode: 2);
-            var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed, Verbose = commandLine.Verbose };
+            // A recorded run replays with its own seed unless --seed says otherwise.
+            var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed ?? timeline?.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;
             try
             {
                 if (commandLine.Headless)
                 {
                     claim = Claim(dataDir);
-                    return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds);
+                    return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds, Recorder(commandLine.RecordFile));
                 }
                 // The window opens before this runs, so a run without a display reads and writes no saved file.
                 return GameBuild.RunWindow(() =>
                 {
                     claim = Claim(dataDir);
                     var runtime = new Runtime(scenes, options);
+                    if (Recorder(commandLine.RecordFile) is { } recorder) runtime.Record(recorder);
                     runtime.Start(0);
                     return runtime;
                 }, timeline, commandLine);
@@ -94,6 +96,20 @@ namespace DigRace.App
                 throw new LaunchRefusedException($"cannot use the data folder '{Excerpt.Of(dataDir, 200)}': {e.Message}");
             }
             return DataFolderLock.TryAcquire(folder, out var problem) ?? throw new LaunchRefusedException(problem!);
+        }
+
+        /// <summary>Opens the <c>--record</c> file, when there is one; one that cannot be written refuses the start.</summary>
+        private static InputRecorder? Recorder(string? path)
+        {
+            if (path is null) return null;
+            try
+            {
+                return new InputRecorder(new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new LaunchRefusedException($"cannot write the record file '{Excerpt.Of(path, 200)}': {Excerpt.Of(e.Message, 200)}");
+            }
         }
 
         private static int Fail(string message, int exitCode)

@@ -47,10 +47,12 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>One frame: of the timeline's next recorded frame time when it has one, else of <see cref="FrameTime"/>.</summary>
     public void StepFrame()
     {
-        Timeline?.Feed(Runtime.Clock.UnscaledTime + FrameTime, Runtime.Input, Runtime.Screen);
-        Runtime.Step(FrameTime);
+        var frameTime = Timeline?.NextFrameTime() ?? FrameTime;
+        Timeline?.Feed(Runtime.Clock.UnscaledTime + frameTime, Runtime.Input, Runtime.Screen);
+        Runtime.Step(frameTime);
         ThrowOnFaults();
     }
 

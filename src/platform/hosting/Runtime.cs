@@ -42,6 +42,16 @@ public sealed class Runtime : IDisposable
         Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());
     }
 
+    private InputRecorder? _recorder;
+
+    /// <summary>From now on the run's seed, frame times and input go to <paramref name="recorder"/>, which the runtime then owns.</summary>
+    public void Record(InputRecorder recorder)
+    {
+        _recorder = recorder;
+        recorder.WriteSeed(Random.Seed);
+        Input.Recorder = recorder;
+    }
+
     public SceneList BuildList { get; }
     public GameClock Clock { get; }
     public InputState Input { get; } = new();
@@ -96,6 +106,7 @@ public sealed class Runtime : IDisposable
     public void Update(double realSeconds)
     {
         Clock.Advance(realSeconds);
+        _recorder?.Frame(Clock.UnscaledFrameTime, Clock.UnscaledTime, Screen);
         Input.Sample();
         var scene = ActiveScene;
 
@@ -152,6 +163,7 @@ public sealed class Runtime : IDisposable
         _scene?.Unload();
         _scene = null;
         Preferences.Flush();
+        _recorder?.Dispose();
         Log.Dispose();
     }
 }

@@ -52,6 +52,10 @@ public sealed class Screen
         return new Rectangle((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
     }
 
+    /// <summary>Screen pixels to the reference screen.</summary>
+    public Vector2 ToReference(Vector2 pixels) =>
+        new(pixels.X * ReferenceWidth / Width, pixels.Y * ReferenceHeight / Height);
+
     /// <summary>Reference-screen point to screen pixels.</summary>
     public Vector2 FromReference(Vector2 reference) =>
         new(reference.X * Width / ReferenceWidth, reference.Y * Height / ReferenceHeight);

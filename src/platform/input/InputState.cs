@@ -34,7 +34,14 @@ public sealed class InputState
     public bool GamepadWentDown(GamepadButton button) => _padWentDown.Contains(button);
     public bool IsGamepadHeld(GamepadButton button) => _padHeld.Contains(button);
 
-    public void Enqueue(InputEvent e) => _queue.Enqueue(e);
+    /// <summary>Sees every event a host queues, when the run is being recorded.</summary>
+    internal InputRecorder? Recorder { get; set; }
+
+    public void Enqueue(InputEvent e)
+    {
+        Recorder?.Queued(e);
+        _queue.Enqueue(e);
+    }
 
     /// <summary>Gamepad state is polled, not queued: the host sets it once per frame before sampling.</summary>
     public void SetGamepad(Vector2 stick, IReadOnlyList<GamepadButton> held)

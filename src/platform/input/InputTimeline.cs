@@ -10,7 +10,8 @@ namespace DigRace.Platform.Input;
 /// One event per line: <c>SECONDS EVENT [ARGS]</c>, where EVENT is <c>down X Y</c>, <c>move X Y</c>,
 /// <c>up X Y</c>, <c>tap X Y</c> (down, then up a frame later), <c>keydown KEY</c>, <c>keyup KEY</c> or
 /// <c>key KEY</c> (pressed for one frame). Blank lines and lines starting with # are ignored.
-/// Times must not go backwards, nor pass <see cref="MaxSeconds"/>. Only a regular file of at most
+/// Times must not go backwards, nor pass <see cref="MaxSeconds"/>. A recorded run also has <c>seed N</c>
+/// (once) and <c>frame DT [COUNT]</c> lines: the frame times to step, in order, COUNT frames of DT seconds each. Only a regular file of at most
 /// <see cref="MaxFileBytes"/> is read; errors quote at most a short, escaped excerpt of the line.
 /// </summary>
 public sealed class InputTimeline
@@ -23,7 +24,36 @@ public sealed class InputTimeline
     private readonly List<TimedEvent> _events;
     private int _next;
 
-    private InputTimeline(List<TimedEvent> events) => _events = events;
+    /// <summary>The longest frame a <c>frame</c> line may give, in seconds.</summary>
+    public const double MaxFrameSeconds = 1;
+
+    private readonly List<(double Seconds, int Count)> _frames;
+    private int _nextFrame, _framesLeft;
+
+    private InputTimeline(List<TimedEvent> events, List<(double Seconds, int Count)> frames, int? seed)
+    {
+        _events = events;
+        _frames = frames;
+        Seed = seed;
+        _framesLeft = frames.Count > 0 ? frames[0].Count : 0;
+    }
+
+    /// <summary>The seed of the recorded run, when the timeline gives one.</summary>
+    public int? Seed { get; }
+
+    /// <summary>Whether the timeline gives the time of every frame to step.</summary>
+    public bool HasFrameTimes => _frames.Count > 0;
+
+    public bool FramesFinished => _nextFrame >= _frames.Count;
+
+    /// <summary>The next recorded frame time, or null once they are all stepped (or there are none).</summary>
+    public double? NextFrameTime()
+    {
+        if (FramesFinished) return null;
+        var seconds = _frames[_nextFrame].Seconds;
+        if (--_framesLeft == 0 && ++_nextFrame < _frames.Count) _framesLeft = _frames[_nextFrame].Count;
+        return seconds;
+    }
 
     public IReadOnlyList<TimedEvent> Events => _events;
 
@@ -53,6 +83,9 @@ public sealed class InputTimeline
     public static InputTimeline Parse(IReadOnlyList<string> lines, string sourceName)
     {
         var events = new List<TimedEvent>();
+        var frames = new List<(double Seconds, int Count)>();
+        int? seed = null;
+        var frameTotal = 0.0;
         var last = 0.0;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -60,6 +93,22 @@ public sealed class InputTimeline
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var where = $"{Excerpt.Of(sourceName, 200)}:{i + 1}";
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts[0].Equals("seed", StringComparison.OrdinalIgnoreCase))
+            {
+                if (seed is not null) throw new InputTimelineException($"{where}: a second 'seed' line");
+                if (parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+                    throw new InputTimelineException($"{where}: 'seed' takes one whole number");
+                seed = value;
+                continue;
+            }
+            if (parts[0].Equals("frame", StringComparison.OrdinalIgnoreCase))
+            {
+                frames.Add(ParseFrames(parts, where));
+                frameTotal += frames[^1].Seconds * frames[^1].Count;
+                if (frameTotal > MaxSeconds)
+                    throw new InputTimelineException($"{where}: the frames add up past {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s (a day)");
+                continue;
+            }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))
                 throw new InputTimelineException($"{where}: '{Excerpt.Of(parts[0])}' is not a time in seconds");
             if (seconds > MaxSeconds)
@@ -93,10 +142,22 @@ public sealed class InputTimeline
                     events.Add(new TimedEvent(seconds, keyKind, default, key));
                     break;
                 default:
-                    throw new InputTimelineException($"{where}: unknown event '{Excerpt.Of(parts[1])}' (events: down, move, up, tap, keydown, keyup, key)");
+                    throw new InputTimelineException($"{where}: unknown event '{Excerpt.Of(parts[1])}' (events: down, move, up, tap, keydown, keyup, key; lines: seed, frame)");
             }
         }
-        return new InputTimeline(events);
+        return new InputTimeline(events, frames, seed);
+    }
+
+    private static (double Seconds, int Count) ParseFrames(string[] parts, string where)
+    {
+        if (parts.Length is < 2 or > 3) throw new InputTimelineException($"{where}: 'frame' takes a frame time in seconds and an optional count");
+        if (!double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) ||
+            seconds < 0 || seconds > MaxFrameSeconds)
+            throw new InputTimelineException($"{where}: '{Excerpt.Of(parts[1])}' is not a frame time from 0 to {MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)} s");
+        var count = 1;
+        if (parts.Length == 3 && (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out count) || count < 1))
+            throw new InputTimelineException($"{where}: '{Excerpt.Of(parts[2])}' is not a count of frames");
+        return (seconds, count);
     }
 
     private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(name => name != nameof(Key.None)).ToArray();

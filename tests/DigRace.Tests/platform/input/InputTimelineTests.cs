@@ -24,6 +24,17 @@ public class InputTimelineTests
     [InlineData("86400.001 tap 1 2", "script.txt:2: time 86400.001 is past 86400 s")]
     [InlineData("1 \u001b[2J\u001b[31mjump 1 2", "script.txt:2: unknown event '\\u001B[2J\\u001B[31mjump'")]
     [InlineData("1 key \u0007\u202Ebell", "script.txt:2: unknown key '\\u0007\\u202Ebell'")]
+    [InlineData("seed", "script.txt:2: 'seed' takes one whole number")]
+    [InlineData("seed 1.5", "script.txt:2: 'seed' takes one whole number")]
+    [InlineData("seed 99999999999", "script.txt:2: 'seed' takes one whole number")]
+    [InlineData("frame", "script.txt:2: 'frame' takes a frame time")]
+    [InlineData("frame 0.02 3 4", "script.txt:2: 'frame' takes a frame time")]
+    [InlineData("frame -0.01", "script.txt:2: '-0.01' is not a frame time from 0 to 1 s")]
+    [InlineData("frame NaN", "script.txt:2: 'NaN' is not a frame time")]
+    [InlineData("frame 2", "script.txt:2: '2' is not a frame time")]
+    [InlineData("frame 0.02 0", "script.txt:2: '0' is not a count of frames")]
+    [InlineData("frame 0.02 -3", "script.txt:2: '-3' is not a count of frames")]
+    [InlineData("frame 1 2000000000", "script.txt:2: the frames add up past 86400 s")]
     public void MalformedLine_IsRefusedWithFileAndLine(string badLine, string expectedStart)
     {
         var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { "1 down 10 10", badLine }, "script.txt"));
@@ -65,6 +76,34 @@ public class InputTimelineTests
 
         var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Load(pipe));
         Assert.Contains("not a regular file", error.Message);
+    }
+
+    [Fact]
+    public void A_second_seed_line_is_refused()
+    {
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { "seed 1", "seed 2" }, "script.txt"));
+        Assert.StartsWith("script.txt:2: a second 'seed' line", error.Message);
+    }
+
+    [Fact]
+    public void Recorded_frame_times_are_stepped_in_order_then_the_fixed_frame_time()
+    {
+        var timeline = InputTimeline.Parse(new[] { "seed -7", "frame 0.02 2", "0.05 key Space", "frame 0.03" }, "run.input");
+        Assert.Equal(-7, timeline.Seed);
+        using var host = TestWorld.Start(_ => { });
+        host.Timeline = timeline;
+        var frames = new List<double>();
+        var spaceAt = -1.0;
+        for (var i = 0; i < 4; i++)
+        {
+            host.StepFrame();
+            frames.Add(host.Runtime.Clock.UnscaledFrameTime);
+            if (host.Runtime.Input.KeyWentDown(Key.Space)) spaceAt = host.Runtime.Clock.UnscaledTime;
+        }
+        Assert.Equal(new[] { 0.02f, 0.02f, 0.03f, (float)host.FrameTime }, frames.Select(f => (float)f));
+        Assert.True(timeline.FramesFinished);
+        // The key came with the third frame, the first to end past its time.
+        Assert.Equal((double)0.02f + 0.02f + 0.03f, spaceAt, 6);
     }
 
     [Fact]

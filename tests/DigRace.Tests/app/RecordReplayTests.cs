@@ -1,0 +1,47 @@
+using System.Text.RegularExpressions;
+using DigRace.Tests.E2E;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.App;
+
+/// <summary><c>--record</c>: a run written down as a timeline replays headless to the same saved progress.</summary>
+public sealed partial class RecordReplayTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void A_recorded_headless_run_replays_to_the_same_prefs_and_analytics()
+    {
+        var script = _folder.File("win.input");
+        File.WriteAllText(script, GameTimelines.WinLevelOne);
+        var record = _folder.File("run.input");
+        // No --seed: the seed the clock drew must come along in the record.
+        var first = AppProcess.Run(["--headless", "--input", script, "--data-dir", _folder.File("first"), "--record", record]);
+        Assert.True(first.ExitCode == 0, first.Stderr);
+
+        var replay = AppProcess.Run(["--headless", "--input", record, "--data-dir", _folder.File("replay")]);
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
+
+        Assert.Contains("\"CurrentlevelFinal\": 1", File.ReadAllText(_folder.File("first/prefs.json")));
+        Assert.Equal(File.ReadAllBytes(_folder.File("first/prefs.json")), File.ReadAllBytes(_folder.File("replay/prefs.json")));
+        Assert.Equal(AnalyticsWithoutTimes(_folder.File("first")), AnalyticsWithoutTimes(_folder.File("replay")));
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_written_is_refused_with_one_line()
+    {
+        var run = AppProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", _folder.File("data"), "--record", _folder.File("no/such/folder/run.input")]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("digrace: cannot write the record file", run.Stderr);
+        Assert.Single(run.Stderr.Trim().Split('\n'));
+    }
+
+    /// <summary>analytics.jsonl with the wall-clock stamp of each line taken out.</summary>
+    internal static string[] AnalyticsWithoutTimes(string dataFolder) =>
+        File.ReadAllLines(Path.Combine(dataFolder, "analytics.jsonl")).Select(line => TimeStamp().Replace(line, "")).ToArray();
+
+    [GeneratedRegex("\"time\":\"[^\"]*\"")]
+    private static partial Regex TimeStamp();
+}
