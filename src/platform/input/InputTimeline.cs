@@ -142,7 +142,7 @@ public sealed class InputTimeline
                     events.Add(new TimedEvent(seconds, keyKind, default, key));
                     break;
                 default:
-                    throw new InputTimelineException($"{where}: unknown event '{Excerpt.Of(parts[1])}' (events: down, move, up, tap, keydown, keyup, key; lines: seed, frame)");
+                    throw new InputTimelineException($"{where}: unknown event '{Excerpt.Of(parts[1])}' (events: down, move, up, tap, keydown, keyup, key)");
             }
         }
         return new InputTimeline(events, frames, seed);
