@@ -69,12 +69,16 @@ public static class ScriptedRace
 
     /// <summary>
     /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
-    /// first level's engine and drill, then a second drill beside it, and the big drill in the levels drawn at random.
+    /// first level's engine and drill, then a second drill beside it, and the big drill in the levels drawn at random once it is unlocked.
     /// </summary>
+    private const string BigDrillName = "BigDrill";
+
     private static void PlayersMachine(HeadlessHost host, int index, int fixedCount)
     {
         var (row, column) = (WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
-        var drill = index < fixedCount ? PartCatalogue.DrillName : "BigDrill";
+        // A catalogue too short to have unlocked the big drill by its pool races the drills there too.
+        var bigDrill = PartCatalogue.Parts.Single(p => p.Name == BigDrillName);
+        var drill = index >= fixedCount && index >= bigDrill.Level ? BigDrillName : PartCatalogue.DrillName;
         Click(host, Find<Filter>(host)._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
         host.StepFrame();
         for (var page = 0; page < 4 && !ShopButton(host, drill).Object.ActiveInHierarchy; page++)
@@ -83,10 +87,7 @@ public static class ScriptedRace
             host.StepFrame();
         }
         BuyOrTakeAndDrop(host, drill, row, column);
-        // A catalogue too short to have unlocked the big drill by its pool gets the drills instead.
-        var racing = Find<DrillPowerController>(host).CanBuildDrill();
-        if (!racing) BuyOrTakeAndDrop(host, PartCatalogue.DrillName, row, column);
-        if ((drill == PartCatalogue.DrillName || !racing) && index >= 1) BuyOrTakeAndDrop(host, PartCatalogue.DrillName, row, column + 1);
+        if (drill == PartCatalogue.DrillName && index >= 1) BuyOrTakeAndDrop(host, drill, row, column + 1);
     }
 
     /// <summary>Gives the start command and steps until the vehicle may be steered.</summary>

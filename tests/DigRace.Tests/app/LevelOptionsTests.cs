@@ -48,12 +48,13 @@ public class LevelOptionsTests
         Assert.Equal((0, ""), (run.ExitCode, run.Stderr));
         var lines = run.Stdout.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^level +depth +blocks by kind +coins +steered +straight down +idle$"));
-        foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Level_2", 22, "9 blocks + chests 150-220") })
+        foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Level_2", 22, "9 blocks + chests 150-220"), ("Random_5", 24, "10 blocks + chests 150-220") })
         {
             var row = Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^{level} +\d"));
-            Assert.Matches($@"^{level} +{depth} +.*Coin \d+ +{System.Text.RegularExpressions.Regex.Escape(coins)} +player \d+\.\d s +player \d+\.\d s +bot \d+\.\d s$", row);
+            Assert.Matches($@"^{level} +{depth} +.*Coin \d+ +{System.Text.RegularExpressions.Regex.Escape(coins)}( +(player|bot) \d+\.\d s){{3}}$", row);
         }
-        Assert.Single(lines, l => l.StartsWith("Random_5  24 ", StringComparison.Ordinal));
+        // On a soft first level the steering players beat the bot and the idle one loses.
+        Assert.Matches(@" player [\d.]+ s +player [\d.]+ s +bot [\d.]+ s$", lines.Single(l => l.StartsWith("Level_1  ", StringComparison.Ordinal)));
         Assert.Equal((2, "digrace: --play needs --check-levels DIR to know which levels to race"),
             (AppProcess.Run(["--play"]).ExitCode, AppProcess.Run(["--play"]).Stderr.Trim()));
     }
