@@ -12,18 +12,31 @@ internal static class PlaytestTable
 {
     private static readonly StickPlay[] Players = [StickPlay.Steered, StickPlay.StraightDown, StickPlay.Idle];
 
-    public static void Write(LevelLibrary library, TextWriter output)
+    /// <summary>
+    /// Races every level with every player and writes the table in catalogue order. Each race has its own host and
+    /// data folder, so they run side by side on up to <paramref name="parallelRaces"/> threads (one per core when
+    /// not given); the table is the same however many run at once.
+    /// </summary>
+    public static void Write(LevelLibrary library, TextWriter output, int? parallelRaces = null)
     {
+        var levels = library.All.ToArray();
+        var outcomes = new string[levels.Length, Players.Length];
+        // The deepest levels take longest: started first, they do not leave one core racing alone at the end.
+        var races = Enumerable.Range(0, levels.Length)
+            .OrderByDescending(i => levels[i].FinishRow)
+            .SelectMany(i => Enumerable.Range(0, Players.Length).Select(p => (Level: i, Player: p)));
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = parallelRaces ?? Environment.ProcessorCount };
+        Parallel.ForEach(races, parallel, race => outcomes[race.Level, race.Player] = Outcome(library, race.Level, Players[race.Player]));
+
         var header = new List<string> { "level", "depth", "blocks by kind", "coins" };
         header.AddRange(Players.Select(PlayerName));
         var rows = new List<List<string>> { header };
-        var index = 0;
-        foreach (var level in library.All)
+        for (var i = 0; i < levels.Length; i++)
         {
+            var level = levels[i];
             var row = new List<string> { level.Name, level.FinishRow.ToString(CultureInfo.InvariantCulture), Blocks(level.Field), Coins(level) };
-            foreach (var player in Players) row.Add(Outcome(library, index, player));
+            for (var p = 0; p < Players.Length; p++) row.Add(outcomes[i, p]);
             rows.Add(row);
-            index++;
         }
         var widths = Enumerable.Range(0, header.Count).Select(c => rows.Max(r => r[c].Length)).ToArray();
         foreach (var row in rows)

@@ -51,9 +51,10 @@ public sealed partial class MainGameController : Component
 
     /// <summary>
     /// The 0-based level counter, read from the store at every creation of the game scene. A win writes the
-    /// next value to the store only, so the rest of this scene still sees the level being played.
+    /// next value to the store only, so the rest of this scene still sees the level being played. It belongs to
+    /// this scene: games running side by side (the level playtest races many at once) each keep their own.
     /// </summary>
-    public static int Level { get; private set; }
+    public int Level { get; private set; }
 
     /// <summary>A session started at a chosen level; null for one that plays the saved progress.</summary>
     internal LevelTrial? _trial;

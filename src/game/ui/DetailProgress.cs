@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
@@ -30,7 +30,7 @@ public sealed class DetailProgress : Component
         _image.Sprite = image;
 
         var span = (float)(targetLevel - lastOpendLevel);
-        var level = MainGameController.Level;
+        var level = LiveGame.Level(Scene);
         var start = (level - lastOpendLevel) / span;
         var end = (level - lastOpendLevel + 1) / span;
         StartRoutine(IncreasePercentAnimation(start, end));

@@ -232,7 +232,7 @@ public sealed class UIController : Component
             return;
         }
         var grid = LiveGame.Grid(Scene);
-        var level = MainGameController.Level;
+        var level = LiveGame.Level(Scene);
         var addedCapacity = grid.GetLevelCapacity(level + 1) - grid.GetLevelCapacity(level);
         _detailProgress.Set(lastLevel, button.Level, button.FormName, button.Image, addedCapacity);
     }

@@ -21,7 +21,7 @@ internal static class LiveGame
         throw new InvalidOperationException($"Scene '{scene.Name}' has no live {nameof(Workshop.Grid)}.");
 
     /// <summary>The 0-based level counter of the level being played.</summary>
-    public static int Level(Scene scene) => In(scene) is null ? 0 : MainGameController.Level;
+    public static int Level(Scene scene) => In(scene)?.Level ?? 0;
 
     public static void UpdateUI(Scene scene) => In(scene)?.UpdateUI();
 }

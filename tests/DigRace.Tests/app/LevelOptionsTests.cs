@@ -55,6 +55,10 @@ public class LevelOptionsTests
         }
         // On a soft first level the steering players beat the bot and the idle one loses.
         Assert.Matches(@" player [\d.]+ s +player [\d.]+ s +bot [\d.]+ s$", lines.Single(l => l.StartsWith("Level_1  ", StringComparison.Ordinal)));
+        // The races run side by side; one after another they give the same table.
+        var oneByOne = new StringWriter();
+        PlaytestTable.Write(LevelLibrary.Load(folder.Path), oneByOne, parallelRaces: 1);
+        Assert.Contains(oneByOne.ToString(), run.Stdout, StringComparison.Ordinal);
         Assert.Equal((2, "digrace: --play needs --check-levels DIR to know which levels to race"),
             (AppProcess.Run(["--play"]).ExitCode, AppProcess.Run(["--play"]).Stderr.Trim()));
     }

@@ -12,7 +12,7 @@ public sealed class FirstRunTests
         using var run = GameRun.Fresh();
         var game = run.Game;
 
-        Assert.Equal(0, MainGameController.Level);
+        Assert.Equal(0, run.Game.Level);
         Assert.Equal("LEVEL 1", run.Find<UIController>()._level.Text);
         Assert.Same(game.Levels[0], game.CurrentLevelTemplate);
         Assert.True(run.Find<TutorialController>().IsShowing(TutorialController.TutorialState.DragDrill));

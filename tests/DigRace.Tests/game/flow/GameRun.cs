@@ -12,8 +12,8 @@ namespace DigRace.Tests.Game.Flow;
 
 /// <summary>
 /// The whole game booted headless on a fresh data folder, past the boot scene into the game scene. The
-/// game keeps a few statics (the live controller, the level counter), so every test that runs the game
-/// scene belongs to the <see cref="GameSceneCollection"/>.
+/// game publishes its live controllers in statics, so every test that runs the game scene belongs to the
+/// <see cref="GameSceneCollection"/>.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {

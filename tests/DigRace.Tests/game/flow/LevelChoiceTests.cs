@@ -114,6 +114,6 @@ public sealed class LevelChoiceTests
             run.StepUntilReloaded("the next level loads");
         }
         Assert.Equal([0, 1, 0, 1, 0, 1], seen);
-        Assert.Equal(FirstPoolLevel + 3, MainGameController.Level);
+        Assert.Equal(FirstPoolLevel + 3, run.Game.Level);
     }
 }

@@ -27,7 +27,7 @@ public sealed class LevelTrialTests
         using var run = Trial(5, out var trial);
         var saved = File.ReadAllText(run.DataFile("prefs.json"));
         Assert.Equal(LevelLibrary.Bundled.Fixed[5].Name, run.Game.CurrentLevelTemplate!.Object.Name);
-        Assert.Equal(5, MainGameController.Level);
+        Assert.Equal(5, run.Game.Level);
 
         WorkshopDriver.BuyOrTakeAndDrop(run.Ready(), "Link", 0, 0);
         Assert.True(run.Preferences.GetInt(ProgressKeys.Money) < 500);
@@ -57,6 +57,6 @@ public sealed class LevelTrialTests
         // The session goes on from the saved progress.
         run.Game.RestartGame();
         run.StepUntilReloaded("the next level loads");
-        Assert.Equal(Math.Max(counter, StoredCounter), MainGameController.Level);
+        Assert.Equal(Math.Max(counter, StoredCounter), run.Game.Level);
     }
 }

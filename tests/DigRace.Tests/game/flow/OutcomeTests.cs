@@ -56,7 +56,7 @@ public sealed class OutcomeTests
         Assert.Equal(losePanel, game.PlayerEngine!.Tag == "Untagged");
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.Equal(savedCounter, run.Preferences.GetInt(ProgressKeys.LevelSave("Level_1")));
-        Assert.Equal(0, MainGameController.Level);
+        Assert.Equal(0, run.Game.Level);
         var expected = new List<string> { "level_started 1 Assemble part", "level_started 1 Race part" };
         if (analytics.Length > 0) expected.Add(analytics);
         Assert.Equal(expected, run.LevelEvents());

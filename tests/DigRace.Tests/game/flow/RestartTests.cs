@@ -35,7 +35,7 @@ public sealed class RestartTests
         run.Game.RestartGame();
         run.StepUntilReloaded("the next level loads");
 
-        Assert.Equal(1, MainGameController.Level);
+        Assert.Equal(1, run.Game.Level);
         Assert.Equal("LEVEL 2", run.Find<UIController>()._level.Text);
         Assert.Same(run.Game.Levels[1], run.Game.CurrentLevelTemplate);
         Assert.Equal(
@@ -52,7 +52,7 @@ public sealed class RestartTests
         run.Game.RestartGame();
         run.StepUntilReloaded("the level reloads");
 
-        Assert.Equal(0, MainGameController.Level);
+        Assert.Equal(0, run.Game.Level);
         Assert.Equal("LEVEL 1", run.Find<UIController>()._level.Text);
         Assert.Equal(0, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
         Assert.Equal(

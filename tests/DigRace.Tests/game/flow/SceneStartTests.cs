@@ -49,7 +49,7 @@ public sealed class SceneStartTests
     public void DamagedLevelCounter_PlaysTheFirstLevel_AndAWinGoesOnToTheSecond()
     {
         using var run = GameRun.Fresh(store => store.SetInt(ProgressKeys.CurrentLevel, -4));
-        Assert.Equal(0, MainGameController.Level);
+        Assert.Equal(0, run.Game.Level);
         Assert.Same(run.Game.Levels[0], run.Game.CurrentLevelTemplate);
 
         run.WinRace();
