@@ -197,7 +197,7 @@ internal static class PhysicsBenchmark
 
     private static RayResult RunBareRays()
     {
-        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+        var world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
         foreach (var position in BlockPositions())
         {
             var block = world.CreateRigidBody();
@@ -229,7 +229,7 @@ internal static class PhysicsBenchmark
 
     private static Result RunBare()
     {
-        var world = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false, Gravity = JVector.Zero };
+        var world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
         var blockTag = new object();
         foreach (var position in BlockPositions())
         {
@@ -255,6 +255,7 @@ internal static class PhysicsBenchmark
             machine.Damping = (0f, 0f);
             machine.AffectedByGravity = false;
             machine.AllowedMotion = MotionAxes.PlaneXY;
+            machine.DeactivationTime = TimeSpan.MaxValue;
             var at = origin + centre;
             machine.Position = new JVector(at.X, at.Y, at.Z);
             machines.Add(machine);

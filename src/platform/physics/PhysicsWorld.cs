@@ -47,8 +47,9 @@ public sealed class PhysicsWorld
         _rays = new RayCaster(_engine);
 
         _engine.SolveMode = SolveMode.Deterministic;
-        // Sleeping bodies are not shown to the broad phase, which would drop trigger overlaps; the game has few bodies.
-        _engine.AllowDeactivation = false;
+        // Static colliders sleep, so the engine neither refreshes their bounds nor pairs them with one another
+        // every step. Pieces never sleep (see RigidPiece.Enter): a sleeping body drops out of trigger overlaps.
+        _engine.AllowDeactivation = true;
         _engine.Gravity = JVector.Zero;
         _engine.BroadPhaseFilter = new CollisionFilter(Layers, _reporter.TriggerPairs);
     }

@@ -177,6 +177,8 @@ internal sealed class RigidPiece
         body.SetMassInertia(_inertia.ToJitter(), Mass, false);
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;
+        // Never asleep: the broad phase stops showing a sleeping body to the trigger test, and code may push it at any time.
+        body.DeactivationTime = TimeSpan.MaxValue;
         body.Position = _startCentre.ToJitter();
         body.Orientation = _tilt.ToJitter();
         body.AllowedMotion = IsPlanar ? MotionAxes.PlaneXY : MotionAxes.All;

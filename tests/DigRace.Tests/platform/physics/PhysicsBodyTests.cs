@@ -122,6 +122,25 @@ public class PhysicsBodyTests
         Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
+    [Fact]
+    public void StaticWall_MovedByCodeAfterALongRest_StopsABodyWhereItNowStands()
+    {
+        SceneObject wall = null!;
+        PhysicsBody body = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            wall = PhysicsScene.Block(scene, "Wall", new Vector3(0f, 20f, 0f));
+            body = PhysicsScene.Box(scene, "Runner", Vector3.Zero).Find<PhysicsBody>()!;
+        });
+        host.StepSeconds(3.0);
+
+        wall.Position = new Vector3(4f, 0f, 0f);
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        host.StepSeconds(2.0);
+
+        Assert.InRange(body.Position.X, 2.5f, 3.1f);
+    }
+
     public static TheoryData<string, Action<PhysicsBody>, Func<float, Vector3>> MotionCases => new()
     {
         { "gravity pulls", b => b.UseGravity = true, t => new Vector3(0f, -9.81f * t, 0f) },

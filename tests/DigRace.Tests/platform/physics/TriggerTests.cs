@@ -44,4 +44,27 @@ public class TriggerTests
         var end = journal.IndexOf("Gate:trigger-end:Mover");
         Assert.True(begin < end);
     }
+
+    [Fact]
+    public void BoxResting_InsideATrigger_StaysInsideThroughALongRest_AndLeavesWhenPushed()
+    {
+        var journal = new List<string>();
+        PhysicsBody box = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            PhysicsScene.Block(scene, "Zone", Vector3.Zero, trigger: true).AddComponent<PhysicsJournal>(j => j.Entries = journal);
+            box = PhysicsScene.Box(scene, "Sleeper", Vector3.Zero).Find<PhysicsBody>()!;
+        });
+
+        host.StepSeconds(5.0);
+        var tally = PhysicsScene.Tally(journal);
+        Assert.Equal(1, tally["Zone:trigger-begin:Sleeper"]);
+        Assert.False(tally.ContainsKey("Zone:trigger-end:Sleeper"), "a body at rest dropped out of the trigger");
+        Assert.InRange(tally["Zone:trigger-stay:Sleeper"], 240, 260);
+
+        box.Velocity = new Vector3(4f, 0f, 0f);
+        host.StepSeconds(1.0);
+        Assert.Equal(1, PhysicsScene.Tally(journal)["Zone:trigger-end:Sleeper"]);
+        Assert.True(box.Position.X > 3f, $"the rested box did not move off, at {box.Position}");
+    }
 }
