@@ -1,16 +1,22 @@
 using System.Globalization;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
+using DigRace.Platform;
 
 namespace DigRace.App;
 
 /// <summary>
 /// <c>--check-levels DIR --play</c>: every level raced headless by each scripted player, one table row per level,
-/// so a designer sees at a glance which levels are too hard, too easy or alike.
+/// so a designer sees at a glance which levels are too hard, too easy or alike. The long list of blocks by kind
+/// comes last, so the outcomes stay lined up in a terminal that wraps it; a race that could not be played shows
+/// one word in its cell and its reason on a line of its own under the table.
 /// </summary>
 internal static class PlaytestTable
 {
     private static readonly StickPlay[] Players = [StickPlay.Steered, StickPlay.StraightDown, StickPlay.Idle];
+
+    /// <summary>What a race gave: the cell of the table, and for a race that was not run to its end, why.</summary>
+    private sealed record Result(string Cell, string? Reason = null);
 
     /// <summary>
     /// Races every level with every player and writes the table in catalogue order. Each race has its own host and
@@ -20,28 +26,40 @@ internal static class PlaytestTable
     public static void Write(LevelLibrary library, TextWriter output, int? parallelRaces = null)
     {
         var levels = library.All.ToArray();
-        var outcomes = new string[levels.Length, Players.Length];
+        var results = new Result[levels.Length, Players.Length];
         // The deepest levels take longest: started first, they do not leave one core racing alone at the end.
         var races = Enumerable.Range(0, levels.Length)
             .OrderByDescending(i => levels[i].FinishRow)
             .SelectMany(i => Enumerable.Range(0, Players.Length).Select(p => (Level: i, Player: p)));
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = parallelRaces ?? Environment.ProcessorCount };
-        Parallel.ForEach(races, parallel, race => outcomes[race.Level, race.Player] = Outcome(library, race.Level, Players[race.Player]));
+        Parallel.ForEach(races, parallel, race => results[race.Level, race.Player] = Outcome(library, race.Level, Players[race.Player]));
 
-        var header = new List<string> { "level", "depth", "blocks by kind", "coins" };
+        var header = new List<string> { "level", "depth", "coins" };
         header.AddRange(Players.Select(PlayerName));
+        header.Add("blocks by kind");
         var rows = new List<List<string>> { header };
+        var reasons = new List<string>();
         for (var i = 0; i < levels.Length; i++)
         {
             var level = levels[i];
-            var row = new List<string> { level.Name, level.FinishRow.ToString(CultureInfo.InvariantCulture), Blocks(level.Field), Coins(level) };
-            for (var p = 0; p < Players.Length; p++) row.Add(outcomes[i, p]);
+            var row = new List<string> { level.Name, level.FinishRow.ToString(CultureInfo.InvariantCulture), Coins(level) };
+            for (var p = 0; p < Players.Length; p++)
+            {
+                row.Add(results[i, p].Cell);
+                if (results[i, p] is { Reason: { } reason } result)
+                    reasons.Add($"digrace: {level.Name}, {PlayerName(Players[p])}: {result.Cell}: {LowerFirst(reason)}");
+            }
+            row.Add(Blocks(level.Field));
             rows.Add(row);
         }
         var widths = Enumerable.Range(0, header.Count).Select(c => rows.Max(r => r[c].Length)).ToArray();
+        output.WriteLine();
         foreach (var row in rows)
             output.WriteLine(string.Join("  ", row.Select((cell, c) => cell.PadRight(widths[c]))).TrimEnd());
+        foreach (var reason in reasons) output.WriteLine(reason);
     }
+
+    private static string LowerFirst(string text) => text.Length == 0 ? text : char.ToLowerInvariant(text[0]) + text[1..];
 
     private static string PlayerName(StickPlay play) => play switch
     {
@@ -51,21 +69,26 @@ internal static class PlaytestTable
     };
 
     /// <summary>Who won and when the race was decided, or why it was not.</summary>
-    private static string Outcome(LevelLibrary library, int index, StickPlay play)
+    private static Result Outcome(LevelLibrary library, int index, StickPlay play)
     {
         try
         {
             var outcome = ScriptedRace.Race(library, index, play);
-            return string.Create(CultureInfo.InvariantCulture, $"{(outcome.PlayerWon ? "player" : "bot")} {outcome.Seconds:0.0} s");
+            return new Result(string.Create(CultureInfo.InvariantCulture, $"{(outcome.PlayerWon ? "player" : "bot")} {outcome.Seconds:0.0} s"));
         }
         catch (TimeoutException e)
         {
             // The race ran out of time, or the game never got as far as the race.
-            return e.Message.Contains("the race decided", StringComparison.Ordinal) ? "undecided" : $"not played: {e.Message}";
+            return e.Message.Contains("the race decided", StringComparison.Ordinal) ? new Result("undecided") : new Result("not played", e.Message);
         }
         catch (InvalidOperationException e)
         {
-            return $"not played: {e.Message}";
+            return new Result("not played", e.Message);
+        }
+        catch (CallbackFaultException e)
+        {
+            // The level loaded, yet the game broke on it: the first fault says where.
+            return new Result("game fault", e.Faults[0].ToString());
         }
     }
 
