@@ -38,6 +38,7 @@ public static class EffectsContent
         effects.AddComponent<ObjectPool>(pool =>
         {
             pool._template = debris;
+            pool._warmDebris = 40;
             pool.DestroyParticles = destroyed;
             pool.ConfettiParticles = confetti;
         });

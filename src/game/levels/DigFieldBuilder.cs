@@ -24,5 +24,7 @@ public sealed class DigFieldBuilder : Component
             for (var c = 0; c < _field.Columns; c++)
                 if (_field[r, c] is { } kind)
                     DigBlockContent.Create(Scene, Object, kind, Object.TransformPoint(LevelData.Place(c, r) + new Vector3(0f, 0f, Depth)), _blocks);
+        // A broken block's coin leaves it for the top level of the scene.
+        Scene.ReserveRoots(_field.Blocks);
     }
 }

@@ -36,27 +36,9 @@ public static class ScriptedRace
     public static Outcome Race(LevelLibrary library, int index, StickPlay play)
     {
         var folder = Path.Combine(Path.GetTempPath(), "digrace-playtest", Guid.NewGuid().ToString("N"));
-        var options = new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null };
         try
         {
-            var level = library.All.ElementAt(index);
-            using (var earlier = new Runtime(new SceneList(), options))
-            {
-                var store = earlier.Preferences;
-                store.SetInt(ProgressKeys.CurrentLevel, index);
-                store.SetInt(ProgressKeys.Money, 1000);
-                // A pool level is drawn from those not won yet: every other one counts as won.
-                foreach (var other in library.Pool)
-                    if (other.Name != level.Name) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
-            }
-            using var host = new HeadlessHost(GameScenes.Create(library), options);
-            host.Start(GameScenes.BootSceneIndex);
-            host.StepUntil(() => host.Runtime.ActiveSceneName == GameScenes.GameSceneName, "the game scene loads");
-            var game = Find<MainGameController>(host);
-            if (game.CurrentLevelTemplate?.Object.Name != level.Name)
-                throw new InvalidOperationException($"the game opened {game.CurrentLevelTemplate?.Object.Name} instead of {level.Name}");
-            host.StepSeconds(2);
-            PlayersMachine(host, index, library.Fixed.Count);
+            using var host = Workshop(library, index, folder);
             Arm(host);
             return Play(host, play);
         }
@@ -64,6 +46,42 @@ public static class ScriptedRace
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The game booted headless with seed 1 on <paramref name="folder"/>, whose progress is made to be at level
+    /// <paramref name="index"/>, in that level's workshop with the machine a player has by then on the grid.
+    /// </summary>
+    public static HeadlessHost Workshop(LevelLibrary library, int index, string folder)
+    {
+        var options = new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null };
+        var level = library.All.ElementAt(index);
+        using (var earlier = new Runtime(new SceneList(), options))
+        {
+            var store = earlier.Preferences;
+            store.SetInt(ProgressKeys.CurrentLevel, index);
+            store.SetInt(ProgressKeys.Money, 1000);
+            // A pool level is drawn from those not won yet: every other one counts as won.
+            foreach (var other in library.Pool)
+                if (other.Name != level.Name) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
+        }
+        var host = new HeadlessHost(GameScenes.Create(library), options);
+        try
+        {
+            host.Start(GameScenes.BootSceneIndex);
+            host.StepUntil(() => host.Runtime.ActiveSceneName == GameScenes.GameSceneName, "the game scene loads");
+            var game = Find<MainGameController>(host);
+            if (game.CurrentLevelTemplate?.Object.Name != level.Name)
+                throw new InvalidOperationException($"the game opened {game.CurrentLevelTemplate?.Object.Name} instead of {level.Name}");
+            host.StepSeconds(2);
+            PlayersMachine(host, index, library.Fixed.Count);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class SingleDrill : Component
     /// <summary>Density taken from each touched block per hit.</summary>
     internal float _power = 1f;
 
-    private List<SingleDigBlock?> _digBlocks = new();
+    private List<SingleDigBlock?> _digBlocks = new(TouchedRoom);
     private float _speedBreakMultiplier = 1f;
     private float _timer;
     private float _engineMultiplier = 1f;
@@ -32,7 +32,10 @@ public sealed class SingleDrill : Component
 
     public bool IsFinished => _isFinished;
 
-    protected override void OnCopied() => _digBlocks = new List<SingleDigBlock?>();
+    /// <summary>Blocks a head may touch at once before its list has to grow.</summary>
+    private const int TouchedRoom = 16;
+
+    protected override void OnCopied() => _digBlocks = new List<SingleDigBlock?>(TouchedRoom);
 
     protected override void OnCreate()
     {

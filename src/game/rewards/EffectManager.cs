@@ -34,7 +34,7 @@ public sealed class EffectManager : Component
     private SceneObject? _enemyEngine;
     private bool _needToCheckForFirst;
     private Vector3 _crownPosition;
-    private List<SingleCoin> _coinsToMove = new();
+    private List<SingleCoin> _coinsToMove = new(CoinsInFlightRoom);
     private float _speed = 0.5f;
 
     /// <summary>
@@ -59,7 +59,10 @@ public sealed class EffectManager : Component
     public IReadOnlyList<SingleCoin> CoinsInFlight => _coinsToMove;
     public SceneObject Goal => _goal;
 
-    protected override void OnCopied() => _coinsToMove = new List<SingleCoin>();
+    /// <summary>Coins that may fly at once before the list has to grow.</summary>
+    private const int CoinsInFlightRoom = 32;
+
+    protected override void OnCopied() => _coinsToMove = new List<SingleCoin>(CoinsInFlightRoom);
 
     protected override void OnCreate() => s_current.Publish(this);
 

@@ -9,6 +9,10 @@ namespace DigRace.Game.Rewards;
 /// a destroyed machine part, and the win confetti. Debris emitters are recycled through a queue, each given
 /// back 1 s of game time after its burst; destroy bursts through three fixed instances.
 /// </summary>
+/// <remarks>
+/// The debris queue starts with <see cref="_warmDebris"/> idle emitters, made with the pool, so the bursts of a
+/// race take emitters that already exist; only more bursts than that within one second make new ones.
+/// </remarks>
 public sealed class ObjectPool : Component
 {
     private const int DestroyBurstCount = 3;
@@ -18,6 +22,9 @@ public sealed class ObjectPool : Component
     [Required] internal ParticleSystem _template = null!;
 
     private Queue<ParticleSystem> _particles = new();
+
+    /// <summary>Idle debris emitters made with the pool: more than a race breaks blocks within one second.</summary>
+    internal int _warmDebris;
 
     /// <summary>Burst of a destroyed machine part (a template).</summary>
     [Required] public ParticleSystem DestroyParticles = null!;
@@ -65,6 +72,15 @@ public sealed class ObjectPool : Component
             var copy = Scene.Instantiate(DestroyParticles.Object, _poolPositionVector, rotation);
             _destroyParticles[i] = copy.Find<ParticleSystem>()!;
             _destroyParticles[i].Stop();
+        }
+        _particles.EnsureCapacity(_warmDebris);
+        _returning.EnsureCapacity(_warmDebris);
+        for (var i = 0; i < _warmDebris; i++)
+        {
+            var emitter = Scene.Instantiate(_template.Object, _poolPositionVector, _template.Object.Rotation).Find<ParticleSystem>()!;
+            emitter.Stop();
+            emitter.Reserve();
+            _particles.Enqueue(emitter);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using DigRace.Platform;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
@@ -73,6 +72,6 @@ public sealed class CountingLabel : Component
     {
         if (value == _shown && _text.Text.Length > 0) return;
         _shown = value;
-        _text.Text = value.ToString(CultureInfo.InvariantCulture);
+        _text.Text = NumberText.Of(value);
     }
 }

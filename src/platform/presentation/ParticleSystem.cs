@@ -74,6 +74,9 @@ public sealed class ParticleSystem : Component
         IsPlaying = false;
     }
 
+    /// <summary>Makes the particle buffer now, so that a pooled emitter's first play allocates nothing.</summary>
+    public void Reserve() => EnsureBuffer();
+
     /// <summary>Removes every live particle at once.</summary>
     public void Clear() => _count = 0;
 

@@ -213,6 +213,12 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more objects at the top level, for objects that will leave their
+    /// parents later in play, so they join it without the list growing mid-game.
+    /// </summary>
+    public void ReserveRoots(int count) => _roots.EnsureCapacity(_roots.Count + count);
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void OnActivationChanged(SceneObject obj)

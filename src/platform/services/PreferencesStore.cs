@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -38,16 +39,26 @@ public sealed class PreferencesStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    // Each value is a boxed int or a string.
-    private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    // Kept sorted, so a write walks them in file order; read by index, the walk allocates nothing, and neither
+    // does the write (buffer and writer are reused), so saving progress mid-race costs the frame no garbage.
+    private readonly SortedList<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _filePath;
+    private readonly string? _tempPath;
+    private readonly string? _folder;
     private readonly DebugLog _log;
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private Utf8JsonWriter? _writer;
     private bool _writesBlocked;
     private bool _writeFailing;
+
+    /// <summary>An integer, or a string when <see cref="Text"/> is set.</summary>
+    private readonly record struct Value(int Number, string? Text);
 
     private PreferencesStore(string? filePath, DebugLog log)
     {
         _filePath = filePath;
+        _tempPath = filePath + ".tmp";
+        _folder = filePath is null ? null : Path.GetDirectoryName(filePath);
         _log = log;
     }
 
@@ -79,18 +90,18 @@ public sealed class PreferencesStore
 
     /// <summary>The integer under <paramref name="key"/>; <paramref name="fallback"/> if the key is missing or holds a string.</summary>
     public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var value) && value is int number ? number : fallback;
+        _values.TryGetValue(key, out var value) && value.Text is null ? value.Number : fallback;
 
     /// <summary>The string under <paramref name="key"/>; <paramref name="fallback"/> if the key is missing or holds an integer.</summary>
     public string GetString(string key, string fallback = "") =>
-        _values.TryGetValue(key, out var value) && value is string text ? text : fallback;
+        _values.TryGetValue(key, out var value) && value.Text is { } text ? text : fallback;
 
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old is int number && number == value)
+        if (_values.TryGetValue(key, out var old) && old.Text is null && old.Number == value)
             return;
-        _values[key] = value;
+        _values[key] = new Value(value, null);
         IsDirty = true;
     }
 
@@ -98,9 +109,9 @@ public sealed class PreferencesStore
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        if (_values.TryGetValue(key, out var old) && old is string text && text == value)
+        if (_values.TryGetValue(key, out var old) && old.Text == value)
             return;
-        _values[key] = value;
+        _values[key] = new Value(0, value);
         IsDirty = true;
     }
 
@@ -131,15 +142,15 @@ public sealed class PreferencesStore
         if (_writesBlocked)
             return;
 
-        var tempPath = _filePath + ".tmp";
+        var tempPath = _tempPath!;
         try
         {
             var bytes = Serialize();
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder!);
+            using (var file = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(file, bytes, 0);
+                RandomAccess.FlushToDisk(file);
             }
             File.Move(tempPath, _filePath, overwrite: true);
             IsDirty = false;
@@ -156,23 +167,25 @@ public sealed class PreferencesStore
         }
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        _buffer.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_buffer, WriterOptions);
+        writer.Reset(_buffer);
+        writer.WriteStartObject();
+        for (var i = 0; i < _values.Count; i++)
         {
-            writer.WriteStartObject();
-            foreach (var (key, value) in _values)
-            {
-                if (value is int number)
-                    writer.WriteNumber(key, number);
-                else
-                    writer.WriteString(key, (string)value);
-            }
-            writer.WriteEndObject();
+            var key = _values.GetKeyAtIndex(i);
+            var value = _values.GetValueAtIndex(i);
+            if (value.Text is { } text)
+                writer.WriteString(key, text);
+            else
+                writer.WriteNumber(key, value.Number);
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.Flush();
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
     }
 
     private void Load()
@@ -261,7 +274,7 @@ public sealed class PreferencesStore
                 {
                     try
                     {
-                        _values[name] = value.GetString()!;
+                        _values[name] = new Value(0, value.GetString()!);
                     }
                     catch (InvalidOperationException)
                     {
@@ -269,7 +282,7 @@ public sealed class PreferencesStore
                     }
                 }
                 else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
-                    _values[name] = number;
+                    _values[name] = new Value(number, null);
                 else if (value.ValueKind == JsonValueKind.Number)
                     return $"\"{Excerpt.Of(name)}\" holds {Excerpt.Of(value.GetRawText())}, not a 32-bit integer";
                 else

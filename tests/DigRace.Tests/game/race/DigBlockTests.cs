@@ -133,10 +133,11 @@ public class DigBlockTests
         block.HurtBlock(5f);
         dig.Host.StepFrame();
         Assert.Single(dig.Effects.CoinsInFlight);
+        Assert.Equal(idle - 1, dig.Pool.IdleDebrisCount);
         dig.Host.StepSeconds(1.1);
 
         Assert.Equal(1, dig.Vibrations);
-        Assert.Equal(idle + 1, dig.Pool.IdleDebrisCount);
+        Assert.Equal(idle, dig.Pool.IdleDebrisCount);
         dig.Host.StepSeconds(2);
         Assert.Equal(1, dig.Money);
     }

@@ -10,38 +10,53 @@ namespace DigRace.Tests.Game.Rewards;
 public class PooledEffectsTests
 {
     [Fact]
-    public void DebrisBursts_TakeTheirBlocksMaterial_AndEmittersComeBackOneSecondAfterTheirBurst()
+    public void DebrisBursts_TakeTheirBlocksMaterial_FromEmittersMadeWithThePool_WhichComeBackOneSecondAfterTheirBurst()
     {
         var blocks = new List<SingleDigBlock>();
+        const int Blocks = 42;
         using var dig = DigScene.Start(scene =>
         {
-            for (var i = 0; i < 6; i++) blocks.Add(DigScene.Block(scene, new Vector3(i * 2f, 0f, 0f), 1f));
+            for (var i = 0; i < Blocks; i++) blocks.Add(DigScene.Block(scene, new Vector3(i * 2f, 0f, 0f), 1f));
         });
-        var emitters = new List<ParticleSystem>();
-        ParticleSystem Newest() => dig.Scene.FindAll<ParticleSystem>().Single(p => p.Object.Name == "Debris" && !emitters.Contains(p));
+        List<ParticleSystem> Debris() => dig.Scene.FindAll<ParticleSystem>().Where(p => p.Object.Name == "Debris").ToList();
+        ParticleSystem BurstOf(SingleDigBlock block)
+        {
+            var emitter = Debris().Single(p => p.RendererMaterial == block.OriginalMaterial);
+            Assert.Equal(block.Object.Position, emitter.Object.Position);
+            Assert.True(emitter.IsPlaying);
+            return emitter;
+        }
+        var warm = dig.Pool.IdleDebrisCount;
+        Assert.InRange(warm, 1, Blocks - 2);
+        Assert.Equal(warm, Debris().Count);
+        Assert.All(Debris(), p => Assert.False(p.IsPlaying));
 
-        for (var i = 0; i < 5; i++)
+        // As many bursts at once as the pool holds take its emitters, each one its own, and make none.
+        var first = new List<ParticleSystem>();
+        for (var i = 0; i < warm; i++)
         {
             blocks[i].HurtBlock(1f);
-            var emitter = Newest();
-            emitters.Add(emitter);
-            Assert.Same(blocks[i].OriginalMaterial, emitter.RendererMaterial);
-            Assert.Equal(blocks[i].Object.Position, emitter.Object.Position);
-            Assert.True(emitter.IsPlaying);
-            dig.Host.StepSeconds(0.15);
+            first.Add(BurstOf(blocks[i]));
         }
+        Assert.Equal(warm, first.Distinct().Count());
+        Assert.Equal(warm, Debris().Count);
         Assert.Equal(0, dig.Pool.IdleDebrisCount);
 
-        // The first burst began 0.75 s ago.
-        dig.Host.StepSeconds(0.2);
+        // One more while all are out makes a new emitter.
+        dig.Host.StepSeconds(0.5);
+        blocks[warm].HurtBlock(1f);
+        Assert.DoesNotContain(BurstOf(blocks[warm]), first);
+        Assert.Equal(warm + 1, Debris().Count);
+
+        // The first bursts began 0.95 s ago, then 1.05 s ago.
+        dig.Host.StepSeconds(0.45);
         Assert.Equal(0, dig.Pool.IdleDebrisCount);
         dig.Host.StepSeconds(0.1);
-        Assert.Equal(1, dig.Pool.IdleDebrisCount);
-        blocks[5].HurtBlock(1f);
+        Assert.Equal(warm, dig.Pool.IdleDebrisCount);
+        blocks[warm + 1].HurtBlock(1f);
 
-        Assert.Equal(blocks[5].Object.Position, emitters[0].Object.Position);
-        Assert.Same(blocks[5].OriginalMaterial, emitters[0].RendererMaterial);
-        Assert.Equal(5, dig.Scene.FindAll<ParticleSystem>().Count(p => p.Object.Name == "Debris"));
+        Assert.Same(first[0], BurstOf(blocks[warm + 1]));
+        Assert.Equal(warm + 1, Debris().Count);
     }
 
     [Fact]
