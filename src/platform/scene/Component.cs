@@ -34,7 +34,6 @@ public abstract class Component
     internal bool IsActiveNow;
     internal bool HadFirstFrame;
     internal bool HasBeenCreated;
-    internal int RegistryIndex = -1;
     internal readonly FrameCallbacks Callbacks;
 
     protected Component() => Callbacks = FrameCallbackTable.Of(GetType());
@@ -86,7 +85,6 @@ public abstract class Component
         copy.IsActiveNow = false;
         copy.HadFirstFrame = false;
         copy.HasBeenCreated = false;
-        copy.RegistryIndex = -1;
         return copy;
     }
 

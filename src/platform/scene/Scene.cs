@@ -15,6 +15,11 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
+    // The components whose type has each callback, in registration order: a frame walks these, not every component.
+    private readonly List<Component> _frameComponents = new();
+    private readonly List<Component> _afterFrameComponents = new();
+    private readonly List<Component> _physicsStepComponents = new();
+    private int _deadComponents;
     private readonly List<Component> _firstFramePending = new();
     private readonly List<Component> _componentRemovals = new();
     private readonly List<SceneObject> _objectRemovals = new();
@@ -207,8 +212,11 @@ public sealed class Scene
 
     internal void Register(Component component)
     {
-        component.RegistryIndex = _components.Count;
         _components.Add(component);
+        var callbacks = component.Callbacks;
+        if ((callbacks & FrameCallbacks.Frame) != 0) _frameComponents.Add(component);
+        if ((callbacks & FrameCallbacks.AfterFrame) != 0) _afterFrameComponents.Add(component);
+        if ((callbacks & FrameCallbacks.PhysicsStep) != 0) _physicsStepComponents.Add(component);
         RefreshActivation(component);
     }
 
@@ -322,9 +330,16 @@ public sealed class Scene
 
         if (_hasDeadComponents)
         {
-            _components.RemoveAll(static c => c.State == ComponentState.Dead);
-            for (var i = 0; i < _components.Count; i++) _components[i].RegistryIndex = i;
+            _frameComponents.RemoveAll(static c => c.State == ComponentState.Dead);
+            _afterFrameComponents.RemoveAll(static c => c.State == ComponentState.Dead);
+            _physicsStepComponents.RemoveAll(static c => c.State == ComponentState.Dead);
             _firstFramePending.RemoveAll(static c => c.State == ComponentState.Dead);
+            // Searches skip the dead, so the full list is swept only once they are many: a broken block costs no walk over the field.
+            if (_deadComponents * 4 > _components.Count)
+            {
+                _components.RemoveAll(static c => c.State == ComponentState.Dead);
+                _deadComponents = 0;
+            }
             _hasDeadComponents = false;
         }
         if (_hasDeadObjects)
@@ -359,6 +374,7 @@ public sealed class Scene
         Scheduler.CancelCalls(component);
         component.State = ComponentState.Dead;
         _hasDeadComponents = true;
+        _deadComponents++;
         if (wasCreated) component.CallRemove();
         if (!component.Object.Dead) component.Object.DetachComponentInternal(component);
     }
@@ -394,31 +410,34 @@ public sealed class Scene
 
     internal void RunPhysicsStepCallbacks()
     {
-        var count = _components.Count;
+        var components = _physicsStepComponents;
+        var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = _components[i];
-            if ((component.Callbacks & FrameCallbacks.PhysicsStep) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
+            var component = components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
     }
 
     internal void RunFrame()
     {
-        var count = _components.Count;
+        var components = _frameComponents;
+        var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = _components[i];
-            if ((component.Callbacks & FrameCallbacks.Frame) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
+            var component = components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
         }
     }
 
     internal void RunAfterFrame()
     {
-        var count = _components.Count;
+        var components = _afterFrameComponents;
+        var count = components.Count;
         for (var i = 0; i < count; i++)
         {
-            var component = _components[i];
-            if ((component.Callbacks & FrameCallbacks.AfterFrame) != 0 && component.IsActiveNow && component.HadFirstFrame) component.CallAfterFrame();
+            var component = components[i];
+            if (component.IsActiveNow && component.HadFirstFrame) component.CallAfterFrame();
         }
     }
 
