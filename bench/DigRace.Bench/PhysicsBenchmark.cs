@@ -27,17 +27,24 @@ internal static class PhysicsBenchmark
     private const float Spacing = 1.05f;
     private const int RayBatches = 400;
     private const int RaysPerBatch = 250;
+    private const int WarmUpRounds = 5;
     private static readonly Vector3[] MachineOrigins = { new(-10f, 2f, 0f), new(5f, 2f, 0f) };
 
     public static void Run()
     {
-        // A first pass of each brings the engine's and the layer's code to its fully compiled tier.
-        RunLayer();
-        RunBare();
+        // Warm-up rounds first: the tiered compiler promotes hot methods in the background some time after their
+        // first calls, and a round measured too early times part of the layer or the engine in unoptimised code
+        // (after one round, one run in two spent 20 us more per step writing poses back). By the fifth round a
+        // round compiles a few dozen methods, against thousands in the first.
+        for (var round = 0; round < WarmUpRounds; round++)
+        {
+            RunLayer();
+            RunBare();
+            RunLayerRays();
+            RunBareRays();
+        }
         var layer = RunLayer();
         var bare = RunBare();
-        RunLayerRays();
-        RunBareRays();
         var layerRays = RunLayerRays();
         var bareRays = RunBareRays();
 
