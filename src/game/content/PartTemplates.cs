@@ -32,7 +32,7 @@ public static class PartTemplates
     /// <summary>How far a drill's bit reaches below its part.</summary>
     private const float DrillReach = 0.6f;
 
-    /// <summary>How far a drill head reaches past each side of its part.</summary>
+    /// <summary>How far a drill head reaches past each side of its part, from the tip of its bit to the part's top.</summary>
     private const float DrillSpread = 0.7f;
 
     /// <summary>
@@ -184,10 +184,12 @@ public static class PartTemplates
 
     /// <summary>
     /// The drill part: a weapon with a trigger volume over the part and its bit in which the other machine's
-    /// parts take damage, and one drill head under the bottom row whose solid box meets the blocks it digs:
-    /// the block under the part and, reaching past its sides, the neighbouring ones, so the shaft it digs is
-    /// wide enough for a machine broader than its drills. The bit spins under the head, which itself stays
-    /// still, so the head's box does not turn with the bit.
+    /// parts take damage, and one drill head at the bottom row whose trigger senses the blocks it digs: the
+    /// blocks under the part as far as its bit reaches and, reaching past its sides, the neighbouring ones, so
+    /// the shaft it digs is wide enough for a machine broader than its drills. The head's trigger also reaches
+    /// up along the part's sides: a machine steered on a slant, or sideways, meets blocks with the sides of its
+    /// drills, and those it digs as well rather than catching on them. The part's own box is what rests on the
+    /// blocks. The bit spins under the head, which itself stays still, so the trigger does not turn with the bit.
     /// </summary>
     private static void AddDrill(Scene scene, SceneObject root, PartDesign design)
     {
@@ -211,8 +213,9 @@ public static class PartTemplates
         head.LocalPosition = new Vector3(0f, -height / 2f, 0f);
         head.AddComponent<BoxCollider>(box =>
         {
-            box.Size = new Vector3(width + 2f * DrillSpread, DrillReach, BlockDepth);
-            box.Center = new Vector3(0f, -DrillReach / 2f, 0f);
+            box.IsTrigger = true;
+            box.Size = new Vector3(width + 2f * DrillSpread, height + DrillReach, BlockDepth);
+            box.Center = new Vector3(0f, (height - DrillReach) / 2f, 0f);
         });
         head.AddComponent<SingleDrill>(drill =>
         {

@@ -1,5 +1,5 @@
-using DigRace.Game;
 using System.Numerics;
+using DigRace.Game;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
@@ -84,12 +84,15 @@ internal sealed class GameRun : IDisposable
     public bool IsSteerable => Game.PlayerEngine?.Find<PhysicsBody>() is { IsKinematic: false };
 
     /// <summary>Presses the joystick and pushes it straight down, held until <see cref="ReleaseStick"/>.</summary>
-    public void PushStickDown()
+    public void PushStickDown() => PushStick(Vector2.UnitY);
+
+    /// <summary>Presses the joystick and pushes it all the way toward <paramref name="screen"/> (screen pixels, y down), held until <see cref="ReleaseStick"/>.</summary>
+    public void PushStick(Vector2 screen)
     {
         var stick = Centre(Find<DigRace.Game.UI.UIController>()._movementJoyStick);
         Host.PointerDown(stick);
         Host.StepFrame();
-        Host.PointerMove(stick + new Vector2(0f, 200f));
+        Host.PointerMove(stick + 200f * Vector2.Normalize(screen));
         Host.StepFrame();
     }
 

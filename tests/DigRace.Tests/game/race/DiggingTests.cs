@@ -17,7 +17,10 @@ public sealed class DiggingTests
     /// The first level with a shaft of dirt blocks, three wide and <see cref="Rows"/> deep, under the player's
     /// start, and without the bot, whose wandering drills would reach the shaft's side.
     /// </summary>
-    private static GameRun WithShaft() => GameRun.Fresh(scenes: GameRun.ChangedGame(scene =>
+    private static GameRun WithShaft() => WithDirt(-1, 1);
+
+    /// <summary>The first level, without the bot, whose field is dirt in columns <paramref name="left"/> to <paramref name="right"/> of the start.</summary>
+    private static GameRun WithDirt(int left, int right) => GameRun.Fresh(scenes: GameRun.ChangedGame(scene =>
     {
         var level = scene.FindAll<SingleLevel>(includeInactive: true).First().Object;
         // The shaft is the whole field: the level's own drawing is left out.
@@ -29,7 +32,7 @@ public sealed class DiggingTests
         }
         var start = GameScene.PlayerStart;
         for (var row = 0; row < Rows; row++)
-            for (var column = -1; column <= 1; column++)
+            for (var column = left; column <= right; column++)
                 DigBlockContent.Create(scene, level, DigBlockType.DirtBlock1, start + new Vector3(column, -2.5f - row, 0f));
     }));
 
@@ -61,5 +64,27 @@ public sealed class DiggingTests
         run.Host.StepUntil(() => run.Game.FinState == 1, "the machine crosses the finish line", timeoutSeconds: 30);
         // The head reaches past the drill's sides: the shaft it digs is wide enough for the engine above it.
         Assert.True(Blocks() <= all - 2 * Rows, $"a wide way was dug through every row: {Blocks()} of {all} blocks left");
+    }
+
+    /// <summary>
+    /// A stick held on a slant rolls the machine so its drills lead, and it digs its way along the slant through
+    /// whatever its drills meet, the sides of the drills included, rather than catching on the blocks beside them.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void StickHeldOnASlant_DigsItsWayAlongTheSlant(float lean)
+    {
+        using var run = WithDirt(-1, 6);
+        run.ArmRace();
+        var engine = run.Game.PlayerEngine!;
+        var start = engine.Position;
+        run.PushStick(new Vector2(lean, 1f));
+        run.Host.StepSeconds(4);
+
+        var moved = engine.Position - start;
+        // A machine that catches on the blocks beside its drills gets barely half as far.
+        Assert.True(moved.X > 2.5f * lean, $"the machine went right: {moved}");
+        Assert.True(-moved.Y > 5f, $"the machine went down: {moved}");
     }
 }
