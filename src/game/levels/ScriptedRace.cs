@@ -13,7 +13,7 @@ namespace DigRace.Game.Levels;
 /// <summary>How a scripted player handles the stick in a race.</summary>
 public enum StickPlay
 {
-    /// <summary>Holds it down, leaning it a little toward the softest way through the blocks below the machine.</summary>
+    /// <summary>Holds it down, leaning it toward the softest way through the blocks below the machine.</summary>
     Steered,
 
     /// <summary>Holds the stick straight down from the first tap to the end.</summary>
@@ -122,22 +122,28 @@ public static class ScriptedRace
     /// <summary>Pixels from the stick's centre: past its rim, so the stick is pushed all the way.</summary>
     private const float Reach = 200f;
 
-    /// <summary>How far below the machine the steered player looks, in rows, and how far to each side, in columns.</summary>
-    private const int LookAhead = 4;
+    /// <summary>How many rows below its drills the steered player looks, and how many columns to each side.</summary>
+    private const int LookAhead = 5;
     private const int LookAside = 3;
 
-    /// <summary>Half the width of the way a machine digs, in columns.</summary>
-    private const float HalfWidth = 1f;
+    /// <summary>
+    /// Density a sideways column costs the steered player: the blocks a slanted way digs on top of the straight
+    /// one. The steered player only turns off for a way clearly softer than the one below.
+    /// </summary>
+    private const float SidePenalty = 8f;
 
-    /// <summary>Extra cost of a column per column away from the machine: leaning over costs a detour.</summary>
-    private const float SidePenalty = 6f;
+    /// <summary>How far the stick leans per column to go, and at most.</summary>
+    private const float Gain = 0.6f;
+    private const float MaxLean = 0.6f;
 
-    /// <summary>How far the stick leans per column to go, and at most: a machine leant further rolls onto the blocks beside it.</summary>
-    private const float Gain = 0.5f;
-    private const float MaxLean = 0.2f;
+    /// <summary>Frames between two looks at the field ahead.</summary>
+    private const int LookEvery = 10;
+
+    /// <summary>A machine that moved less than this between two looks is stuck.</summary>
+    private const float StuckDistance = 0.02f;
 
     /// <summary>Taps, plays the stick of an armed race as <paramref name="play"/> says and steps until the race is decided.</summary>
-    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 120)
+    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150)
     {
         var game = Find<MainGameController>(host);
         var stick = Centre(Find<UIController>(host)._movementJoyStick);
@@ -155,40 +161,51 @@ public static class ScriptedRace
             host.StepFrame();
         }
 
+        var blocks = host.Scene.FindAll<SingleDigBlock>();
+        var field = blocks.Count == 0 ? (Left: 0f, Right: 0f) : (Left: blocks.Min(b => b.Object.Position.X), Right: blocks.Max(b => b.Object.Position.X));
         var frames = 0;
+        var last = new Vector3(float.NaN);
         host.StepUntil(() =>
         {
-            if (frames++ % 10 == 0 && play == StickPlay.Steered) host.PointerMove(stick + Reach * Lean(host, game));
+            if (frames++ % LookEvery == 0 && play == StickPlay.Steered && game.PlayerEngine is { IsRemoved: false } engine)
+            {
+                var lean = Lean(host, engine.Position, field);
+                // A machine that has not moved since the last look has caught on a block: lean the other way to free it.
+                if (Vector3.Distance(engine.Position, last) < StuckDistance) lean = new Vector2(-lean.X, lean.Y);
+                last = engine.Position;
+                host.PointerMove(stick + Reach * lean);
+            }
             return game.FinState != 0;
         }, $"the race decided ({play})", timeoutSeconds);
         return new Outcome(game.FinState == 1, (float)(host.Runtime.Clock.Time - started));
     }
 
     /// <summary>
-    /// The stick's direction in screen pixels (y down): down, leaning toward the column below which the next rows
-    /// hold the least density over the machine's width, a detour counted against it; upright once over it.
+    /// The stick's direction in screen pixels (y down): down, leaning toward the way under which the next rows are
+    /// quickest to dig, a detour counted against it; upright once over it. A row under a two-column machine takes
+    /// as long as the harder of its two blocks.
     /// </summary>
-    private static Vector2 Lean(HeadlessHost host, MainGameController game)
+    private static Vector2 Lean(HeadlessHost host, Vector3 root, (float Left, float Right) field)
     {
-        var root = game.PlayerEngine!.Position;
         var blocks = host.Scene.FindAll<SingleDigBlock>();
-        var target = root.X;
-        var bestCost = float.MaxValue;
+        var (target, best) = (root.X, float.MaxValue);
+        var rows = new float[LookAhead];
         for (var side = -LookAside; side <= LookAside; side++)
         {
             var x = MathF.Round(root.X - 0.5f) + 0.5f + side;
-            var cost = MathF.Abs(x - root.X) * SidePenalty;
+            // The machine is two columns wide: its middle stays a column in from the walls.
+            if (x < field.Left + 0.5f || x > field.Right - 0.5f) continue;
+            Array.Clear(rows);
             foreach (var block in blocks)
             {
+                if (block.IsBroken) continue;
                 var p = block.Object.Position;
-                if (MathF.Abs(p.X - x) > HalfWidth || p.Y > root.Y || p.Y < root.Y - LookAhead) continue;
-                cost += block.Density;
+                var row = (int)MathF.Floor(root.Y - 1f - p.Y);
+                if (row < 0 || row >= LookAhead || MathF.Abs(p.X - x) > 0.75f) continue;
+                rows[row] = MathF.Max(rows[row], block.Density);
             }
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                target = x;
-            }
+            var cost = MathF.Abs(x - root.X) * SidePenalty + rows.Sum();
+            if (cost < best) (target, best) = (x, cost);
         }
         var gap = target - root.X;
         var lean = MathF.Abs(gap) < 0.25f ? 0f : Math.Clamp(gap * Gain, -MaxLean, MaxLean);

@@ -1,9 +1,6 @@
-using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Game.Race;
-using DigRace.Game.UI;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
@@ -12,7 +9,7 @@ namespace DigRace.Tests.Game.Levels;
 /// <summary>
 /// Every fixed level can be won by a player who steers well, with the machine an ordinary player has built by
 /// then out of the money the earlier wins paid: bought in the shop and dropped on the grid with the pointer,
-/// then raced with the stick down through the softest blocks below.
+/// then raced by the scripted player who steers through the softest blocks below.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
 public sealed class CatalogueWinTests
@@ -72,8 +69,8 @@ public sealed class CatalogueWinTests
         Assert.True(run.Preferences.GetInt(ProgressKeys.Money) >= 0);
 
         run.ArmRace();
-        var seconds = SteerToTheEnd(run);
-        Assert.True(run.Game.FinState == 1, $"{library.Fixed[index].Name}: the steered player wins (decided after {seconds:0.#} s)");
+        var outcome = ScriptedRace.Play(run.Host, StickPlay.Steered);
+        Assert.True(outcome.PlayerWon, $"{library.Fixed[index].Name}: the steered player wins (decided after {outcome.Seconds:0.#} s)");
     }
 
     private static PartDesign Design(string part) => PartCatalogue.Parts.Single(p => p.Name == part);
@@ -85,53 +82,5 @@ public sealed class CatalogueWinTests
         var caption = WorkshopShop.Tabs.Skip(1).First(t => (t.Kinds & kind) == kind).Caption;
         run.Click(run.Scene.FindAll<DigRace.Platform.UI.UiButton>().Single(b => b.Object.Name == caption));
         run.Host.StepFrame();
-    }
-
-    /// <summary>Pixels from the stick's centre: past its rim, so the stick is pushed all the way.</summary>
-    private const float Reach = 200f;
-
-    /// <summary>Holds the stick down, leaning toward the softest column below the machine, until the race is decided.</summary>
-    internal static double SteerToTheEnd(GameRun run, double timeoutSeconds = 150)
-    {
-        var host = run.Host;
-        var stick = GameRun.Centre(run.Find<UIController>()._movementJoyStick);
-        var started = host.Runtime.Clock.Time;
-        host.PointerDown(stick);
-        host.StepFrame();
-        host.PointerMove(stick + new Vector2(0f, Reach));
-        host.StepFrame();
-        var blocks = run.Scene.FindAll<SingleDigBlock>();
-        var field = (blocks.Min(b => b.Object.Position.X), blocks.Max(b => b.Object.Position.X));
-        var frames = 0;
-        host.StepUntil(() =>
-        {
-            if (frames++ % 10 == 0) host.PointerMove(stick + Reach * Lean(run, blocks, field));
-            return run.Game.FinState != 0;
-        }, "the race is decided", timeoutSeconds);
-        return host.Runtime.Clock.Time - started;
-    }
-
-    /// <summary>Down, leaning toward the column whose next rows below hold the least density; a detour costs.</summary>
-    private static Vector2 Lean(GameRun run, IReadOnlyList<SingleDigBlock> blocks, (float Left, float Right) field)
-    {
-        var root = run.Game.PlayerEngine!.Position;
-        var (target, best) = (root.X, float.MaxValue);
-        for (var side = -3; side <= 3; side++)
-        {
-            var x = MathF.Round(root.X - 0.5f) + 0.5f + side;
-            // The machine is two cells wide: its middle stays a cell in from the walls.
-            if (x < field.Left + 0.5f || x > field.Right - 0.5f) continue;
-            var cost = MathF.Abs(x - root.X) * 6f;
-            foreach (var block in blocks)
-            {
-                if (block.IsBroken || !block.Object.ActiveInHierarchy) continue;
-                var p = block.Object.Position;
-                if (MathF.Abs(p.X - x) <= 1f && p.Y <= root.Y && p.Y >= root.Y - 4f) cost += block.Density;
-            }
-            if (cost < best) (target, best) = (x, cost);
-        }
-        var gap = target - root.X;
-        var lean = MathF.Abs(gap) < 0.25f ? 0f : Math.Clamp(gap * 0.5f, -0.5f, 0.5f);
-        return Vector2.Normalize(new Vector2(lean, 1f));
     }
 }

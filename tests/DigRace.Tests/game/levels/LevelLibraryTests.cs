@@ -74,7 +74,7 @@ public class LevelLibraryTests
     public void TheCheck_ReportsEveryBrokenFileListedOrNot_AndWarnsOfUnlistedOnesAndUnknownBlocks()
     {
         using var folder = ShippedCopy();
-        Change(folder, "Level_1.toml", "speed = 3.0", "speed = -1.0");
+        Change(folder, "Level_1.toml", "speed = 1.8", "speed = -1.0");
         Change(folder, "Random_4.toml", "capacity = 13", "capacity = \"lots\"");
         Change(folder, "Level_2.toml", "\nggggggggggg", "\nggggggggggZ");
         File.WriteAllText(folder.File("Sketch.toml"), "field = 3\n");

@@ -4,13 +4,17 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>
-/// Every shipped level is a contest the player can win: played with the machine a player has by then, a player
-/// who steers through the softer blocks wins, so does one who holds the stick straight down, and one who never
-/// steers loses to the bot.
+/// Every shipped level is a contest decided by play, raced with the machine a player has by then: a player who
+/// steers through the softer blocks wins; one who holds the stick straight down wins the first levels but loses
+/// the later fixed ones, where the soft way winds around hard stone; one who never steers loses to the bot.
 /// </summary>
 [Collection(GameSceneCollection.Name)]
 public sealed class RaceBalanceTests
 {
+    /// <summary>The fixed levels a player holding the stick straight down wins, and the first one they lose.</summary>
+    private const int HeldDownWinsUpTo = 3;
+    private const int HeldDownLosesFrom = 6;
+
     public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
@@ -20,15 +24,19 @@ public sealed class RaceBalanceTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Level_IsWonBySteeringOrHoldingDown_AndLostByStandingStill(string level)
+    public void Level_IsWonBySteering_HeldDownOnlyEarly_AndLostByStandingStill(string level)
     {
-        Assert.True(Race(level, StickPlay.Steered).PlayerWon, $"{level}: a steered player wins");
-        Assert.True(Race(level, StickPlay.StraightDown).PlayerWon, $"{level}: a player holding the stick down wins");
-        Assert.False(Race(level, StickPlay.Idle).PlayerWon, $"{level}: an idle player loses");
+        var library = LevelLibrary.Bundled;
+        var index = library.All.Select(l => l.Name).ToList().IndexOf(level);
+        var number = index + 1;
+
+        Assert.True(Race(index, StickPlay.Steered).PlayerWon, $"{level}: a steered player wins");
+        var heldDown = Race(index, StickPlay.StraightDown);
+        if (number <= HeldDownWinsUpTo) Assert.True(heldDown.PlayerWon, $"{level}: a player holding the stick down wins");
+        if (number >= HeldDownLosesFrom && index < library.Fixed.Count)
+            Assert.False(heldDown.PlayerWon, $"{level}: a player holding the stick down loses (decided after {heldDown.Seconds:0.0} s)");
+        Assert.False(Race(index, StickPlay.Idle).PlayerWon, $"{level}: an idle player loses");
     }
 
-    private static int LevelIndex(string level) => LevelLibrary.Bundled.All.Select(l => l.Name).ToList().IndexOf(level);
-
-    /// <summary>The level played from its workshop with the machine a player has by then.</summary>
-    internal static ScriptedRace.Outcome Race(string level, StickPlay play) => ScriptedRace.Race(LevelLibrary.Bundled, LevelIndex(level), play);
+    private static ScriptedRace.Outcome Race(int index, StickPlay play) => ScriptedRace.Race(LevelLibrary.Bundled, index, play);
 }
