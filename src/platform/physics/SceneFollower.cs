@@ -5,8 +5,8 @@ namespace DigRace.Platform.Physics;
 /// (static colliders, colliders on bodies, bodies) is taken over; after a step, the simulated poses are
 /// written back to the scene objects, parents before children.
 /// </summary>
-/// <remarks>Looking for moves means visiting every collider, which a field of blocks makes costly; it is
-/// skipped while no object of the scene has moved since the engine last took the scene over.</remarks>
+/// <remarks>Looking for moves is skipped while no object of the scene has moved since the engine last took the
+/// scene over; static colliders are looked for only under the objects that moved, not over a whole field.</remarks>
 internal sealed class SceneFollower
 {
     private readonly Scene _scene;
@@ -29,7 +29,7 @@ internal sealed class SceneFollower
     public void FollowMoves()
     {
         if (_scene.PoseChanges == _followedPoseChanges) return;
-        _statics.FollowMoves();
+        _statics.FollowMoves(_scene.MovedObjects);
         FollowAttachedColliders();
         FollowBodies();
     }
@@ -39,6 +39,7 @@ internal sealed class SceneFollower
     {
         if (_writeOrderDirty || _writeOrderVersion != _graph.Version) RebuildWriteOrder();
         _followedPoseChanges = _scene.PoseChanges;
+        _scene.ForgetMoves();
     }
 
     /// <summary>Writes the simulated poses to the scene objects after a step.</summary>
@@ -49,6 +50,7 @@ internal sealed class SceneFollower
         foreach (var (_, body) in _writeOrder) body.Stamp = PoseStamp.Of(body.Object);
         // Only bodies moved, and their stamps are fresh: the scene is still in step with the engine.
         _followedPoseChanges = _scene.PoseChanges;
+        _scene.ForgetMoves();
     }
 
     private void FollowAttachedColliders()

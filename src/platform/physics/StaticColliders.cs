@@ -64,16 +64,26 @@ internal sealed class StaticColliders
         Pose(collider);
     }
 
-    /// <summary>Moves the static bodies whose objects code has moved since they were last posed.</summary>
-    public void FollowMoves()
+    /// <summary>Moves the static bodies on or under <paramref name="moved"/> whose objects moved since they were last posed.</summary>
+    public void FollowMoves(List<SceneObject> moved)
     {
-        foreach (var collider in _colliders)
+        if (_colliders.Count == 0) return;
+        for (var i = 0; i < moved.Count; i++) FollowSubtree(moved[i]);
+    }
+
+    private void FollowSubtree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is not Collider { StaticBody: not null } collider) continue;
             var stamp = PoseStamp.Of(collider.Object);
             if (stamp == collider.Stamp) continue;
             if (collider.Object.WorldScale != collider.ShapeScale) Reshape(collider);
             else Pose(collider);
         }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) FollowSubtree(children[i]);
     }
 
     private static void Pose(Collider collider)

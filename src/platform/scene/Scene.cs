@@ -57,6 +57,28 @@ public sealed class Scene
     /// <summary>Counts every pose change of any object of the scene, so physics can tell at a glance that nothing moved.</summary>
     internal int PoseChanges;
 
+    /// <summary>
+    /// The objects whose own pose changed since physics last took the scene over, each once, so physics looks
+    /// for moved static colliders under these alone instead of visiting every collider of a field.
+    /// </summary>
+    internal List<SceneObject> MovedObjects { get; } = new();
+    private int _moveRound = 1;
+
+    internal void NoteMoved(SceneObject obj)
+    {
+        if (_physics is null || obj.MovedRound == _moveRound) return;
+        obj.MovedRound = _moveRound;
+        MovedObjects.Add(obj);
+    }
+
+    /// <summary>Physics is in step with every move listed so far.</summary>
+    internal void ForgetMoves()
+    {
+        if (MovedObjects.Count == 0) return;
+        MovedObjects.Clear();
+        _moveRound++;
+    }
+
     /// <summary>Counts removal requests of objects and components, so physics can tell at a glance that no joint broke.</summary>
     internal int RemovalRequests;
     internal bool HasPhysics => _physics is not null;

@@ -20,6 +20,8 @@ public sealed class SceneObject
     internal bool RemovalRequested;
     internal bool Dead;
     internal int CreationIndex;
+    // The scene's move round in which this object was last listed as moved.
+    internal int MovedRound;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -64,6 +66,7 @@ public sealed class SceneObject
     {
         PoseVersion++;
         Scene.PoseChanges++;
+        Scene.NoteMoved(this);
     }
 
     // ---- Activation ----

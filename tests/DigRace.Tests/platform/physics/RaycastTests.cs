@@ -77,6 +77,27 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Raycast_SeesAStaticBlockMovedByACollisionCallback()
+    {
+        using var host = TestWorld.Start(scene =>
+        {
+            PhysicsScene.Block(scene, "Block", new Vector3(2f, 0f, 0f));
+            var ram = PhysicsScene.Box(scene, "Ram", Vector3.Zero);
+            ram.Find<PhysicsBody>()!.Velocity = new Vector3(5f, 0f, 0f);
+            ram.AddComponent<PhysicsJournal>(j => j.OnCallback = (_, call, other) =>
+            {
+                if (call == "contact-begin") other.Object.Position = new Vector3(2f, 20f, 0f);
+            });
+        });
+        var physics = host.Scene.Physics;
+
+        host.StepSeconds(0.5);
+
+        Assert.True(physics.Raycast(new Vector3(-10f, 20f, 0f), Vector3.UnitX, 20f, LayerMask.All, out var hit));
+        Assert.Equal("Block", hit.Object.Name);
+    }
+
+    [Fact]
     public void Raycast_SeesABodyMovedByCodeBetweenSteps()
     {
         using var host = TestWorld.Start(scene => PhysicsScene.Box(scene, "Crate", Vector3.Zero));
