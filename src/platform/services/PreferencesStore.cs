@@ -45,6 +45,7 @@ public sealed class PreferencesStore
     private readonly string? _filePath;
     private readonly string? _tempPath;
     private readonly string? _folder;
+    private readonly FileReplacer? _file;
     private readonly DebugLog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private Utf8JsonWriter? _writer;
@@ -59,6 +60,7 @@ public sealed class PreferencesStore
         _filePath = filePath;
         _tempPath = filePath + ".tmp";
         _folder = filePath is null ? null : Path.GetDirectoryName(filePath);
+        _file = filePath is null ? null : new FileReplacer(filePath, _tempPath);
         _log = log;
     }
 
@@ -142,23 +144,17 @@ public sealed class PreferencesStore
         if (_writesBlocked)
             return;
 
-        var tempPath = _tempPath!;
         try
         {
             var bytes = Serialize();
             if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder!);
-            using (var file = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(file, bytes, 0);
-                RandomAccess.FlushToDisk(file);
-            }
-            File.Move(tempPath, _filePath, overwrite: true);
+            _file!.Replace(bytes);
             IsDirty = false;
             _writeFailing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
+            TryDelete(_tempPath!);
             if (!_writeFailing)
             {
                 _writeFailing = true;

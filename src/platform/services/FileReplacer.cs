@@ -1,0 +1,134 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace DigRace.Platform.Services;
+
+/// <summary>
+/// Replaces the content of one file whole: the bytes go to a temporary file beside it, are flushed to disk, and
+/// the temporary file is renamed over the file, so a crash at any moment leaves either the old content or the new.
+/// </summary>
+/// <remarks>
+/// The game saves progress in the middle of a race (a coin landing in the wallet changes the balance), so a save
+/// allocates nothing: on Linux it calls the C library with paths encoded once; elsewhere it goes through the
+/// file API, whose open handle is the only garbage left.
+/// </remarks>
+internal sealed class FileReplacer
+{
+    private readonly string _path;
+    private readonly string _tempPath;
+    private readonly byte[] _nativePath;
+    private readonly byte[] _nativeTempPath;
+
+    public FileReplacer(string path, string tempPath)
+    {
+        _path = path;
+        _tempPath = tempPath;
+        _nativePath = Encode(path);
+        _nativeTempPath = Encode(tempPath);
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the file's new content.</summary>
+    /// <exception cref="IOException">Any failure; the temporary file may be left behind.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or a file of it may not be written.</exception>
+    public void Replace(ReadOnlySpan<byte> bytes)
+    {
+        if (OperatingSystem.IsLinux()) ReplaceNative(bytes);
+        else ReplaceManaged(bytes);
+    }
+
+    private void ReplaceManaged(ReadOnlySpan<byte> bytes)
+    {
+        using (var file = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            RandomAccess.Write(file, bytes, 0);
+            RandomAccess.FlushToDisk(file);
+        }
+        File.Move(_tempPath, _path, overwrite: true);
+    }
+
+    private void ReplaceNative(ReadOnlySpan<byte> bytes)
+    {
+        int fd;
+        while ((fd = Open(_nativeTempPath, WriteCreate, NewFileMode)) < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno != Interrupted) throw Failure(errno, _tempPath);
+        }
+        try
+        {
+            // Another game writing the same folder's file holds the lock: this save fails and is tried again.
+            // Emptied only once locked, so a save under way in that game is never cut short.
+            if (Lock(fd, ExclusiveNonBlocking) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
+            if (Truncate(fd, 0) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
+            var written = 0;
+            while (written < bytes.Length)
+            {
+                var count = Write(fd, ref MemoryMarshal.GetReference(bytes[written..]), (nint)(bytes.Length - written));
+                if (count < 0)
+                {
+                    var errno = Marshal.GetLastPInvokeError();
+                    if (errno == Interrupted) continue;
+                    throw Failure(errno, _tempPath);
+                }
+                written += (int)count;
+            }
+            if (FileSync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
+        }
+        finally
+        {
+            // Unlocked by hand: a process being started at this moment holds a copy of the descriptor until it
+            // runs its program, and closing ours alone would leave the lock with that copy.
+            Lock(fd, Unlock);
+            Close(fd);
+        }
+        if (Rename(_nativeTempPath, _nativePath) != 0) throw Failure(Marshal.GetLastPInvokeError(), _path);
+    }
+
+    private static Exception Failure(int errno, string path)
+    {
+        var message = $"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'";
+        return errno is PermissionDenied or NotPermitted ? new UnauthorizedAccessException(message) : new IOException(message);
+    }
+
+    private static byte[] Encode(string path)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(path) + 1];
+        Encoding.UTF8.GetBytes(path, bytes);
+        return bytes;
+    }
+
+    private const int NotPermitted = 1;
+    private const int Interrupted = 4;
+    private const int PermissionDenied = 13;
+
+    // Read and write for everyone, less the process's umask, as files the runtime creates get.
+    private const int NewFileMode = 0x1B6;
+
+    // O_WRONLY | O_CREAT | O_CLOEXEC as Linux numbers them.
+    private const int WriteCreate = 0x1 | 0x40 | 0x80000;
+
+    // LOCK_EX | LOCK_NB, and LOCK_UN.
+    private const int ExclusiveNonBlocking = 2 | 4;
+    private const int Unlock = 8;
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open(byte[] path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Lock(int fd, int operation);
+
+    [DllImport("libc", EntryPoint = "ftruncate", SetLastError = true)]
+    private static extern int Truncate(int fd, long length);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint Write(int fd, ref byte buffer, nint count);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FileSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    private static extern int Rename(byte[] from, byte[] to);
+}
