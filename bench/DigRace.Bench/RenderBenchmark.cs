@@ -62,6 +62,7 @@ internal static class RenderBenchmark
         Report.Figure("render", "ratio_to_bare", moving.Median / movingBare, "x", "<= 1.3 x");
         Report.Figure("render", "bytes_per_frame", moving.BytesPerFrame, "B", "== 0 B");
         Report.Figure("render", "blocks_drawn", moving.Drawn, "blocks", $">= {Columns * Rows} blocks");
+        Splits("", moving);
 
         runtime.LoadScene(1);
         session.Frame();
@@ -73,6 +74,7 @@ internal static class RenderBenchmark
         Report.Figure("render", "static_blocks_drawn", still.Drawn, "blocks", $">= {Columns * Rows - 10} blocks");
         Report.Figure("render", "static_chunks_rebuilt_per_second", still.RebuiltPerSecond, "chunks", "report only");
         Report.Figure("render", "static_chunk_rebuild", still.RebuildMilliseconds, "ms", "report only");
+        Splits("static_", still);
 
         runtime.LoadScene(2);
         session.Frame();
@@ -85,6 +87,7 @@ internal static class RenderBenchmark
         Report.Figure("render", "drilled_field_objects_drawn", race.Drawn, "objects", "report only");
         Report.Figure("render", "drilled_field_chunks_rebuilt_per_second", race.RebuiltPerSecond, "chunks", "report only");
         Report.Figure("render", "drilled_field_chunk_rebuild", race.RebuildMilliseconds, "ms", "report only");
+        Splits("drilled_field_", race);
     }
 
     /// <summary>
@@ -194,7 +197,17 @@ internal static class RenderBenchmark
         20.0 up 270 880
         """;
 
-    private readonly record struct HostFigures(double Median, double P99, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds);
+    private readonly record struct HostFigures(double Median, double P99, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds,
+        double Update, double World, double Ui, double Present);
+
+    /// <summary>Where a case's frames spent their time: the game's update, the world, the UI and the swap, medians each.</summary>
+    private static void Splits(string prefix, HostFigures figures)
+    {
+        Report.Figure("render", prefix + "update_median", figures.Update, "ms", "report only");
+        Report.Figure("render", prefix + "world_draw_median", figures.World, "ms", "report only");
+        Report.Figure("render", prefix + "ui_draw_median", figures.Ui, "ms", "report only");
+        Report.Figure("render", prefix + "present_median", figures.Present, "ms", "report only");
+    }
 
     /// <summary>
     /// The host's frames and the bare loop's, in alternating rounds, so both see the same load on a shared machine:
@@ -213,6 +226,7 @@ internal static class RenderBenchmark
         double bytes = 0;
         int rebuilt = 0;
         long rebuildTicks = 0;
+        var sections = new[] { new List<double>(Frames), new List<double>(Frames), new List<double>(Frames), new List<double>(Frames) };
         for (var round = 0; round < Rounds; round++)
         {
             var (times, perFrame) = Report.TimeFrames(Frames / Rounds, () =>
@@ -220,6 +234,11 @@ internal static class RenderBenchmark
                 session.Frame();
                 rebuilt += renderer.RebuiltChunks;
                 rebuildTicks += renderer.RebuildTicks;
+                var (update, world, ui, present) = session.LastFrameTicks;
+                sections[0].Add(Report.Milliseconds(update));
+                sections[1].Add(Report.Milliseconds(world));
+                sections[2].Add(Report.Milliseconds(ui));
+                sections[3].Add(Report.Milliseconds(present));
             });
             hostTimes.AddRange(times);
             bytes += perFrame / Rounds;
@@ -227,7 +246,9 @@ internal static class RenderBenchmark
         }
         var seconds = Frames / 60.0;
         var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
-        return (new HostFigures(Report.Median(hostTimes), Report.Percentile(hostTimes, 0.99), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk), Report.Median(bareTimes));
+        var figures = new HostFigures(Report.Median(hostTimes), Report.Percentile(hostTimes, 0.99), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk,
+            Report.Median(sections[0]), Report.Median(sections[1]), Report.Median(sections[2]), Report.Median(sections[3]));
+        return (figures, Report.Median(bareTimes));
     }
 
     /// <summary>

@@ -27,6 +27,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     }
 
     public int Capacity { get; }
+    public uint VertexArray => _mesh.VaoId;
     public float* Vertices => _mesh.Vertices;
     public float* TexCoords => _mesh.TexCoords;
     public byte* Colors => _mesh.Colors;
@@ -50,15 +51,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rl.UpdateMeshBuffer(_mesh, 1, t, count * 2 * sizeof(float), at * 2 * sizeof(float));
             Rl.UpdateMeshBuffer(_mesh, 3, c, count * 4, at * 4);
         }
-    }
-
-    /// <summary>Draws the first <paramref name="count"/> vertices, in world space, in the current 3D mode.</summary>
-    public void Draw(int count, Material material)
-    {
-        var mesh = _mesh;
-        mesh.VertexCount = count;
-        mesh.TriangleCount = count / 3;
-        Rl.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     public void Dispose()

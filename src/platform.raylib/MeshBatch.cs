@@ -12,7 +12,9 @@ namespace DigRace.Platform.Raylib;
 /// Collects many small meshes into a few large vertex buffers, one set per layer and texture, and draws each set
 /// with a single call, layer after layer: a renderer's second material goes on layer 1 and so lands over its
 /// first. Vertices are moved to world space and lit on the CPU (<see cref="SceneLighting"/>), so the window
-/// library's plain shader can draw them. Buffers are made once and reused: no allocation per frame.
+/// library's plain shader can draw them. Triangles turned away from the viewer are left out here, as the GPU
+/// would drop them anyway, so they cost neither upload nor vertex work. Buffers are made once and reused: no
+/// allocation per frame.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -27,6 +29,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     private PMesh? _prepared;
     private Vector3[] _positions = new Vector3[64];
     private float[] _light = new float[64];
+    /// <summary>The prepared mesh's triangles that face the viewer, by index.</summary>
+    private int[] _facing = new int[32];
+    private int _facingCount;
+
+    private Vector3 _eye;
+    private Vector3 _viewDirection = -Vector3.UnitZ;
+    private bool _orthographic;
 
     private sealed class Group(Texture2D texture)
     {
@@ -44,6 +53,14 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     /// <summary>Vertices added since the last <see cref="Draw"/>.</summary>
     public int VertexCount { get; private set; }
+
+    /// <summary>Where the camera that sees the next meshes stands, for leaving out the triangles it sees from behind.</summary>
+    public void SetViewer(Vector3 eye, bool orthographic, Vector3 viewDirection)
+    {
+        _eye = eye;
+        _orthographic = orthographic;
+        _viewDirection = viewDirection;
+    }
 
     /// <summary>Adds <paramref name="mesh"/> at <paramref name="world"/>, tinted by <paramref name="color"/>, lit unless <paramref name="unlit"/>.</summary>
     public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false)
@@ -68,6 +85,17 @@ internal sealed unsafe class MeshBatch : IDisposable
             _positions[i] = Vector3.Transform(positions[i], world);
             _light[i] = unlit ? 1f : SceneLighting.Light(Vector3.TransformNormal(normals[i], world));
         }
+        var triangles = n / 3;
+        if (_facing.Length < triangles) _facing = new int[triangles];
+        _facingCount = 0;
+        for (var t = 0; t < triangles; t++)
+        {
+            var a = _positions[3 * t];
+            // Counter-clockwise on screen is the front, as the GPU culls: the normal of the winding points at the eye.
+            var normal = Vector3.Cross(_positions[3 * t + 1] - a, _positions[3 * t + 2] - a);
+            var toEye = _orthographic ? -_viewDirection : _eye - a;
+            if (Vector3.Dot(normal, toEye) > 0f) _facing[_facingCount++] = t;
+        }
         _prepared = mesh;
     }
 
@@ -75,32 +103,34 @@ internal sealed unsafe class MeshBatch : IDisposable
     public void AddPrepared(int layer, PColor color, Texture2D texture)
     {
         var mesh = _prepared ?? throw new InvalidOperationException("Prepare a mesh before adding it.");
+        var n = 3 * _facingCount;
+        if (n == 0) return;
         var group = GroupFor(layer, texture);
         var uvs = mesh.Uvs;
-        var n = uvs.Length;
         var chunk = ChunkWithRoom(group, n);
         var start = chunk.Count;
         var vertices = chunk.Mesh.Vertices + start * 3;
         var texcoords = chunk.Mesh.TexCoords + start * 2;
         var colors = chunk.Mesh.Colors + start * 4;
         var a = SceneLighting.Alpha(color.A);
-        for (var i = 0; i < n; i++)
-        {
-            var p = _positions[i];
-            vertices[0] = p.X;
-            vertices[1] = p.Y;
-            vertices[2] = p.Z;
-            vertices += 3;
-            texcoords[0] = uvs[i].X;
-            texcoords[1] = uvs[i].Y;
-            texcoords += 2;
-            var light = _light[i];
-            colors[0] = SceneLighting.Channel(color.R, light);
-            colors[1] = SceneLighting.Channel(color.G, light);
-            colors[2] = SceneLighting.Channel(color.B, light);
-            colors[3] = a;
-            colors += 4;
-        }
+        for (var t = 0; t < _facingCount; t++)
+            for (int i = 3 * _facing[t], end = i + 3; i < end; i++)
+            {
+                var p = _positions[i];
+                vertices[0] = p.X;
+                vertices[1] = p.Y;
+                vertices[2] = p.Z;
+                vertices += 3;
+                texcoords[0] = uvs[i].X;
+                texcoords[1] = uvs[i].Y;
+                texcoords += 2;
+                var light = _light[i];
+                colors[0] = SceneLighting.Channel(color.R, light);
+                colors[1] = SceneLighting.Channel(color.G, light);
+                colors[2] = SceneLighting.Channel(color.B, light);
+                colors[3] = a;
+                colors += 4;
+            }
         chunk.Count += n;
         VertexCount += n;
     }
@@ -113,17 +143,24 @@ internal sealed unsafe class MeshBatch : IDisposable
             _material = Rl.LoadMaterialDefault();
             _hasMaterial = true;
         }
+        if (VertexCount == 0)
+        {
+            foreach (var layer in _layers) layer.Clear();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        using var pass = new VertexArrayPass(_material, _layers[0].Count > 0 ? _layers[0][0].Texture : default);
         foreach (var layer in _layers)
         {
             foreach (var group in layer)
             {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = group.Texture;
+                pass.SetTexture(group.Texture);
                 for (var c = 0; c <= group.Current && c < group.Chunks.Count; c++)
                 {
                     var chunk = group.Chunks[c];
                     if (chunk.Count == 0) continue;
                     chunk.Mesh.Upload(chunk.Count);
-                    chunk.Mesh.Draw(chunk.Count, _material);
+                    pass.Draw(chunk.Mesh, 0, chunk.Count);
                     chunk.Count = 0;
                 }
                 group.Current = 0;

@@ -62,7 +62,10 @@ internal sealed class SceneRenderer : IDisposable
         field.Update();
         _static.Sync(field);
         var eye = camera.Object.Position + shake;
-        var (drawn, culled) = _static.Draw(field, frustum, eye, camera.Projection == CameraProjection.Orthographic, camera.ViewDirection);
+        var orthographic = camera.Projection == CameraProjection.Orthographic;
+        _opaque.SetViewer(eye, orthographic, camera.ViewDirection);
+        _sprites.SetViewer(eye, orthographic, camera.ViewDirection);
+        var (drawn, culled) = _static.Draw(field, frustum, eye, orthographic, camera.ViewDirection);
         DrawnObjects += drawn;
         CulledObjects += culled;
 

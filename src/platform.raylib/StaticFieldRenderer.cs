@@ -118,18 +118,19 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         // front to back, what they hide is not shaded. See-through layers go over them from the back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        for (var k = 0; k < inView; k++) DrawChunk(chunks[_inView[k]], _opaque, blended: false, eye, orthographic, viewDirection);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-        for (var k = inView - 1; k >= 0; k--) DrawChunk(chunks[_inView[k]], _blended, blended: true, eye, orthographic, viewDirection);
+        using (var pass = new VertexArrayPass(_material, _atlas))
+        {
+            for (var k = 0; k < inView; k++) DrawChunk(pass, chunks[_inView[k]], _opaque, blended: false, eye, orthographic, viewDirection);
+            Rlgl.EnableColorBlend();
+            for (var k = inView - 1; k >= 0; k--) DrawChunk(pass, chunks[_inView[k]], _blended, blended: true, eye, orthographic, viewDirection);
+        }
         return (drawn, culled);
     }
 
-    private void DrawChunk(StaticChunk chunk, List<GpuMesh?> meshes, bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    private static void DrawChunk(in VertexArrayPass pass, StaticChunk chunk, List<GpuMesh?> meshes, bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
         if (meshes[chunk.Index] is not { } mesh) return;
-        var count = chunk.VisiblePrefix(blended, eye, orthographic, viewDirection);
-        if (count > 0) mesh.Draw(count, _material);
+        pass.Draw(mesh, 0, chunk.VisiblePrefix(blended, eye, orthographic, viewDirection));
     }
 
     private void EnsureMaterial()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -5,10 +6,26 @@ using Texture = DigRace.Platform.Presentation.Texture;
 
 namespace DigRace.Platform.Raylib;
 
-/// <summary>GPU copies of the game's painted textures, made the first time each is drawn.</summary>
+/// <summary>
+/// GPU copies of the game's painted textures, made the first time each picture is drawn. Textures that describe
+/// the same picture share one copy: content that makes a new texture each time it builds a widget (a hint's hand,
+/// shown again and again) would otherwise paint and upload it again each time, and keep every copy.
+/// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, (Texture2D Gpu, bool Opaque)> _textures = new(ReferenceEqualityComparer.Instance);
+    private sealed record Entry(Texture2D Gpu, bool Opaque);
+
+    /// <summary>Everything that decides a texture's pixels.</summary>
+    private readonly record struct Picture(
+        TexturePattern Pattern, string Name, int Width, int Height, DigRace.Platform.Presentation.Color ColorA,
+        DigRace.Platform.Presentation.Color ColorB, int Stage, string? Icon, SurfaceGrain Grain, PartFeature Feature, string Cells)
+    {
+        public static Picture Of(Texture t) =>
+            new(t.Pattern, t.Name, t.Width, t.Height, t.ColorA, t.ColorB, t.Stage, t.Icon, t.Grain, t.Feature, string.Join('/', t.Cells));
+    }
+
+    private readonly ConditionalWeakTable<Texture, Entry> _byTexture = new();
+    private readonly Dictionary<Picture, Entry> _byPicture = new();
     private Texture2D _white;
 
     /// <summary>A 1 × 1 white texture, for surfaces without one.</summary>
@@ -21,20 +38,25 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    public Texture2D Get(Texture? texture) => texture is null ? White : Entry(texture).Gpu;
+    public Texture2D Get(Texture? texture) => texture is null ? White : Find(texture).Gpu;
 
     /// <summary>Whether every pixel of the texture (white, for none) is fully opaque.</summary>
-    public bool IsOpaque(Texture? texture) => texture is null || Entry(texture).Opaque;
+    public bool IsOpaque(Texture? texture) => texture is null || Find(texture).Opaque;
 
-    private (Texture2D Gpu, bool Opaque) Entry(Texture texture)
+    private Entry Find(Texture texture)
     {
-        if (_textures.TryGetValue(texture, out var cached)) return cached;
-        var uploaded = Upload(texture);
-        _textures[texture] = uploaded;
-        return uploaded;
+        if (_byTexture.TryGetValue(texture, out var cached)) return cached;
+        var picture = Picture.Of(texture);
+        if (!_byPicture.TryGetValue(picture, out cached))
+        {
+            cached = Upload(texture);
+            _byPicture[picture] = cached;
+        }
+        _byTexture.AddOrUpdate(texture, cached);
+        return cached;
     }
 
-    private static (Texture2D Gpu, bool Opaque) Upload(Texture texture)
+    private static Entry Upload(Texture texture)
     {
         var pixels = TexturePainter.Paint(texture);
         var opaque = true;
@@ -53,14 +75,15 @@ internal sealed unsafe class TextureCache : IDisposable
             var gpu = Rl.LoadTextureFromImage(image);
             Rl.SetTextureFilter(gpu, texture.Pattern == TexturePattern.Crack ? TextureFilter.Point : TextureFilter.Bilinear);
             Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
-            return (gpu, opaque);
+            return new Entry(gpu, opaque);
         }
     }
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values) Rl.UnloadTexture(texture.Gpu);
-        _textures.Clear();
+        foreach (var entry in _byPicture.Values) Rl.UnloadTexture(entry.Gpu);
+        _byPicture.Clear();
+        _byTexture.Clear();
         if (_white.Id != 0) Rl.UnloadTexture(_white);
     }
 }

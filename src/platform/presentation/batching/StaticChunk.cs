@@ -14,7 +14,12 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     public const int Directions = 7;
     public const int OtherDirection = 6;
 
+    /// <summary>The cell of every chunk that holds one large member alone.</summary>
+    public static readonly (int X, int Y, int Z) SoloCell = (int.MinValue, int.MinValue, int.MinValue);
+
     public readonly (int X, int Y, int Z) Cell = cell;
+    /// <summary>Holds one member larger than a cell, alone.</summary>
+    public bool Solo;
     /// <summary>Its place in the field's chunk list, which only grows.</summary>
     public readonly int Index = index;
     public readonly List<StaticMember> Members = new();

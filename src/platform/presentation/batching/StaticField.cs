@@ -34,6 +34,7 @@ internal sealed class StaticField
     private readonly Dictionary<(int, int, int), StaticChunk> _byCell = new();
     private readonly List<StaticChunk> _chunks = new();
     private readonly List<StaticChunk> _dirty = new();
+    private readonly List<StaticChunk> _emptySolo = new();
     private readonly Dictionary<FaceKey, FaceSlot> _faces = new();
     private readonly List<MeshRenderer> _loose = new();
     private readonly StaticChunkBuilder _builder = new();
@@ -112,6 +113,7 @@ internal sealed class StaticField
         Unregister(member);
         chunk.Remove(member);
         MarkDirty(chunk);
+        if (chunk.Solo) _emptySolo.Add(chunk);
     }
 
     private bool TryJoin(StaticMember member)
@@ -138,18 +140,39 @@ internal sealed class StaticField
         var size = member.Bounds.Size;
         member.IsBox = mesh == Mesh.Cube && IsAxisAligned(member.World) && MathF.Min(size.X, MathF.Min(size.Y, size.Z)) > 1e-4f;
 
-        var center = member.Bounds.Center / ChunkSize;
-        var cell = ((int)MathF.Floor(center.X), (int)MathF.Floor(center.Y), (int)MathF.Floor(center.Z));
-        if (!_byCell.TryGetValue(cell, out var chunk))
-        {
-            chunk = new StaticChunk(cell, _chunks.Count);
-            _byCell[cell] = chunk;
-            _chunks.Add(chunk);
-        }
+        var chunk = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > ChunkSize ? SoloChunk() : ChunkAt(member.Bounds.Center);
         chunk.Add(member);
         MarkDirty(chunk);
         Register(member);
         return true;
+    }
+
+    private StaticChunk ChunkAt(Vector3 point)
+    {
+        var center = point / ChunkSize;
+        var cell = ((int)MathF.Floor(center.X), (int)MathF.Floor(center.Y), (int)MathF.Floor(center.Z));
+        if (_byCell.TryGetValue(cell, out var chunk)) return chunk;
+        chunk = new StaticChunk(cell, _chunks.Count);
+        _byCell[cell] = chunk;
+        _chunks.Add(chunk);
+        return chunk;
+    }
+
+    /// <summary>
+    /// A chunk of its own for a member larger than a chunk (the earth behind a field, a wall beside it): drawn after
+    /// the nearer chunks in front of it, its pixels behind them are not shaded.
+    /// </summary>
+    private StaticChunk SoloChunk()
+    {
+        if (_emptySolo.Count > 0)
+        {
+            var reused = _emptySolo[^1];
+            _emptySolo.RemoveAt(_emptySolo.Count - 1);
+            return reused;
+        }
+        var chunk = new StaticChunk(StaticChunk.SoloCell, _chunks.Count) { Solo = true };
+        _chunks.Add(chunk);
+        return chunk;
     }
 
     private void Rebuild()

@@ -171,6 +171,37 @@ public class StaticFieldTests
     }
 
     [Fact]
+    public void AMemberLargerThanAChunk_IsAChunkOfItsOwn_ThatItGetsBackWhenItReturns()
+    {
+        // An earth panel behind a few blocks: drawn after them, what they cover of it is never shaded.
+        MeshRenderer earth = null!, block = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            // Both centres lie in the same cell of space.
+            block = Block(scene, null, new Vector3(2, 0, -1.5f));
+            earth = Block(scene, null, new Vector3(0, 0, -3f));
+            earth.Object.LocalScale = new Vector3(40f, 60f, 1f);
+        });
+        var field = new StaticField(host.Scene);
+        Frames(host, field);
+        var alone = field.Chunks.Single(c => c.Members.Any(m => m.Renderer == earth));
+        Assert.Single(alone.Members);
+        Assert.DoesNotContain(field.Chunks.Single(c => c.Members.Any(m => m.Renderer == block)).Members, m => m.Renderer == earth);
+        Assert.True(alone.Bounds.Max.Z < block.Object.Position.Z, "the chunk's box is the panel's own, behind the block");
+
+        var chunks = field.Chunks.Count;
+        for (var i = 0; i < 3; i++)
+        {
+            earth.Object.SetActive(false);
+            Frames(host, field, 1);
+            earth.Object.SetActive(true);
+            Frames(host, field, 1);
+        }
+        Assert.True(field.IsBatched(earth));
+        Assert.Equal(chunks, field.Chunks.Count);
+    }
+
+    [Fact]
     public void EveryLayerIsWrittenInListOrder_AndLayersUnderAnOpaqueOneAreLeftOut()
     {
         MeshRenderer seeThrough = null!, covered = null!;
