@@ -72,8 +72,10 @@ public static class HudContent
     private static (SceneObject Shop, SceneObject Stats, SceneObject Hints) BuildAssemblePanel(Scene scene, SceneObject hud, UIController ui)
     {
         var panel = Layer(scene, "AssemblePanel", hud);
-        // Up from the start, so the shop's buttons exist before the workshop loads the saved layout.
-        ui._assemblePanelAnimator = FadingPanel(panel, startShown: true);
+        // Up from the start, so the shop's buttons exist before the workshop loads the saved layout. It comes and
+        // goes only under the blackout, so it switches at once: a fade out would still show over the race while
+        // the blackout lifts.
+        ui._assemblePanelAnimator = FadingPanel(panel, startShown: true, seconds: 0f);
         var stats = Area(scene, "Stats", panel, BottomCentre, new Vector2(0f, -274f), new Vector2(520f, 56f));
         var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),

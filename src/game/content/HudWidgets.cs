@@ -83,12 +83,13 @@ public static class HudWidgets
     }
 
     /// <summary>A panel whose children fade in and out on "Show"/"Open" and "Hide"/"Close".</summary>
-    public static AnimationController FadingPanel(SceneObject obj, bool startShown = false, bool unscaledTime = false)
+    public static AnimationController FadingPanel(SceneObject obj, bool startShown = false, bool unscaledTime = false,
+        float seconds = AnimationPresets.PanelSeconds)
     {
         return obj.AddComponent<AnimationController>(a =>
         {
             a.UseUnscaledTime = unscaledTime;
-            AnimationPresets.FadePanel(a, startShown);
+            AnimationPresets.FadePanel(a, startShown, seconds);
         });
     }
 }

@@ -5,6 +5,8 @@ using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
+using DigRace.Platform;
+using DigRace.Platform.UI;
 using DigRace.Tests.Game.Workshop;
 using static DigRace.Game.UI.TutorialController;
 
@@ -55,6 +57,29 @@ public sealed class RaceStartTests
         Assert.Same(engine, cameras.FollowTransform);
         Assert.Null(run.Scene.FindWithTag(SceneTags.Platform));
         Assert.False(run.Find<UIController>()._digTutorialAnimator.GetBool("Show"));
+    }
+
+    [Fact]
+    public void TheWorkshopIsGoneBeforeTheBlackoutLiftsOverTheRace()
+    {
+        using var run = GameRun.Fresh();
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        var ui = run.Find<UIController>();
+        var black = ui._blackoutAnimator.Object.Children[0];
+        bool Shows(SceneObject o) => o.ActiveInHierarchy && CanvasGroup.EffectiveAlpha(o) > 0f;
+
+        run.Game.StartDigPart();
+        run.Host.StepUntil(() => CanvasGroup.EffectiveAlpha(black) == 1f, "the screen is black");
+        // Frame by frame while the blackout lifts: wherever the race shows through, no workshop control does.
+        var frames = 0;
+        while (Shows(black) || !run.IsSteerable)
+        {
+            run.Host.StepFrame();
+            Assert.True(++frames < 600, "the blackout lifts");
+            if (CanvasGroup.EffectiveAlpha(black) == 1f) continue;
+            Assert.False(Shows(ui._startDigButton.Object), $"START shows through the blackout at frame {frames}");
+            Assert.False(Shows(ui._pageController!.Object), $"the shop shows through the blackout at frame {frames}");
+        }
     }
 
     [Fact]
