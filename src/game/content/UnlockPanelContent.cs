@@ -14,7 +14,7 @@ namespace DigRace.Game.Content;
 public static class UnlockPanelContent
 {
     public const string Caption = "NEXT PART";
-    public const string CapacityCaption = "more parts on the grid";
+    public const string CapacityCaption = "grid capacity";
 
     public static readonly Vector2 Size = new(400f, 170f);
 
