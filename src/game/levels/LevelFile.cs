@@ -165,9 +165,27 @@ public static class LevelFile
         var y = (int)file.Integer(area, "y", "the first row in use", 0, WorkshopContent.GridRows - 1);
         var width = (int)file.Integer(area, "width", "columns in use", 1, WorkshopContent.GridColumns - x);
         var height = (int)file.Integer(area, "height", "rows in use", 1, WorkshopContent.GridRows - y);
-        var capacity = (int)file.Integer(table, "capacity", "the most parts the grid holds", 1, WorkshopContent.GridRows * WorkshopContent.GridColumns);
-        return new WorkshopData(new CellRect(x, y, width, height), capacity);
+        var activeArea = new CellRect(x, y, width, height);
+        if (!HoldsStartMachine(activeArea))
+            throw file.Error(table, "active_area", $"active_area leaves out the start machine: it must hold the engine on rows " +
+                $"{StartRow} to {StartRow + 1}, columns {StartColumn} to {StartColumn + 1}, and the drill under it on row {StartRow + 2}");
+        var capacity = (int)file.Integer(table, "capacity", "the most parts the grid holds", max: WorkshopContent.GridRows * WorkshopContent.GridColumns);
+        if (capacity < MinCapacity)
+            throw file.Error(table, "capacity", $"capacity must be at least {MinCapacity}, not {capacity}: no machine races with fewer parts than an engine and a drill");
+        return new WorkshopData(activeArea, capacity);
     }
+
+    /// <summary>The fewest parts of a machine that races: the engine and one drill.</summary>
+    public const int MinCapacity = 2;
+
+    private const int StartRow = WorkshopContent.StartEngineRow, StartColumn = WorkshopContent.StartEngineColumn;
+
+    /// <summary>
+    /// The start layout's engine stands on two rows and two columns from its start cell, and the first drill
+    /// goes on the row under it: a grid without those cells drops the engine and never races.
+    /// </summary>
+    private static bool HoldsStartMachine(CellRect area) =>
+        area.Contains(StartRow, StartColumn) && area.Contains(StartRow + 2, StartColumn + 1);
 
     // ---- Bot ----
 

@@ -42,8 +42,6 @@ public class LevelOptionsTests
         foreach (var file in new[] { "blocks.toml", "Level_1.toml", "Level_2.toml", "Random_5.toml" })
             File.Copy(Path.Combine(LevelLibrary.BundledFolder, file), folder.File(file));
         File.WriteAllText(folder.File("catalogue.toml"), "fixed = [\"Level_1\", \"Level_2\"]\npool = [\"Random_5\"]\n");
-        // A grid too small for the engine and a drill: no machine can start the race.
-        LevelLibraryTests.Change(folder, "Level_2.toml", "capacity = 4", "capacity = 1");
 
         var run = AppProcess.Run(["--check-levels", folder.Path, "--play"]);
 
@@ -52,14 +50,13 @@ public class LevelOptionsTests
         var header = Assert.Single(lines, l => l.StartsWith("level ", StringComparison.Ordinal));
         Assert.Matches(@"^level +depth +coins +steered +straight down +idle +blocks by kind$", header);
         string Row(string level) => Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^{level} +\d"));
-        foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Random_5", 24, "10 blocks + chests 150-220") })
+        foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Level_2", 22, "9 blocks + chests 150-220"),
+                     ("Random_5", 24, "10 blocks + chests 150-220") })
             Assert.Matches($@"^{level} +{depth} +{System.Text.RegularExpressions.Regex.Escape(coins)}( +(player|bot) \d+\.\d s){{3}} +.*Coin \d+$", Row(level));
         // On a soft first level the steering players beat the bot and the idle one loses.
         Assert.Matches(@"^Level_1 +18 +6 blocks \+ chests 120-180 +player [\d.]+ s +player [\d.]+ s +bot [\d.]+ s ", Row("Level_1"));
-        // A race that never started says so in its cell, and why under the table.
-        Assert.Matches(@"^Level_2 +22 +9 blocks \+ chests 150-220( +not played){3} +.*Coin 9$", Row("Level_2"));
-        foreach (var player in new[] { "steered", "straight down", "idle" })
-            Assert.Contains(lines, l => l.StartsWith($"digrace: Level_2, {player}: not played: ", StringComparison.Ordinal) && l.Contains("the race is armed", StringComparison.Ordinal));
+        // Every race of sound levels is run to its end: no reason lines under the table.
+        Assert.DoesNotContain(lines, l => l.StartsWith("digrace: Level_", StringComparison.Ordinal) || l.StartsWith("digrace: Random_", StringComparison.Ordinal));
         // Every column starts where its heading does.
         foreach (var heading in new[] { "depth", "coins", "steered", "straight down", "idle", "blocks by kind" })
         {

@@ -61,8 +61,8 @@ public partial class LevelFileFuzzTests
                 {{field}}'''
 
                 [workshop]
-                active_area = { x = {{V(1, 6)}}, y = {{V(1, -1)}}, width = {{V(random.Next(1, 5), 0)}}, height = {{V(4, 9)}} }
-                capacity = {{V(random.Next(1, 36), 0)}}
+                active_area = { x = {{V(1, 6)}}, y = {{V(1, -1)}}, width = {{V(random.Next(3, 5), 0)}}, height = {{V(4, 9)}} }
+                capacity = {{V(random.Next(2, 36), 1)}}
 
                 [[chest]]
                 type = "{{V(random.Next(2) == 0 ? "Wooden" : "Purple", "Tin")}}"
