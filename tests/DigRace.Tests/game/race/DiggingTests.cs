@@ -83,7 +83,7 @@ public sealed class DiggingTests
         run.Host.StepSeconds(4);
 
         var moved = engine.Position - start;
-        // A machine that catches on the blocks beside its drills gets barely half as far.
+        // A machine that catches on the blocks beside its drills stalls and slides and gets far less deep.
         Assert.True(moved.X > 2.5f * lean, $"the machine went right: {moved}");
         Assert.True(-moved.Y > 5f, $"the machine went down: {moved}");
     }
