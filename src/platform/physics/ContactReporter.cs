@@ -65,10 +65,13 @@ internal sealed class ContactReporter
         if (target.IsDead || !target.ActiveInHierarchy || !_scene.IsLive) return;
         var components = target.Components;
         var count = components.Count;
+        var wanted = kind is PairEventKind.ContactBegin or PairEventKind.ContactStay or PairEventKind.ContactEnd
+            ? FrameCallbacks.Contact
+            : FrameCallbacks.Trigger;
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var component = components[i];
-            if (!component.IsActiveAndEnabled) continue;
+            if ((component.Callbacks & wanted) == 0 || !component.IsActiveAndEnabled) continue;
             switch (kind)
             {
                 case PairEventKind.ContactBegin: component.CallContactBegin(new Contact(other)); break;

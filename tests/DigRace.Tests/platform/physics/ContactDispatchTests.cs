@@ -164,4 +164,40 @@ public class ContactDispatchTests
         Assert.DoesNotContain(journal, e => e.Contains("Block1"));
         Assert.DoesNotContain(journal, e => e.Contains("contact"));
     }
+
+    private class StayCounter : Component
+    {
+        internal int Stays;
+        protected override void OnContactStay(Contact contact) => Stays++;
+    }
+
+    private sealed class InheritedStayCounter : StayCounter { }
+
+    private sealed class TriggerEndCounter : Component
+    {
+        internal int Ends;
+        protected override void OnTriggerEnd(Collider other) => Ends++;
+    }
+
+    [Fact]
+    public void AComponentOverridingOneCallback_GetsIt_AlsoThroughABaseClass()
+    {
+        InheritedStayCounter stays = null!;
+        TriggerEndCounter ends = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            PhysicsScene.Block(scene, "Wall", new Vector3(2f, 0f, 0f));
+            var leaner = PhysicsScene.Box(scene, "Leaner", Vector3.Zero);
+            stays = leaner.AddComponent<InheritedStayCounter>();
+            leaner.AddComponent<StepDriver>(d => d.OnStep = _ => leaner.Find<PhysicsBody>()!.AddForce(new Vector3(10f, 0f, 0f)));
+
+            ends = PhysicsScene.Block(scene, "Gate", new Vector3(0f, -5f, 0f), trigger: true).AddComponent<TriggerEndCounter>();
+            PhysicsScene.Box(scene, "Runner", new Vector3(-3f, -5f, 0f)).Find<PhysicsBody>()!.Velocity = new Vector3(4f, 0f, 0f);
+        });
+
+        host.StepSeconds(3.0);
+
+        Assert.True(stays.Stays > 50, $"{stays.Stays} contact stays");
+        Assert.Equal(1, ends.Ends);
+    }
 }
