@@ -5,10 +5,10 @@ using DigRace.Platform.UI;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// A number on a label that counts up to each larger value it is given, over <see cref="_seconds"/>, so money
-/// coming in can be watched arriving. Smaller values, the first value, and values given while the label is
-/// off the screen are shown at once; with <see cref="_countFromZeroWhenShown"/> the label counts up from 0
-/// each time it comes on the screen (a win screen's money).
+/// A number on a label that counts up or down to each new value it is given, over <see cref="_seconds"/>, so
+/// money coming in or going out can be watched. The first value, and values given while the label is off the
+/// screen, are shown at once; with <see cref="_countFromZeroWhenShown"/> the label counts up from 0 each time
+/// it comes on the screen (a win screen's money).
 /// </summary>
 public sealed class CountingLabel : Component
 {
@@ -28,10 +28,10 @@ public sealed class CountingLabel : Component
 
     public void Show(int value)
     {
-        var countUp = _hasValue && value > _shown && Object.ActiveInHierarchy;
+        var count = _hasValue && value != _shown && Object.ActiveInHierarchy;
         _hasValue = true;
         _target = value;
-        if (countUp) CountFrom(_shown);
+        if (count) CountFrom(_shown);
         else Jump();
     }
 
@@ -50,7 +50,7 @@ public sealed class CountingLabel : Component
         if (!_counting) return;
         _elapsed += Time.FrameTime;
         var t = _seconds <= 0f ? 1f : Math.Clamp(_elapsed / _seconds, 0f, 1f);
-        Write(_from + (int)((_target - _from) * Easing.Apply(Ease.OutQuad, t)));
+        Write((int)(_from + (long)(((long)_target - _from) * Easing.Apply(Ease.OutQuad, t))));
         if (t >= 1f) _counting = false;
     }
 

@@ -64,6 +64,9 @@ public sealed class UIController : Component
 
     private MainGameController _mainGameController = null!;
     private int _moneySum;
+    /// <summary>The wallet's balance as last given; the label may still be counting toward it.</summary>
+    private int _balance;
+    private bool _hasBalance;
     private bool _digPanelShown;
     private bool _paused;
     private bool _raceOver;
@@ -148,7 +151,11 @@ public sealed class UIController : Component
     public void HideDigTutorial() => _digTutorialAnimator.SetBool("Show", false);
 
     /// <summary>Nothing hides the win and lose screens again: the next level starts with a scene reload.</summary>
-    public void ShowWinPanel() => ShowEndScreen(_winScreen, GameSound.Win);
+    public void ShowWinPanel()
+    {
+        ShowEndScreen(_winScreen, GameSound.Win);
+        ShowBalance();
+    }
 
     public void ShowLosePanel() => ShowEndScreen(_loseScreen, GameSound.Lose);
 
@@ -160,10 +167,23 @@ public sealed class UIController : Component
         GameSounds.Play(Runtime, sound);
     }
 
+    /// <summary>
+    /// Shows the wallet's balance. Money won from chests is held back until the win screen is up and then
+    /// counted in as the screen counts it up, so the coins are seen arriving in the balance as they are won.
+    /// </summary>
     public void DisplayMoneyAmount(int moneyAmount)
     {
-        if (_moneyCounter is not null) _moneyCounter.Show(moneyAmount);
-        else _moneyAmount.Text = moneyAmount.ToString();
+        _balance = moneyAmount;
+        _hasBalance = true;
+        ShowBalance();
+    }
+
+    private void ShowBalance()
+    {
+        if (!_hasBalance) return;
+        var shown = _winScreen.ActiveSelf ? _balance : (int)Math.Clamp((long)_balance - _moneySum, int.MinValue, int.MaxValue);
+        if (_moneyCounter is not null) _moneyCounter.Show(shown);
+        else _moneyAmount.Text = shown.ToString();
     }
 
     /// <summary>Adds a chest's coins to the total shown on the win screen.</summary>

@@ -62,6 +62,32 @@ public sealed class ChestTests
     }
 
     [Fact]
+    public void ChestMoney_IsSavedAtOnce_AndCountedIntoTheBalanceAsTheWinScreenCountsItUp()
+    {
+        using var run = GameRun.Fresh();
+        var wallet = run.Find<WalletManager>();
+        var ui = run.Find<UIController>();
+        run.WinRace();
+        run.Host.StepSeconds(1.1);
+        var before = wallet.Money;
+        int Balance() => int.Parse(ui._moneyAmount.Text);
+        int Won() => ui._winScreen.ActiveSelf ? int.Parse(ui._bonusMoneyText.Text) : 0;
+        Assert.Equal(before, Balance());
+
+        Chest(run, "PlayerChest").Touch(run.Game.PlayerEngine!);
+        var after = wallet.Money;
+        Assert.Equal(after, run.Preferences.GetInt(ProgressKeys.Money));
+        // Frame by frame: the balance holds the chest's money back until the win screen counts it, and counts it in alongside.
+        for (var frames = 0; Won() < after - before; frames++)
+        {
+            Assert.True(frames < 1000, "the win screen counts the money won");
+            run.Host.StepFrame();
+            Assert.Equal(before, Balance() - Won());
+        }
+        Assert.Equal(after, Balance());
+    }
+
+    [Fact]
     public void PlayersPartsOutsideAWonRace_NeitherOpenNorPay()
     {
         using var run = GameRun.Fresh();

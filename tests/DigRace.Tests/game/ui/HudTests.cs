@@ -132,15 +132,18 @@ public sealed class HudTests
         Assert.True(Shown(ui._levelWarning));
         Assert.True(Shown(ui._maxCapacityWarning));
 
+        // Money coming in or going out counts the balance up or down for a second.
+        foreach (var (balance, low, high) in new[] { (1234, 41, 1233), (34, 35, 1233) })
+        {
+            ui.DisplayMoneyAmount(balance);
+            run.Host.StepSeconds(0.5);
+            Assert.InRange(int.Parse(ui._moneyAmount.Text), low, high);
+            run.Host.StepSeconds(0.6);
+            Assert.Equal(balance.ToString(), ui._moneyAmount.Text);
+        }
         ui.SetWinMoneyAmount(70);
         ui.SetWinMoneyAmount(80);
         Assert.Equal("150", ui._bonusMoneyText.Text);
-        // Money coming in counts the balance up for a second.
-        ui.DisplayMoneyAmount(1234);
-        run.Host.StepSeconds(0.5);
-        Assert.InRange(int.Parse(ui._moneyAmount.Text), 41, 1233);
-        run.Host.StepSeconds(0.6);
-        Assert.Equal("1234", ui._moneyAmount.Text);
     }
 
     [Fact]

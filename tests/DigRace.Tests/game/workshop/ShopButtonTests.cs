@@ -60,7 +60,6 @@ public sealed class ShopButtonTests
         Press(run, link);
 
         Assert.Equal(25, run.Preferences.GetInt(ProgressKeys.Money));
-        Assert.Equal("25", run.Find<UIController>()._moneyAmount.Text);
         Assert.Equal(1, link.FullCount);
         Assert.Equal(0, link.Count);
         Assert.False(link.Object.ActiveSelf);
@@ -71,6 +70,8 @@ public sealed class ShopButtonTests
         Assert.Equal(1, link.Count);
         Assert.False(link._pricePanel.ActiveSelf);
         Assert.Equal(25, run.Preferences.GetInt(ProgressKeys.Money));
+        run.Host.StepSeconds(0.8);
+        Assert.Equal("25", run.Find<UIController>()._moneyAmount.Text);
     }
 
     [Fact]

@@ -42,6 +42,7 @@ public sealed class WalletTests
 
         wallet.SpendMoney(200);
         Assert.Equal(-95, run.Preferences.GetInt(ProgressKeys.Money));
+        run.Host.StepSeconds(1.1);
         Assert.Equal("-95", run.Find<UIController>()._moneyAmount.Text);
     }
 }
