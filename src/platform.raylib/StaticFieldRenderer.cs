@@ -34,6 +34,8 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         if (_field?.Scene == scene) return _field;
         Release();
         _field = new StaticField(scene);
+        _field.Atlas.TryGet(null, out _);
+        foreach (var crack in TextureCache.EveryCrack) _field.Atlas.TryGet(crack, out _);
         return _field;
     }
 
