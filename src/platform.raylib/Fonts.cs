@@ -40,6 +40,13 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_ownsBold) Bold = Regular;
         if (regularPath is null) log.Notice("No system font found; the UI uses the built-in font.");
         else log.Info($"UI font: {regularPath}");
+        // The library leaves a few white texels in the bottom-right corner of a font's atlas: shapes drawn from
+        // there share the regular text's texture, so panels and their labels go to the GPU in one call.
+        if (_ownsRegular)
+        {
+            var texture = Regular.Texture;
+            Rl.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
+        }
     }
 
     public Font Regular { get; }
@@ -71,6 +78,7 @@ internal sealed unsafe class Fonts : IDisposable
 
     public void Dispose()
     {
+        if (_ownsRegular) Rl.SetShapesTexture(default, default);
         if (_ownsRegular) Rl.UnloadFont(Regular);
         if (_ownsBold) Rl.UnloadFont(Bold);
     }

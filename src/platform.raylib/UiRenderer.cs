@@ -11,7 +11,11 @@ namespace DigRace.Platform.Raylib;
 /// <summary>Draws the scene's canvases over the world, widget by widget in the UI's drawing order.</summary>
 internal sealed class UiRenderer
 {
-    private const int CornerSegments = 8;
+    /// <summary>
+    /// Below 4 the window library picks, per corner, as few segments as keep the curve within half a pixel of
+    /// the true circle: under a software renderer each triangle of a panel costs its frame as much as a block's face.
+    /// </summary>
+    private const int CornerSegments = 0;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
 
