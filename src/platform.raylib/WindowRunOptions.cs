@@ -8,7 +8,8 @@ public sealed record WindowRunOptions
     /// <summary>
     /// Input played into the window as if the player made it, on the same clock as a headless run. The mouse
     /// is left out until the timeline has played its last event, and then counts from its first move or
-    /// press; keys and the gamepad count throughout.
+    /// press; keys and the gamepad count throughout. Its <c>frame</c> lines, if any, are the frame times to play
+    /// in place of the real ones, until they run out.
     /// </summary>
     public InputTimeline? Timeline { get; init; }
 

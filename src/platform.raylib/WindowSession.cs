@@ -61,8 +61,10 @@ internal sealed class WindowSession : IDisposable
         if (Rl.WindowShouldClose()) return false;
         var clock = _runtime.Clock;
         FitPlayArea();
-        // Clamped as the clock clamps it, so a slow frame cannot feed the timeline ahead of game time.
-        var dt = Math.Clamp((double)Rl.GetFrameTime(), 0, clock.MaxFrameTime);
+        // A timeline's own frame times come first, as in a headless run: a recorded or scripted run then plays the
+        // same game however long the window's frames really take. Clamped as the clock clamps it, so a slow frame
+        // cannot feed the timeline ahead of game time.
+        var dt = Math.Clamp(_options.Timeline?.NextFrameTime() ?? Rl.GetFrameTime(), 0, clock.MaxFrameTime);
         // A timed run's last frame ends on its last second, so two runs of one timeline stop at the same moment
         // of the game however long their frames were, and show clock-driven animation alike.
         if (_options.Seconds is { } end) dt = Math.Min(dt, Math.Max(0, end - clock.UnscaledTime));

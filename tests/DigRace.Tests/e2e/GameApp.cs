@@ -10,26 +10,62 @@ namespace DigRace.Tests.E2E;
 /// one timeline agree: in a window on a virtual display, stopped after some game seconds with a screenshot
 /// of its last frame, or headless at the fixed frame time until its timeline ends.
 /// </summary>
+/// <remarks>
+/// A window run steps the headless frame time too, unless asked for its real frame times: how far the machine
+/// digs in a second, and so when the chest opens and what it pays, depends on how long the frames are, and a
+/// busy machine's frames are several times longer than an idle one's. At one frame time the window plays the
+/// same game on any machine, only slower on the wall clock.
+/// </remarks>
 internal static class GameApp
 {
     public const int Seed = 1;
 
+    /// <summary>The headless host's frame time, as a timeline's <c>frame</c> line gives it.</summary>
+    public const double FrameTime = 1.0 / 60.0;
+
     /// <summary>
     /// Starts a window run called <paramref name="name"/>; the timeline, screenshot and (unless
     /// <paramref name="dataFolder"/> is given) the data folder are named after it inside <paramref name="folder"/>.
-    /// Runs on one display may overlap: each is its own window.
+    /// Runs on one display may overlap: each is its own window. The run steps <see cref="FrameTime"/> a frame
+    /// unless <paramref name="realFrameTimes"/>.
     /// </summary>
     public static Task<GameAppRun> InWindow(VirtualDisplay display, TempFolder folder, string name, string timeline, double seconds,
-        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null)
+        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null, bool realFrameTimes = false)
     {
         var data = dataFolder ?? folder.File(name);
         var shot = folder.File(name + ".png");
+        // Frames for the whole run and a second more, so the real clock never takes over before it ends.
+        if (!realFrameTimes) timeline += $"\nframe {FrameTime.ToString("R", CultureInfo.InvariantCulture)} {(int)Math.Ceiling((seconds + 1) / FrameTime)}\n";
         string[] args = ["--input", WriteTimeline(folder, name, timeline), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
             .. windowSize is null ? Array.Empty<string>() : ["--window", windowSize], .. extraArguments ?? []];
-        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
-        return Task.Run(() => new GameAppRun(name, AppProcess.Run(args, environment, AppProcess.WindowTimeoutMs(seconds)), data, shot));
+        return Task.Run(() => new GameAppRun(name, RunInWindow(display, name, args, seconds, data), data, shot));
     }
+
+    /// <summary>
+    /// Runs the app with <paramref name="args"/> (which end it after <paramref name="seconds"/> of game time) on
+    /// <paramref name="display"/>. Opening a window on a busy virtual display now and then crashes inside the
+    /// graphics driver. The game opens its window before it touches <paramref name="dataFolder"/>, so a crash that
+    /// left the folder as it was happened before the game began: that run is made once more, and the crash goes to
+    /// the test's output. A crash after the game began is the run's result, as is a second crash.
+    /// </summary>
+    public static AppProcess.Result RunInWindow(VirtualDisplay display, string name, string[] args, double seconds, string dataFolder)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null };
+        AppProcess.Result Run() => AppProcess.Run(args, environment, AppProcess.WindowTimeoutMs(seconds));
+        var before = FolderState(dataFolder);
+        var first = Run();
+        if (first.ExitCode != SegmentationFault || FolderState(dataFolder) != before) return first;
+        display.Log.WriteLine($"run '{name}' crashed before the game began, so it runs once more; it {first.Account}");
+        return Run();
+    }
+
+    private const int SegmentationFault = 128 + 11;
+
+    /// <summary>Each file of a folder with its size and last write, or that there is no folder.</summary>
+    private static string FolderState(string folder) => !Directory.Exists(folder) ? "(none)" : string.Join('\n',
+        new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal)
+            .Select(f => $"{f.FullName} {f.Length} {f.LastWriteTimeUtc.Ticks}"));
 
     /// <summary>A headless run of <paramref name="timeline"/> to its last event, on its own data folder.</summary>
     public static GameAppRun Headless(TempFolder folder, string name, string timeline)

@@ -1,10 +1,11 @@
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>A damaged prefs.json in the data folder, seen from the window: the game starts over and keeps the damaged file.</summary>
-public class GameCorruptPrefsTests
+public class GameCorruptPrefsTests(ITestOutputHelper output)
 {
     private const double Shown = 0.7;
 
@@ -19,7 +20,7 @@ public class GameCorruptPrefsTests
     [WindowFact]
     public async Task DamagedPrefs_StartAsAFreshInstall_WithTheFileMovedAsideAndOneLogLine()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var fresh = GameApp.InWindow(display, folder, "fresh", "", Shown);
         var damaged = Damaged.Select((c, i) =>

@@ -3,17 +3,18 @@ using System.Text.Json;
 using DigRace.Game.Content;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>A new player's first level in the window, seen at a few moments and judged by the data folder afterwards.</summary>
-public class GameFirstLevelTests
+public class GameFirstLevelTests(ITestOutputHelper output)
 {
     [WindowFact]
     public async Task NewPlayer_WinsLevelOne_AndGoesOnToLevelTwo()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         // Each moment is a run of its own, stopped there; the runs overlap on one display.
         var runs = await Task.WhenAll(

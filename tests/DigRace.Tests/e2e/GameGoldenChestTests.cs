@@ -2,12 +2,13 @@ using System.Text.RegularExpressions;
 using DigRace.Game.Content;
 using DigRace.Game.Levels;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>A first level whose chest is a Golden one: its part is offered on the bonus page, claimed, and the win screen follows.</summary>
-public class GameGoldenChestTests
+public class GameGoldenChestTests(ITestOutputHelper output)
 {
     // The bonus page: a 440 × 520 card in the middle, CLAIM 280 × 76 104 above its bottom, its title 56 down.
     private static readonly ScreenArea BonusTitle = new(70, 276, 400, 56);
@@ -24,7 +25,7 @@ public class GameGoldenChestTests
     [WindowFact]
     public async Task GoldenChest_OffersItsPart_ClaimAddsItToTheShop_AndTheWinScreenFollows()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var levels = folder.File("levels");
         GoldenFirstLevel(levels, part: "Link", count: 2);

@@ -1,18 +1,19 @@
 using DigRace.Game.Content;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>A new player's hints in the window: each where it belongs while it is needed, and gone for good once done.</summary>
-public class GameHintsTests
+public class GameHintsTests(ITestOutputHelper output)
 {
     private static readonly DigRace.Platform.Presentation.Color Bubble = DigRace.Platform.Presentation.Color.White;
 
     [WindowFact]
     public async Task FirstLevels_ShowEachHintWhereItBelongs_AndADoneHintNeverAgain()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var runs = await Task.WhenAll(
             GameApp.InWindow(display, folder, "drill", GameTimelines.WinLevelOne, GameTimelines.Workshop),

@@ -1,16 +1,17 @@
 using DigRace.Game.Content;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>Keys in the window: real quick presses all count, and the arrows do not steer while the game is paused.</summary>
-public class GameKeyTests
+public class GameKeyTests(ITestOutputHelper output)
 {
     [RealInputWindowFact]
     public async Task QuickPresses_AllCount_EvenThoseReleasedBeforeTheNextFrame()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var game = GameApp.InWindow(display, folder, "typed", "", 10.0);
         // One press first, and the log showing it, so the window is known to have the keyboard. The window has the
@@ -35,7 +36,7 @@ public class GameKeyTests
     [WindowFact]
     public async Task ArrowKeys_DoNotMoveTheJoystickWhilePaused()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         // The race armed and waiting for its first tap, then paused; in one run the right arrow is held.
         var armed = GameTimelines.WinLevelOne.Split("4.6 down")[0] + "4.8 key Escape\n";

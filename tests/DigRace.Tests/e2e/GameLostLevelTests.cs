@@ -1,16 +1,17 @@
 using DigRace.Game.Content;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>A new player's first level in the window, tapped off but never steered.</summary>
-public class GameLostLevelTests
+public class GameLostLevelTests(ITestOutputHelper output)
 {
     [WindowFact]
     public async Task NewPlayer_WhoNeverSteers_LosesLevelOneToTheBot()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var lost = await GameApp.InWindow(display, folder, "lost", GameTimelines.LoseLevelOne, GameTimelines.LoseScreen);
         var shot = lost.Shot();

@@ -1,17 +1,18 @@
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>The real mouse in full screen, where the play area sits between bars: a click lands on what it is over.</summary>
-public class GameMouseTests
+public class GameMouseTests(ITestOutputHelper output)
 {
     [RealInputWindowFact]
     public async Task InFullScreen_ARealClickOnTheSoundSwitch_TurnsTheSoundBackOn()
     {
         // A 5:4 screen: full screen puts the 576 × 1024 play area at 352, 0, 1024/960 reference units per pixel.
-        using var display = VirtualDisplay.Start(1280, 1024);
+        using var display = VirtualDisplay.Start(output, 1280, 1024);
         using var folder = new TempFolder();
         // Full screen, paused, and muted with M, which the log says; then the mouse is the player's.
         var game = GameApp.InWindow(display, folder, "clicked", "0.5 key F11\n1.5 key Escape\n2.0 key M\n", 10.0);

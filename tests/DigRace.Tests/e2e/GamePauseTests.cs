@@ -1,19 +1,20 @@
 using DigRace.Game.Content;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>The pause menu in the window, and its vibration switch kept in the data folder from one session to the next.</summary>
-public class GamePauseTests
+public class GamePauseTests(ITestOutputHelper output)
 {
     private const double MenuUp = 1.8;
 
     [WindowFact]
     public async Task Esc_OpensThePauseMenu_AndTheVibrationSwitchStaysOffAfterARestartOfTheGame()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var runs = await Task.WhenAll(
             GameApp.InWindow(display, folder, "paused", GameTimelines.Pause, MenuUp),

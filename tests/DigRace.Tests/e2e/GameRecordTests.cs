@@ -1,25 +1,30 @@
 using DigRace.Tests.App;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 
 namespace DigRace.Tests.E2E;
 
-/// <summary>A window run recorded with <c>--record</c> replays headless to the same progress, money included.</summary>
-public class GameRecordTests
+/// <summary>
+/// A window run at its real frame times, recorded with <c>--record</c>, replays headless to the same progress,
+/// money included. How that run's race ends depends on the machine (a busy one's long frames dig slower, and
+/// the bot may get there first), so what is checked is that the record covers the race and the replay is the same run.
+/// </summary>
+public class GameRecordTests(ITestOutputHelper output)
 {
     [WindowFact]
     public async Task A_recorded_window_run_replays_headless_to_the_same_prefs_and_analytics()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var record = folder.File("window-run.input");
-        var window = await GameApp.InWindow(display, folder, "window", GameTimelines.WinLevelOne, 26.0, extraArguments: ["--record", record]);
+        var window = await GameApp.InWindow(display, folder, "window", GameTimelines.WinLevelOne, 26.0, extraArguments: ["--record", record], realFrameTimes: true);
         window.AssertEndedWell();
 
         var replay = AppProcess.Run(["--headless", "--input", record, "--data-dir", folder.File("replay")]);
         Assert.True(replay.ExitCode == 0, replay.Stderr);
 
+        Assert.Contains("level_started 1 Race part", window.LevelEvents());
         var prefs = window.Prefs();
-        Assert.Equal("1", prefs["CurrentlevelFinal"]);
         Assert.Equal(prefs.OrderBy(p => p.Key, StringComparer.Ordinal), ReplayPrefs().OrderBy(p => p.Key, StringComparer.Ordinal));
         Assert.Equal(RecordReplayTests.AnalyticsWithoutTimes(window.DataFolder), RecordReplayTests.AnalyticsWithoutTimes(folder.File("replay")));
 

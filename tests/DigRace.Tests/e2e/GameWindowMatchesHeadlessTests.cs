@@ -1,13 +1,14 @@
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>
-/// One timeline and seed, played in the window at its real frame times and headless at the fixed frame
-/// time, must leave the same progress: the timeline drives both hosts alike.
+/// One timeline and seed, played in the window and headless at the same frame time, must leave the same
+/// progress, money included: the timeline drives both hosts alike, the window's own fonts and pointer included.
 /// </summary>
-public class GameWindowMatchesHeadlessTests
+public class GameWindowMatchesHeadlessTests(ITestOutputHelper output)
 {
     /// <summary>Level 1 won, then in level 2's workshop: pause, vibration off, RESTART, and a moment for the reload.</summary>
     private static readonly string Timeline = GameTimelines.WinLevelOne + $"""
@@ -21,7 +22,7 @@ public class GameWindowMatchesHeadlessTests
     [WindowFact]
     public async Task SameTimelineAndSeed_LeaveTheSamePrefsAndLevelEvents_InTheWindowAndHeadless()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var window = GameApp.InWindow(display, folder, "window", Timeline, 29.0);
         var headless = GameApp.Headless(folder, "headless", Timeline);
@@ -32,10 +33,8 @@ public class GameWindowMatchesHeadlessTests
         var expected = headless.Prefs();
         // The timeline did what it says: level 1 won, vibration switched off, level 2 restarted.
         Assert.Equal(("1", "0"), (expected["CurrentlevelFinal"], expected["VibrationActive"]));
-        // The balance is left out: the coins a real dig frees and the chest's draw follow the frame times of the
-        // run (random draws of effects come between), so the window and headless may be paid differently.
         static IEnumerable<KeyValuePair<string, string>> Progress(Dictionary<string, string> prefs) =>
-            prefs.Where(p => p.Key != "money").OrderBy(p => p.Key, StringComparer.Ordinal);
+            prefs.OrderBy(p => p.Key, StringComparer.Ordinal);
         Assert.Equal(Progress(expected), Progress(windowed.Prefs()));
         var events = headless.LevelEvents();
         Assert.Equal(["level_failed 2", "level_started 2 Assemble part"], events[^2..]);

@@ -1,4 +1,5 @@
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
@@ -7,7 +8,7 @@ namespace DigRace.Tests.E2E;
 /// The portrait play area whole and centred in a window of any shape and in full screen: the same frame as
 /// in the default window, only scaled, with the HUD, the 3D view and the pointer still agreeing.
 /// </summary>
-public class GameWindowShapeTests
+public class GameWindowShapeTests(ITestOutputHelper output)
 {
     /// <summary>The drill from the shop dragged over the cell under the engine, and held there.</summary>
     private static readonly string HeldDrag = $"""
@@ -48,7 +49,7 @@ public class GameWindowShapeTests
     public async Task F11AndBack_KeepTheHudTheViewAndADraggedPartTogether()
     {
         // A 5:4 screen, so full screen letterboxes: the play area is 576 × 1024 at 352, 0.
-        using var display = VirtualDisplay.Start(1280, 1024);
+        using var display = VirtualDisplay.Start(output, 1280, 1024);
         using var folder = new TempFolder();
         var runs = await Task.WhenAll(
             GameApp.InWindow(display, folder, "windowed", HeldDrag, WhileHeld),
@@ -68,7 +69,7 @@ public class GameWindowShapeTests
     [WindowFact]
     public async Task NarrowAndWideWindows_ShowTheWholeWorkshopAndTheMachineAtTheRaceStart()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         // The workshop with the drill placed, then the race armed and waiting for the first tap.
         var timeline = GameTimelines.WinLevelOne.Split("4.6 down")[0];

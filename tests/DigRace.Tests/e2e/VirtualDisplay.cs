@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace DigRace.Tests.E2E;
 
@@ -10,20 +11,24 @@ internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
 
-    private VirtualDisplay(Process server, string display)
+    private VirtualDisplay(Process server, string display, ITestOutputHelper log)
     {
         _server = server;
         Display = display;
+        Log = log;
     }
 
     /// <summary>The value for DISPLAY, such as ":3".</summary>
     public string Display { get; }
 
+    /// <summary>The test's output, for what the runs on this display went through on the way (such as a retry).</summary>
+    public ITestOutputHelper Log { get; }
+
     public static string? XvfbPath =>
         new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     /// <summary>Starts a server whose one screen is <paramref name="width"/> × <paramref name="height"/>, the size full screen takes.</summary>
-    public static VirtualDisplay Start(int width = 1080, int height = 1920)
+    public static VirtualDisplay Start(ITestOutputHelper log, int width = 1080, int height = 1920)
     {
         var start = new ProcessStartInfo(XvfbPath ?? throw new InvalidOperationException("Xvfb is not installed"))
         {
@@ -42,7 +47,7 @@ internal sealed class VirtualDisplay : IDisposable
             server.Dispose();
             throw new InvalidOperationException("Xvfb did not report a display number");
         }
-        return new VirtualDisplay(server, ":" + number.Trim());
+        return new VirtualDisplay(server, ":" + number.Trim(), log);
     }
 
     public static string? ImportPath => new[] { "/usr/bin/import", "/usr/local/bin/import" }.FirstOrDefault(File.Exists);

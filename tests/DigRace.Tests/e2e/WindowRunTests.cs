@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using DigRace.Tests.Support;
+using Xunit.Abstractions;
 
 namespace DigRace.Tests.E2E;
 
 /// <summary>The real app in a window on a virtual display, driven by input timelines and judged by its screenshots.</summary>
-public class WindowRunTests
+public class WindowRunTests(ITestOutputHelper output)
 {
     private static (AppProcess.Result Run, PngImage? Shot, string Log) RunDemo(VirtualDisplay display, TempFolder folder, string timeline)
     {
@@ -13,9 +14,7 @@ public class WindowRunTests
         File.WriteAllText(input, timeline);
         var shot = folder.File("shot.png");
         var data = folder.File("data");
-        var run = AppProcess.Run(
-            ["--demo", "--input", input, "--seconds", "3", "--screenshot", shot, "--data-dir", data],
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null }, AppProcess.WindowTimeoutMs(3));
+        var run = GameApp.RunInWindow(display, "demo", ["--demo", "--input", input, "--seconds", "3", "--screenshot", shot, "--data-dir", data], 3, data);
         var log = Path.Combine(data, "digrace.log");
         return (run, File.Exists(shot) ? PngImage.Load(shot) : null, File.Exists(log) ? File.ReadAllText(log) : "");
     }
@@ -32,7 +31,7 @@ public class WindowRunTests
     [WindowFact]
     public void Demo_ClickedThroughTheTimeline_ScreenshotShowsThePanelChanged()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         using var otherFolder = new TempFolder();
 
@@ -56,7 +55,7 @@ public class WindowRunTests
     [WindowFact]
     public void Demo_GameProjectionAgreesWithTheWindowsOwn()
     {
-        using var display = VirtualDisplay.Start();
+        using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var (run, _, log) = RunDemo(display, folder, "");
         Assert.True(run.ExitCode == 0, run.Account);

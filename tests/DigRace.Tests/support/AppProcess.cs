@@ -25,11 +25,12 @@ internal static class AppProcess
     }
 
     /// <summary>
-    /// How long a window run of <paramref name="gameSeconds"/> may take. A frame longer than the game's
-    /// longest frame counts as that long, so on a loaded machine game time runs several times slower than the
-    /// wall clock; the limit only catches a game that hangs.
+    /// How long a window run of <paramref name="gameSeconds"/> may take. A run at a fixed frame time plays
+    /// 1/60 s of game time a frame however long the frame really takes (and one at real frame times no more
+    /// than the game's longest frame), so on a loaded machine, at a few frames a second, game time runs many
+    /// times slower than the wall clock; the limit only catches a game that hangs.
     /// </summary>
-    public static int WindowTimeoutMs(double gameSeconds) => 60_000 + (int)(gameSeconds * 10_000);
+    public static int WindowTimeoutMs(double gameSeconds) => 60_000 + (int)(gameSeconds * 20_000);
 
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "DigRace.dll");
 

@@ -1,6 +1,9 @@
 namespace DigRace.Tests.Support;
 
-/// <summary>A fresh folder under the system temp folder, deleted with everything in it on dispose.</summary>
+/// <summary>
+/// A fresh folder under the system temp folder, deleted with everything in it on dispose, unless
+/// DIGRACE_KEEP_TEST_FOLDERS is 1: then the folders stay for a look at what a failed run left (screenshots, logs).
+/// </summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -15,6 +18,7 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
+        if (Environment.GetEnvironmentVariable("DIGRACE_KEEP_TEST_FOLDERS") == "1") return;
         try
         {
             Directory.Delete(Path, recursive: true);
