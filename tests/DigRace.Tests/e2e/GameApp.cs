@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using DigRace.Platform.Input;
 using DigRace.Platform.Services;
 using DigRace.Tests.Support;
 
@@ -27,15 +28,19 @@ internal static class GameApp
     /// Starts a window run called <paramref name="name"/>; the timeline, screenshot and (unless
     /// <paramref name="dataFolder"/> is given) the data folder are named after it inside <paramref name="folder"/>.
     /// Runs on one display may overlap: each is its own window. The run steps <see cref="FrameTime"/> a frame
-    /// unless <paramref name="realFrameTimes"/>.
+    /// unless <paramref name="realFrameTimes"/>, and the timeline has the pointer to the end unless <paramref name="realMouse"/>.
     /// </summary>
     public static Task<GameAppRun> InWindow(VirtualDisplay display, TempFolder folder, string name, string timeline, double seconds,
-        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null, bool realFrameTimes = false)
+        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null, bool realFrameTimes = false, bool realMouse = false)
     {
         var data = dataFolder ?? folder.File(name);
         var shot = folder.File(name + ".png");
         // Frames for the whole run and a second more, so the real clock never takes over before it ends.
         if (!realFrameTimes) timeline += $"\nframe {FrameTime.ToString("R", CultureInfo.InvariantCulture)} {(int)Math.Ceiling((seconds + 1) / FrameTime)}\n";
+        // The real mouse takes over once the timeline has played its last event, and on a display the runs share it
+        // comes and goes over this window as the other runs' windows open, close and change size: it would carry off
+        // a part the timeline holds. An event after the run's end keeps the timeline playing until then.
+        if (!realMouse) timeline += $"\n{InputTimeline.MaxSeconds.ToString(CultureInfo.InvariantCulture)} move 0 0\n";
         string[] args = ["--input", WriteTimeline(folder, name, timeline), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
             "--screenshot", shot, "--data-dir", data, "--seed", Seed.ToString(CultureInfo.InvariantCulture),
             .. windowSize is null ? Array.Empty<string>() : ["--window", windowSize], .. extraArguments ?? []];

@@ -15,7 +15,7 @@ public class GameMouseTests(ITestOutputHelper output)
         using var display = VirtualDisplay.Start(output, 1280, 1024);
         using var folder = new TempFolder();
         // Full screen, paused, and muted with M, which the log says; then the mouse is the player's.
-        var game = GameApp.InWindow(display, folder, "clicked", "0.5 key F11\n1.5 key Escape\n2.0 key M\n", 10.0);
+        var game = GameApp.InWindow(display, folder, "clicked", "0.5 key F11\n1.5 key Escape\n2.0 key M\n", 10.0, realMouse: true);
         Assert.True(GameApp.WaitForLogLine(folder.File("clicked"), "[info] Sound muted.", game), "the game never logged that M muted it");
 
         var onScreen = new ScreenArea(352 + SoundSwitch.X * 1024 / 960, SoundSwitch.Y * 1024 / 960, SoundSwitch.Width * 1024 / 960, SoundSwitch.Height * 1024 / 960);
