@@ -234,13 +234,19 @@ internal static class PhysicsBenchmark
         return new RayResult(micros, 0);
     }
 
+    /// <remarks>
+    /// The bare world is given the same room up front as the layer gives its engine (the contact table and
+    /// pools, each body's contact set, the island pool and the tree's free list), so both allocate alike.
+    /// </remarks>
     private static Result RunBare()
     {
         var world = new World { SolveMode = SolveMode.Deterministic, Gravity = JVector.Zero };
+        EngineReserve.World(world);
         var blockTag = new object();
         foreach (var position in BlockPositions())
         {
             var block = world.CreateRigidBody();
+            EngineReserve.Contacts(block, EngineReserve.StaticContacts);
             block.AddShape(new BoxShape(1f), MassInertiaUpdateMode.Preserve);
             block.Position = new JVector(position.X, position.Y, position.Z);
             block.MotionType = MotionType.Static;
@@ -258,6 +264,7 @@ internal static class PhysicsBenchmark
                 var local = offset - centre;
                 machine.AddShape(new TransformedShape(new BoxShape(1f), new JVector(local.X, local.Y, local.Z)), MassInertiaUpdateMode.Preserve);
             }
+            EngineReserve.Contacts(machine, EngineReserve.ContactsPerShape * offsets.Count);
             machine.SetMassInertia(offsets.Count);
             machine.Damping = (0f, 0f);
             machine.AffectedByGravity = false;
@@ -268,6 +275,7 @@ internal static class PhysicsBenchmark
             machines.Add(machine);
         }
 
+        EngineReserve.Removals(world);
         var touched = new List<RigidBody>();
         var saved = new JVector[machines.Count];
         var times = new List<double>(Steps);

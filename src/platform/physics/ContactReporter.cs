@@ -14,7 +14,8 @@ internal sealed class ContactReporter
 {
     private readonly Scene _scene;
     private readonly PairTracker _contactPairs = new();
-    private readonly List<PairEvent> _events = new();
+    // Room for a step's events of every contact and trigger pair, so a busy step does not grow the list.
+    private readonly List<PairEvent> _events = new(2 * PairTracker.Capacity);
     private readonly Dictionary<ulong, Collider> _colliderByShape = new();
 
     public ContactReporter(Scene scene) => _scene = scene;

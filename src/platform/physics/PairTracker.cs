@@ -29,8 +29,11 @@ internal sealed class PairTracker
         public bool Reported;
     }
 
-    private readonly Dictionary<long, int> _index = new();
-    private Pair[] _pairs = new Pair[64];
+    /// <summary>Pairs tracked without growing: more than a race's machines and bot touch at once.</summary>
+    public const int Capacity = 256;
+
+    private readonly Dictionary<long, int> _index = new(Capacity);
+    private Pair[] _pairs = new Pair[Capacity];
     private int _count;
     private int _step;
 

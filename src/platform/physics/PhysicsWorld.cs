@@ -52,6 +52,7 @@ public sealed class PhysicsWorld
         _engine.AllowDeactivation = true;
         _engine.Gravity = JVector.Zero;
         _engine.BroadPhaseFilter = new CollisionFilter(Layers, _reporter.TriggerPairs);
+        EngineReserve.World(_engine);
     }
 
     public Scene Scene { get; }

@@ -174,6 +174,8 @@ internal sealed class RigidPiece
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             shape.Owner.ShapeScale = shape.Scale;
         }
+        EngineReserve.Contacts(body, Math.Max(EngineReserve.StaticContacts, EngineReserve.ContactsPerShape * _shapes.Count));
+        EngineReserve.Removals(engine);
         body.SetMassInertia(_inertia.ToJitter(), Mass, false);
         body.Damping = (0f, 0f);
         body.AffectedByGravity = false;

@@ -24,6 +24,7 @@ internal sealed class StaticColliders
     {
         PhysicsPose.Require(collider.Object);
         var body = _engine.CreateRigidBody();
+        EngineReserve.Contacts(body, EngineReserve.StaticContacts);
         body.Tag = collider;
         collider.StaticBody = body;
         collider.StaticIndex = _colliders.Count;
@@ -61,6 +62,7 @@ internal sealed class StaticColliders
         collider.Shape = shape;
         collider.ShapeScale = scale;
         _reporter.Register(shape);
+        EngineReserve.Removals(_engine);
         Pose(collider);
     }
 
