@@ -14,8 +14,8 @@ namespace DigRace.Platform.Physics;
 /// <remarks>
 /// The engine makes its collections small and grows them on the step that first needs more: the contact
 /// table and the lists of a step's new, ended and sorted contacts, the pool of contact records, a body's set
-/// of contacts (made on its first contact), the pool of islands of removed bodies and the free list of its
-/// bounding-box tree. None of them can be sized through the engine's own API, so they are reached by name:
+/// of contacts (made on its first contact), the pool of islands of removed bodies, and the free list and
+/// moved shapes of its bounding-box tree. None of them can be sized through the engine's own API, so they are reached by name:
 /// an engine version that renames one fails here, loudly, when the first world is made.
 /// </remarks>
 internal static class EngineReserve
@@ -47,7 +47,7 @@ internal static class EngineReserve
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "freeNodes")]
     private static extern ref Stack<int> FreeNodesOf(DynamicTree tree);
 
-    /// <summary>Room for <see cref="WorldContacts"/> contacts in a new, empty world.</summary>
+    /// <summary>Room for <see cref="WorldContacts"/> contacts, and as many moving shapes, in a new, empty world.</summary>
     public static void World(World engine)
     {
         // The contact table is split into shards, each a dictionary of its own.
@@ -56,6 +56,8 @@ internal static class EngineReserve
         foreach (var shard in shards) shard.EnsureCapacity(2 * WorldContacts / shards.Length);
 
         foreach (var name in StepLists) EnsureCapacity(Field(typeof(World), name).GetValue(engine)!, WorldContacts);
+        // The shapes the bounding-box tree refits in a step: every moving shape, at most.
+        EnsureCapacity(Field(typeof(DynamicTree), "movedProxies").GetValue(engine.DynamicTree)!, WorldContacts);
 
         var pool = ArbiterPoolOf(engine);
         pool.EnsureCapacity(WorldContacts);
