@@ -32,8 +32,11 @@ public static class PartTemplates
     /// <summary>How far a drill's bit reaches below its part.</summary>
     private const float DrillReach = 0.6f;
 
-    /// <summary>How far a drill head reaches past each side of its part, from the tip of its bit to the part's top.</summary>
+    /// <summary>How far a drill head reaches past each side of its part, from the tip of its bit to a row above the part.</summary>
     private const float DrillSpread = 0.7f;
+
+    /// <summary>How far a drill head reaches up past the top of its part, along the sides of the part above it.</summary>
+    private const float DrillRise = 1f;
 
     /// <summary>
     /// A part's boxes stop this much short of its shape's edges, so a machine that fits a shaft does not
@@ -187,8 +190,10 @@ public static class PartTemplates
     /// parts take damage, and one drill head at the bottom row whose trigger senses the blocks it digs: the
     /// blocks under the part as far as its bit reaches and, reaching past its sides, the neighbouring ones, so
     /// the shaft it digs is wide enough for a machine broader than its drills. The head's trigger also reaches
-    /// up along the part's sides: a machine steered on a slant, or sideways, meets blocks with the sides of its
-    /// drills, and those it digs as well rather than catching on them. The part's own box is what rests on the
+    /// up along the part's sides and a row past its top: a machine steered on a slant, or sideways, meets blocks
+    /// with the sides of its drills, and those it digs as well rather than catching on them; and on a sharp turn
+    /// the part above the drills (the engine, as a rule) swings against the blocks beside it, which the head
+    /// reaches too, so the machine is not left pressed against a block nothing wears down. The part's own box is what rests on the
     /// blocks. The bit spins under the head, which itself stays still, so the trigger does not turn with the bit.
     /// </summary>
     private static void AddDrill(Scene scene, SceneObject root, PartDesign design)
@@ -214,8 +219,8 @@ public static class PartTemplates
         head.AddComponent<BoxCollider>(box =>
         {
             box.IsTrigger = true;
-            box.Size = new Vector3(width + 2f * DrillSpread, height + DrillReach, BlockDepth);
-            box.Center = new Vector3(0f, (height - DrillReach) / 2f, 0f);
+            box.Size = new Vector3(width + 2f * DrillSpread, height + DrillRise + DrillReach, BlockDepth);
+            box.Center = new Vector3(0f, (height + DrillRise - DrillReach) / 2f, 0f);
         });
         head.AddComponent<SingleDrill>(drill =>
         {

@@ -1,0 +1,155 @@
+using System.Numerics;
+using DigRace.Game.Flow;
+using DigRace.Game.Levels;
+using DigRace.Game.Race;
+using DigRace.Game.UI;
+using DigRace.Platform;
+
+namespace DigRace.Tests.Game.Race;
+
+/// <summary>
+/// A player's thumb on the stick: it follows the softer blocks just below the machine, turns by throwing the
+/// stick all the way to the side and down, and acts on what it saw a reaction time ago. It records the times
+/// the machine stood caught while the stick was held: neither moving nor wearing down any block near it.
+/// </summary>
+internal static class HumanStick
+{
+    public sealed record Run(bool PlayerWon, float Seconds, int Catches, float LongestCatch, float CaughtSeconds);
+
+    private const float Reach = 200f;
+    private const double ReactionSeconds = 0.3;
+    private const double SampleSeconds = 0.1;
+
+    /// <summary>Longer than this without moving or wearing a block down counts as caught.</summary>
+    private const double CatchSeconds = 0.5;
+
+    private const float MovedDistance = 0.05f;
+
+    /// <summary>Rows below the machine the thumb reads, and columns to either side it would turn toward.</summary>
+    private const int RowsRead = 3;
+    private const int ColumnsAside = 2;
+
+    /// <summary>Density a column aside costs: the thumb turns only for a clearly softer way.</summary>
+    private const float TurnCost = 6f;
+
+    /// <summary>Blocks this close to the engine are the ones a stuck machine could still be wearing down.</summary>
+    private const float NearRadius = 3f;
+
+    public static Run Race(LevelLibrary library, int index, double timeoutSeconds = 150)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "digrace-humanstick", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = ScriptedRace.Workshop(library, index, folder);
+            ScriptedRace.Arm(host);
+            return Play(host, timeoutSeconds);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    public static Run Play(HeadlessHost host, double timeoutSeconds = 150)
+    {
+        var game = ScriptedRace.Find<MainGameController>(host);
+        var stick = ScriptedRace.Centre(ScriptedRace.Find<UIController>(host)._movementJoyStick);
+        var clock = host.Runtime.Clock;
+        var started = clock.Time;
+        host.PointerDown(stick);
+        host.StepFrame();
+        host.PointerMove(stick + new Vector2(0f, Reach));
+        host.StepFrame();
+
+        var blocks = host.Scene.FindAll<SingleDigBlock>();
+        var left = blocks.Min(b => b.Object.Position.X);
+        var right = blocks.Max(b => b.Object.Position.X);
+        var seen = new Queue<(double At, float Side)>();
+        var applied = 0f;
+        var nextSample = clock.Time;
+        var anchor = new Vector3(float.NaN);
+        var anchorDensity = float.NaN;
+        var progressAt = clock.Time;
+        var (catches, longest, caught, inCatch) = (0, 0.0, 0.0, false);
+
+        host.StepUntil(() =>
+        {
+            if (game.PlayerEngine is not { IsRemoved: false } engine) return game.FinState != 0;
+            var now = clock.Time;
+            var side = Side(blocks, engine.Position, left, right);
+            seen.Enqueue((now, side));
+            while (seen.Count > 1 && seen.Peek().At <= now - ReactionSeconds) applied = seen.Dequeue().Side;
+            host.PointerMove(stick + Reach * Vector2.Normalize(new Vector2(applied, 1f)));
+
+            if (now >= nextSample)
+            {
+                nextSample = now + SampleSeconds;
+                var density = NearDensity(blocks, anchor);
+                if (float.IsNaN(anchor.X) || Vector3.Distance(engine.Position, anchor) > MovedDistance || density < anchorDensity)
+                {
+                    if (inCatch)
+                    {
+                        var length = now - progressAt;
+                        longest = Math.Max(longest, length);
+                        caught += length - CatchSeconds;
+                    }
+                    inCatch = false;
+                    anchor = engine.Position;
+                    anchorDensity = NearDensity(blocks, anchor);
+                    progressAt = now;
+                }
+                else if (!inCatch && now - progressAt > CatchSeconds)
+                {
+                    inCatch = true;
+                    catches++;
+                }
+            }
+            return game.FinState != 0;
+        }, "the race decided (human stick)", timeoutSeconds);
+        if (inCatch)
+        {
+            var length = clock.Time - progressAt;
+            longest = Math.Max(longest, length);
+            caught += length - CatchSeconds;
+        }
+        return new Run(game.FinState == 1, (float)(clock.Time - started), catches, (float)longest, (float)caught);
+    }
+
+    /// <summary>−1, 0 or +1: the way the thumb throws the stick, toward the softest two columns just below.</summary>
+    private static float Side(List<SingleDigBlock> blocks, Vector3 root, float left, float right)
+    {
+        var middle = MathF.Round(root.X - 0.5f) + 0.5f;
+        var (target, best) = (middle, float.MaxValue);
+        var rows = new float[RowsRead];
+        for (var side = 0; side <= 2 * ColumnsAside; side++)
+        {
+            // 0, −1, +1, −2, +2: the nearer way wins a tie.
+            var offset = (side + 1) / 2 * (side % 2 == 0 ? 1 : -1);
+            var x = middle + offset;
+            if (x < left + 0.5f || x > right - 0.5f) continue;
+            Array.Clear(rows);
+            foreach (var block in blocks)
+            {
+                if (block.IsBroken) continue;
+                var p = block.Object.Position;
+                var row = (int)MathF.Floor(root.Y - 1f - p.Y);
+                if (row < 0 || row >= RowsRead || MathF.Abs(p.X - x) > 0.75f) continue;
+                rows[row] = MathF.Max(rows[row], block.Density);
+            }
+            var cost = MathF.Abs(offset) * TurnCost + rows.Sum();
+            if (cost < best) (target, best) = (x, cost);
+        }
+        var gap = target - root.X;
+        return MathF.Abs(gap) < 0.4f ? 0f : MathF.Sign(gap);
+    }
+
+    private static float NearDensity(List<SingleDigBlock> blocks, Vector3 at)
+    {
+        var sum = 0f;
+        if (float.IsNaN(at.X)) return sum;
+        foreach (var block in blocks)
+            if (!block.IsBroken && Vector3.Distance(block.Object.Position, at) < NearRadius) sum += block.Density;
+        return sum;
+    }
+}
