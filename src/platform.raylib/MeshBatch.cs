@@ -63,14 +63,18 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Adds <paramref name="mesh"/> at <paramref name="world"/>, tinted by <paramref name="color"/>, lit unless <paramref name="unlit"/>.</summary>
-    public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false)
+    public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false, float minFacing = 0f)
     {
-        Prepare(mesh, world, unlit);
+        Prepare(mesh, world, unlit, minFacing);
         AddPrepared(0, color, texture);
     }
 
-    /// <summary>Moves <paramref name="mesh"/> to <paramref name="world"/> and lights it, for one or more <see cref="AddPrepared"/> calls.</summary>
-    public void Prepare(PMesh mesh, in Matrix4x4 world, bool unlit = false)
+    /// <summary>
+    /// Moves <paramref name="mesh"/> to <paramref name="world"/> and lights it, for one or more <see cref="AddPrepared"/> calls.
+    /// With <paramref name="minFacing"/> above 0, triangles seen so nearly edge-on that the cosine between their normal
+    /// and the line to the eye is no more than it are left out too.
+    /// </summary>
+    public void Prepare(PMesh mesh, in Matrix4x4 world, bool unlit = false, float minFacing = 0f)
     {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
@@ -80,11 +84,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             _positions = new Vector3[n];
             _light = new float[n];
         }
-        for (var i = 0; i < n; i++)
-        {
-            _positions[i] = Vector3.Transform(positions[i], world);
-            _light[i] = unlit ? 1f : SceneLighting.Light(Vector3.TransformNormal(normals[i], world));
-        }
+        for (var i = 0; i < n; i++) _positions[i] = Vector3.Transform(positions[i], world);
         var triangles = n / 3;
         if (_facing.Length < triangles) _facing = new int[triangles];
         _facingCount = 0;
@@ -94,7 +94,12 @@ internal sealed unsafe class MeshBatch : IDisposable
             // Counter-clockwise on screen is the front, as the GPU culls: the normal of the winding points at the eye.
             var normal = Vector3.Cross(_positions[3 * t + 1] - a, _positions[3 * t + 2] - a);
             var toEye = _orthographic ? -_viewDirection : _eye - a;
-            if (Vector3.Dot(normal, toEye) > 0f) _facing[_facingCount++] = t;
+            var facing = Vector3.Dot(normal, toEye);
+            if (facing <= 0f) continue;
+            if (minFacing > 0f && facing * facing <= minFacing * minFacing * normal.LengthSquared() * toEye.LengthSquared()) continue;
+            _facing[_facingCount++] = t;
+            // Only what is drawn is lit.
+            for (var i = 3 * t; i < 3 * t + 3; i++) _light[i] = unlit ? 1f : SceneLighting.Light(Vector3.TransformNormal(normals[i], world));
         }
         _prepared = mesh;
     }

@@ -91,6 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var particles = drawables.Particles;
+        var pixelsPerUnit = PixelsPerUnit(camera, screen);
         for (var i = 0; i < particles.Count; i++)
         {
             var system = particles[i];
@@ -99,7 +100,8 @@ internal sealed class SceneRenderer : IDisposable
             foreach (ref readonly var p in system.LiveParticles)
             {
                 var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture);
+                var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
+                _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
             }
         }
         _opaque.Draw();
@@ -109,6 +111,19 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawLabels(drawables.Labels, camera, screen);
     }
+
+    /// <summary>
+    /// A chip's side seen nearly edge-on is a sliver under <see cref="SliverPixels"/> wide on screen, yet costs as many
+    /// vertices as the face it is seen on: left out. At most half the cosine, so a cube keeps the face that looks at the eye.
+    /// </summary>
+    private const float SliverPixels = 2f;
+
+    private static float MinFacing(float pixelsAcross) => pixelsAcross <= 0f ? 0.5f : MathF.Min(0.5f, SliverPixels / pixelsAcross);
+
+    /// <summary>Screen pixels per world unit: for a perspective camera, at one unit ahead of it.</summary>
+    private static float PixelsPerUnit(PCamera camera, Screen screen) => camera.Projection == CameraProjection.Perspective
+        ? screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f))
+        : screen.Height / (2f * camera.OrthographicSize);
 
     private void DrawSprites(ActiveSet<SpriteRenderer> sprites, in Frustum frustum)
     {
@@ -144,9 +159,7 @@ internal sealed class SceneRenderer : IDisposable
             if (label.Text.Length == 0) continue;
             var point = camera.WorldToScreenPoint(label.Object.Position, screen.Width, screen.Height);
             if (point.Z <= camera.Near) continue;
-            var pixelsPerUnit = camera.Projection == CameraProjection.Perspective
-                ? screen.Height / (2f * point.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f))
-                : screen.Height / (2f * camera.OrthographicSize);
+            var pixelsPerUnit = PixelsPerUnit(camera, screen) / (camera.Projection == CameraProjection.Perspective ? point.Z : 1f);
             var size = label.Size * pixelsPerUnit * label.Object.WorldScale.Y;
             if (size < 2f) continue;
             var measured = _fonts.Measure(label.Text, size, bold: true);
