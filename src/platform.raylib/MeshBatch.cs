@@ -18,10 +18,15 @@ namespace DigRace.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    private const int ChunkVertices = 3 * 32 * 1024;
+    private const int ChunkVertices = 3 * 16 * 1024;
+    /// <summary>Chunks made up front: a frame that draws with one more texture than the frames before it takes one of these.</summary>
+    private const int SpareChunks = 6;
 
-    private readonly Dictionary<(int Layer, uint Texture), Group> _groups = new();
-    private readonly List<List<Group>> _layers = new();
+    /// <summary>Chunks no group holds this frame; a group takes them as it fills and gives them back once drawn.</summary>
+    private readonly List<Chunk> _free = new(32);
+
+    private readonly Dictionary<(int Layer, uint Texture), Group> _groups = new(64);
+    private readonly List<List<Group>> _layers = new(4);
     private Material _material;
     private bool _hasMaterial;
 
@@ -40,8 +45,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private sealed class Group(Texture2D texture)
     {
         public readonly Texture2D Texture = texture;
-        public readonly List<Chunk> Chunks = new();
-        public int Current;
+        public readonly List<Chunk> Chunks = new(8);
         public bool Listed;
     }
 
@@ -160,20 +164,30 @@ internal sealed unsafe class MeshBatch : IDisposable
             foreach (var group in layer)
             {
                 pass.SetTexture(group.Texture);
-                for (var c = 0; c <= group.Current && c < group.Chunks.Count; c++)
+                foreach (var chunk in group.Chunks)
                 {
-                    var chunk = group.Chunks[c];
-                    if (chunk.Count == 0) continue;
                     chunk.Mesh.Upload(chunk.Count);
                     pass.Draw(chunk.Mesh, 0, chunk.Count);
                     chunk.Count = 0;
+                    _free.Add(chunk);
                 }
-                group.Current = 0;
+                group.Chunks.Clear();
                 group.Listed = false;
             }
             layer.Clear();
         }
         VertexCount = 0;
+    }
+
+    /// <summary>Makes room for drawing with <paramref name="texture"/> on layers 0 to <paramref name="layers"/> - 1 before the first frame does.</summary>
+    public void Reserve(Texture2D texture, int layers)
+    {
+        for (var layer = 0; layer < layers; layer++)
+        {
+            while (_layers.Count <= layer) _layers.Add(new List<Group>(32));
+            if (!_groups.ContainsKey((layer, texture.Id))) _groups[(layer, texture.Id)] = new Group(texture);
+        }
+        while (_free.Count < SpareChunks) _free.Add(new Chunk(new GpuMesh(ChunkVertices)));
     }
 
     private Group GroupFor(int layer, Texture2D texture)
@@ -186,22 +200,26 @@ internal sealed unsafe class MeshBatch : IDisposable
         if (!group.Listed)
         {
             group.Listed = true;
-            while (_layers.Count <= layer) _layers.Add(new List<Group>());
+            while (_layers.Count <= layer) _layers.Add(new List<Group>(32));
             _layers[layer].Add(group);
         }
         return group;
     }
 
-    private static Chunk ChunkWithRoom(Group group, int vertices)
+    private Chunk ChunkWithRoom(Group group, int vertices)
     {
         if (vertices > ChunkVertices) throw new InvalidOperationException($"A mesh of {vertices} vertices is larger than a batch chunk of {ChunkVertices}.");
-        while (true)
+        var chunks = group.Chunks;
+        if (chunks.Count > 0 && chunks[^1].Count + vertices <= ChunkVertices) return chunks[^1];
+        Chunk chunk;
+        if (_free.Count > 0)
         {
-            if (group.Current >= group.Chunks.Count) group.Chunks.Add(new Chunk(new GpuMesh(ChunkVertices)));
-            var chunk = group.Chunks[group.Current];
-            if (chunk.Count + vertices <= ChunkVertices) return chunk;
-            group.Current++;
+            chunk = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
         }
+        else chunk = new Chunk(new GpuMesh(ChunkVertices));
+        chunks.Add(chunk);
+        return chunk;
     }
 
     public void Dispose()
@@ -209,6 +227,8 @@ internal sealed unsafe class MeshBatch : IDisposable
         foreach (var group in _groups.Values)
             foreach (var chunk in group.Chunks)
                 chunk.Mesh.Dispose();
+        foreach (var chunk in _free) chunk.Mesh.Dispose();
+        _free.Clear();
         _groups.Clear();
         if (_hasMaterial)
         {

@@ -26,6 +26,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        // A block's look and its crack picture on top: the textures a race's loose blocks and parts draw with.
+        _opaque.Reserve(textures.White, layers: 2);
+        foreach (var crack in TextureCache.EveryCrack) _opaque.Reserve(textures.Get(crack), layers: 2);
+        _sprites.Reserve(textures.White, layers: 1);
     }
 
     /// <summary>Objects drawn and skipped in the last frame, for the benchmark and for checks.</summary>
