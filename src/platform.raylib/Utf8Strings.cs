@@ -10,7 +10,8 @@ namespace DigRace.Platform.Raylib;
 internal sealed unsafe class Utf8Strings : IDisposable
 {
     private const int Capacity = 1024;
-    private readonly Dictionary<string, nint> _strings = new(StringComparer.Ordinal);
+    // Room for a full cache from the start: a race that shows a new number does not grow the table mid-frame.
+    private readonly Dictionary<string, nint> _strings = new(Capacity, StringComparer.Ordinal);
 
     public sbyte* Get(string text)
     {
