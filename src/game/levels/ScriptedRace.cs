@@ -33,14 +33,21 @@ public static class ScriptedRace
     public sealed record Outcome(bool PlayerWon, float Seconds);
 
     /// <summary>Plays level <paramref name="index"/> of <paramref name="library"/> on a fresh data folder that is deleted afterwards.</summary>
-    public static Outcome Race(LevelLibrary library, int index, StickPlay play)
+    public static Outcome Race(LevelLibrary library, int index, StickPlay play) =>
+        Race(library, index, host => Play(host, play));
+
+    /// <summary>
+    /// Level <paramref name="index"/> of <paramref name="library"/> armed in a fresh data folder, deleted afterwards,
+    /// and raced by <paramref name="play"/>.
+    /// </summary>
+    public static T Race<T>(LevelLibrary library, int index, Func<HeadlessHost, T> play)
     {
         var folder = Path.Combine(Path.GetTempPath(), "digrace-playtest", Guid.NewGuid().ToString("N"));
         try
         {
             using var host = Workshop(library, index, folder);
             Arm(host);
-            return Play(host, play);
+            return play(host);
         }
         finally
         {

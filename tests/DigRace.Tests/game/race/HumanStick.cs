@@ -35,21 +35,8 @@ internal static class HumanStick
     /// <summary>Blocks this close to the engine are the ones a stuck machine could still be wearing down.</summary>
     private const float NearRadius = 3f;
 
-    public static Run Race(LevelLibrary library, int index, double timeoutSeconds = 150)
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "digrace-humanstick", Guid.NewGuid().ToString("N"));
-        try
-        {
-            using var host = ScriptedRace.Workshop(library, index, folder);
-            ScriptedRace.Arm(host);
-            return Play(host, timeoutSeconds);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    public static Run Race(LevelLibrary library, int index, double timeoutSeconds = 150) =>
+        ScriptedRace.Race(library, index, host => Play(host, timeoutSeconds));
 
     public static Run Play(HeadlessHost host, double timeoutSeconds = 150)
     {
