@@ -5,14 +5,15 @@ using Rl = Raylib_cs.Raylib;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// One vertex buffer on the GPU (positions, texture coordinates, colours) of a fixed capacity, with CPU-side
-/// arrays of the same size; any leading part of it can be rewritten and drawn.
+/// One vertex buffer on the GPU (positions, texture coordinates, colours and, for tiles, each vertex's tile in the
+/// normal slot) of a fixed capacity, with CPU-side arrays of the same size; any leading part of it can be rewritten
+/// and drawn.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private Raylib_cs.Mesh _mesh;
 
-    public GpuMesh(int capacity)
+    public GpuMesh(int capacity, bool tiles = false)
     {
         Capacity = capacity;
         _mesh = new Raylib_cs.Mesh
@@ -22,6 +23,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Vertices = (float*)Rl.MemAlloc((uint)(capacity * 3 * sizeof(float))),
             TexCoords = (float*)Rl.MemAlloc((uint)(capacity * 2 * sizeof(float))),
             Colors = (byte*)Rl.MemAlloc((uint)(capacity * 4)),
+            Normals = tiles ? (float*)Rl.MemAlloc((uint)(capacity * 3 * sizeof(float))) : null,
         };
         Rl.UploadMesh(ref _mesh, true);
     }
@@ -40,16 +42,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rl.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, count * 4, 0);
     }
 
-    /// <summary>Sends <paramref name="count"/> vertices from managed arrays to the GPU, from vertex <paramref name="at"/> on.</summary>
-    public void Upload(float[] positions, float[] uvs, byte[] colors, int count, int at)
+    /// <summary>
+    /// Sends <paramref name="count"/> vertices from managed arrays to the GPU, from vertex <paramref name="at"/> on;
+    /// <paramref name="tiles"/> only to a buffer made for them.
+    /// </summary>
+    public void Upload(float[] positions, float[] uvs, byte[] colors, float[]? tiles, int count, int at)
     {
         fixed (float* p = positions)
         fixed (float* t = uvs)
         fixed (byte* c = colors)
+        fixed (float* n = tiles)
         {
             Rl.UpdateMeshBuffer(_mesh, 0, p, count * 3 * sizeof(float), at * 3 * sizeof(float));
             Rl.UpdateMeshBuffer(_mesh, 1, t, count * 2 * sizeof(float), at * 2 * sizeof(float));
             Rl.UpdateMeshBuffer(_mesh, 3, c, count * 4, at * 4);
+            if (tiles is not null && _mesh.Normals != null) Rl.UpdateMeshBuffer(_mesh, 2, n, count * 3 * sizeof(float), at * 3 * sizeof(float));
         }
     }
 

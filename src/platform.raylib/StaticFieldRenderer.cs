@@ -10,20 +10,27 @@ namespace DigRace.Platform.Raylib;
 /// <summary>
 /// The GPU side of a scene's <see cref="StaticField"/>: one atlas texture and, per chunk and pass, one vertex
 /// buffer with its face groups laid out in <see cref="StaticChunk.DrawOrder"/>, re-uploaded only when the chunk
-/// was rebuilt. A frame draws the opaque pass of every chunk in view without blending, then the see-through pass,
+/// was rebuilt, and the chunk's cell table as a float texture. A frame draws the opaque pass of every chunk in view
+/// without blending, as tiles when the graphics can build the <see cref="TileShader"/>, then the see-through pass,
 /// one call each, up to the last surface that faces the camera.
 /// </summary>
 internal sealed unsafe class StaticFieldRenderer : IDisposable
 {
     private readonly List<GpuMesh?> _opaque = new();
+    private readonly List<GpuMesh?> _tiles = new();
     private readonly List<GpuMesh?> _blended = new();
     private readonly List<int> _versions = new();
+    /// <summary>Per chunk, its cell table's texture and how many rows that has room for.</summary>
+    private readonly List<(uint Id, int Rows)> _cellTables = new();
     private int[] _inView = [];
     private float[] _depths = [];
     private StaticField? _field;
     private Texture2D _atlas;
     private Material _material;
+    private Material _tileMaterial;
+    private int _cellTableLocation = -1;
     private bool _hasMaterial;
+    private bool _tiled;
 
     /// <summary>Time spent sending rebuilt chunks and atlas pictures to the GPU in the last frame.</summary>
     public long UploadTicks { get; private set; }
@@ -33,7 +40,8 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     {
         if (_field?.Scene == scene) return _field;
         Release();
-        _field = new StaticField(scene);
+        EnsureMaterial();
+        _field = new StaticField(scene) { Tiled = _tiled };
         _field.Atlas.TryGet(null, out _);
         foreach (var crack in TextureCache.EveryCrack) _field.Atlas.TryGet(crack, out _);
         return _field;
@@ -55,37 +63,61 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
             if (i == _versions.Count)
             {
                 _opaque.Add(null);
+                _tiles.Add(null);
                 _blended.Add(null);
                 _versions.Add(0);
+                _cellTables.Add((0, 0));
             }
             var chunk = chunks[i];
             if (_versions[i] == chunk.Version) continue;
             _versions[i] = chunk.Version;
-            Upload(chunk, _opaque, i, blended: false);
-            Upload(chunk, _blended, i, blended: true);
+            Upload(chunk, _opaque, i, ChunkPass.Opaque);
+            if (field.Tiled) Upload(chunk, _tiles, i, ChunkPass.Tiles);
+            Upload(chunk, _blended, i, ChunkPass.Blended);
+            UploadCells(chunk.Cells, i);
         }
         UploadTicks = Stopwatch.GetTimestamp() - started;
     }
 
-    private static void Upload(StaticChunk chunk, List<GpuMesh?> meshes, int index, bool blended)
+    private static void Upload(StaticChunk chunk, List<GpuMesh?> meshes, int index, ChunkPass pass)
     {
-        var total = chunk.VertexCount(blended);
-        if (total == 0) return;
+        var tiled = pass == ChunkPass.Tiles;
+        var total = chunk.VertexCount(pass);
+        // Made even while the pass is empty: a break that bares its first face in a chunk then allocates nothing.
         if (meshes[index] is not { } mesh || mesh.Capacity < total)
         {
             meshes[index]?.Dispose();
-            mesh = new GpuMesh((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 192)));
+            mesh = new GpuMesh((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 192)), tiles: tiled);
             meshes[index] = mesh;
         }
-        var groups = chunk.Pass(blended);
+        if (total == 0) return;
+        var groups = chunk.Pass(pass);
         var at = 0;
         foreach (var d in StaticChunk.DrawOrder)
         {
             var group = groups[d];
             if (group.VertexCount == 0) continue;
-            mesh.Upload(group.Positions, group.Uvs, group.Colors, group.VertexCount, at);
+            mesh.Upload(group.Positions, group.Uvs, group.Colors, tiled ? group.Tiles : null, group.VertexCount, at);
             at += group.VertexCount;
         }
+    }
+
+    /// <summary>Sends a chunk's cell table to its texture, made anew when it outgrows it.</summary>
+    private void UploadCells(CellTable cells, int index)
+    {
+        var rows = cells.Rows;
+        if (rows == 0) return;
+        const int Width = 2 * CellTable.CellsPerRow;
+        var (id, capacity) = _cellTables[index];
+        if (rows > capacity)
+        {
+            if (id != 0) Rlgl.UnloadTexture(id);
+            capacity = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(rows, 4));
+            id = Rlgl.LoadTexture(null, Width, capacity, PixelFormat.UncompressedR32G32B32A32, 1);
+            _cellTables[index] = (id, capacity);
+        }
+        fixed (float* values = cells.Values)
+            Rlgl.UpdateTexture(id, 0, 0, Width, rows, PixelFormat.UncompressedR32G32B32A32, values);
     }
 
     /// <summary>Draws the chunks in view; returns how many members were drawn and how many culled with their chunk.</summary>
@@ -120,19 +152,25 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         // front to back, what they hide is not shaded. See-through layers go over them from the back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // Tiles first: the large plain surfaces behind them (the earth panel) are then not shaded where tiles cover them.
+        if (field.Tiled)
+            using (var pass = new VertexArrayPass(_tileMaterial, _atlas, _cellTableLocation))
+                for (var k = 0; k < inView; k++) DrawChunk(pass, chunks[_inView[k]], _tiles, ChunkPass.Tiles, eye, orthographic, viewDirection);
         using (var pass = new VertexArrayPass(_material, _atlas))
-        {
-            for (var k = 0; k < inView; k++) DrawChunk(pass, chunks[_inView[k]], _opaque, blended: false, eye, orthographic, viewDirection);
-            Rlgl.EnableColorBlend();
-            for (var k = inView - 1; k >= 0; k--) DrawChunk(pass, chunks[_inView[k]], _blended, blended: true, eye, orthographic, viewDirection);
-        }
+            for (var k = 0; k < inView; k++) DrawChunk(pass, chunks[_inView[k]], _opaque, ChunkPass.Opaque, eye, orthographic, viewDirection);
+        Rlgl.EnableColorBlend();
+        using (var pass = new VertexArrayPass(_material, _atlas))
+            for (var k = inView - 1; k >= 0; k--) DrawChunk(pass, chunks[_inView[k]], _blended, ChunkPass.Blended, eye, orthographic, viewDirection);
         return (drawn, culled);
     }
 
-    private static void DrawChunk(in VertexArrayPass pass, StaticChunk chunk, List<GpuMesh?> meshes, bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    private void DrawChunk(in VertexArrayPass pass, StaticChunk chunk, List<GpuMesh?> meshes, ChunkPass kind, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
         if (meshes[chunk.Index] is not { } mesh) return;
-        pass.Draw(mesh, 0, chunk.VisiblePrefix(blended, eye, orthographic, viewDirection));
+        var count = chunk.VisiblePrefix(kind, eye, orthographic, viewDirection);
+        if (count <= 0) return;
+        if (kind == ChunkPass.Tiles) pass.SetCellTable(_cellTables[chunk.Index].Id);
+        pass.Draw(mesh, 0, count);
     }
 
     private void EnsureMaterial()
@@ -146,22 +184,43 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         Rl.SetTextureWrap(_atlas, TextureWrap.Clamp);
         _material = Rl.LoadMaterialDefault();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+        _tileMaterial = _material;
+        if (TileShader.Load() is var (shader, location))
+        {
+            _tileMaterial = Rl.LoadMaterialDefault();
+            _tileMaterial.Shader = shader;
+            _tileMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
+            _cellTableLocation = location;
+            _tiled = true;
+        }
         _hasMaterial = true;
     }
 
     private void Release()
     {
         foreach (var mesh in _opaque) mesh?.Dispose();
+        foreach (var mesh in _tiles) mesh?.Dispose();
         foreach (var mesh in _blended) mesh?.Dispose();
+        foreach (var (id, _) in _cellTables)
+            if (id != 0) Rlgl.UnloadTexture(id);
         _opaque.Clear();
+        _tiles.Clear();
         _blended.Clear();
         _versions.Clear();
+        _cellTables.Clear();
         _field = null;
         if (_hasMaterial)
         {
             Rl.UnloadTexture(_atlas);
             Rl.MemFree(_material.Maps);
+            if (_tiled)
+            {
+                Rl.UnloadShader(_tileMaterial.Shader);
+                Rl.MemFree(_tileMaterial.Maps);
+            }
             _hasMaterial = false;
+            _tiled = false;
+            _cellTableLocation = -1;
         }
     }
 

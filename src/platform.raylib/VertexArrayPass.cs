@@ -13,9 +13,12 @@ namespace DigRace.Platform.Raylib;
 internal readonly unsafe ref struct VertexArrayPass
 {
     private readonly int _textureLocation;
+    private readonly int _cellTableLocation;
 
-    public VertexArrayPass(Material material, Texture2D texture)
+    /// <param name="cellTableLocation">The tile shader's cell table sampler, or -1 for a material without tiles.</param>
+    public VertexArrayPass(Material material, Texture2D texture, int cellTableLocation = -1)
     {
+        _cellTableLocation = cellTableLocation;
         var shader = material.Shader;
         var locations = shader.Locs;
         Rlgl.EnableShader(shader.Id);
@@ -38,6 +41,16 @@ internal readonly unsafe ref struct VertexArrayPass
         if (_textureLocation != -1) Rlgl.SetUniform(_textureLocation, &slot, (int)ShaderUniformDataType.Int, 1);
     }
 
+    /// <summary>Reads tile looks from the float texture <paramref name="textureId"/> from here on (texture slot 1).</summary>
+    public void SetCellTable(uint textureId)
+    {
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(textureId);
+        var slot = 1;
+        Rlgl.SetUniform(_cellTableLocation, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     /// <summary>Draws <paramref name="count"/> vertices of <paramref name="mesh"/> from vertex <paramref name="first"/> on, as triangles.</summary>
     public void Draw(GpuMesh mesh, int first, int count)
     {
@@ -49,6 +62,11 @@ internal readonly unsafe ref struct VertexArrayPass
     public void Dispose()
     {
         Rlgl.DisableVertexArray();
+        if (_cellTableLocation != -1)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();

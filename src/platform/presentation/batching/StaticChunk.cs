@@ -2,11 +2,22 @@ using System.Numerics;
 
 namespace DigRace.Platform.Presentation;
 
+/// <summary>The three vertex lists of a chunk, drawn in this order.</summary>
+internal enum ChunkPass
+{
+    /// <summary>Each surface's last opaque layer, drawn without blending.</summary>
+    Opaque,
+    /// <summary>Opaque box faces merged into tiles of several cells, drawn by the tile shader without blending.</summary>
+    Tiles,
+    /// <summary>The layers over the opaque one that let it show through, blended in list order.</summary>
+    Blended,
+}
+
 /// <summary>
 /// The unmoving renderers of one cell of space, merged into ready-made vertex lists (world positions, atlas
 /// texture coordinates, lit colours) that the window host uploads once per <see cref="Version"/>. Surfaces are
 /// kept in groups by the way they face, so a frame can leave out the ones turned away from the camera, and in
-/// two passes: opaque layers, drawn without blending, then the see-through layers over them.
+/// the passes of <see cref="ChunkPass"/>.
 /// </summary>
 internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
 {
@@ -25,12 +36,21 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     public readonly List<StaticMember> Members = new();
     /// <summary>Per direction, every surface's opaque layer: the last opaque one of its materials.</summary>
     public readonly FaceGroup[] Opaque = NewGroups();
+    /// <summary>Per direction, tiles of opaque box faces, each face a cell of <see cref="Cells"/>.</summary>
+    public readonly FaceGroup[] Tiles = NewGroups();
     /// <summary>Per direction, the layers that let what is under them show through, in list order.</summary>
     public readonly FaceGroup[] Blended = NewGroups();
+    /// <summary>The look of every cell of the tiles.</summary>
+    public readonly CellTable Cells = new();
 
     private static FaceGroup[] NewGroups() => Enumerable.Range(0, Directions).Select(d => new FaceGroup(d)).ToArray();
 
-    public FaceGroup[] Pass(bool blended) => blended ? Blended : Opaque;
+    public FaceGroup[] Pass(ChunkPass pass) => pass switch
+    {
+        ChunkPass.Opaque => Opaque,
+        ChunkPass.Tiles => Tiles,
+        _ => Blended,
+    };
 
     /// <summary>
     /// The order the groups are laid out in one vertex buffer. The game's cameras look at the field from the
@@ -44,17 +64,17 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     public bool Dirty;
     public Bounds Bounds;
 
-    public int VertexCount(bool blended)
+    public int VertexCount(ChunkPass pass)
     {
         var total = 0;
-        foreach (var group in Pass(blended)) total += group.VertexCount;
+        foreach (var group in Pass(pass)) total += group.VertexCount;
         return total;
     }
 
     /// <summary>How many leading vertices of a pass's buffer, laid out in <see cref="DrawOrder"/>, to draw for this camera.</summary>
-    public int VisiblePrefix(bool blended, Vector3 eye, bool orthographic, Vector3 viewDirection)
+    public int VisiblePrefix(ChunkPass pass, Vector3 eye, bool orthographic, Vector3 viewDirection)
     {
-        var groups = Pass(blended);
+        var groups = Pass(pass);
         int start = 0, count = 0;
         foreach (var d in DrawOrder)
         {
@@ -111,6 +131,11 @@ internal sealed class FaceGroup(int direction)
     public float[] Positions = new float[InitialVertices * 3];
     public float[] Uvs = new float[InitialVertices * 2];
     public byte[] Colors = new byte[InitialVertices * 4];
+    /// <summary>
+    /// Per vertex of the tiles pass: the tile's first cell in the chunk's <see cref="CellTable"/>, and its width and
+    /// height in cells. <see cref="Uvs"/> then give the place in the tile, in cells.
+    /// </summary>
+    public float[] Tiles = new float[InitialVertices * 3];
     public int VertexCount;
 
     /// <summary>Per surface: its distance along <see cref="Normal"/> (ascending) and the vertex count up to its end.</summary>
@@ -141,6 +166,24 @@ internal sealed class FaceGroup(int direction)
         FaceCount = 0;
     }
 
+    /// <summary>Writes one vertex; <paramref name="tile"/> is left unset for a pass drawn without tiles.</summary>
+    internal void Add(Vector3 position, float u, float v, byte r, byte g, byte b, byte a, in TileRef tile = default)
+    {
+        var at = VertexCount++;
+        Positions[at * 3] = position.X;
+        Positions[at * 3 + 1] = position.Y;
+        Positions[at * 3 + 2] = position.Z;
+        Uvs[at * 2] = u;
+        Uvs[at * 2 + 1] = v;
+        Colors[at * 4] = r;
+        Colors[at * 4 + 1] = g;
+        Colors[at * 4 + 2] = b;
+        Colors[at * 4 + 3] = a;
+        Tiles[at * 3] = tile.FirstCell;
+        Tiles[at * 3 + 1] = tile.Width;
+        Tiles[at * 3 + 2] = tile.Height;
+    }
+
     internal void EnsureRoom(int vertices)
     {
         var need = VertexCount + vertices;
@@ -149,6 +192,7 @@ internal sealed class FaceGroup(int direction)
         Array.Resize(ref Positions, capacity * 3);
         Array.Resize(ref Uvs, capacity * 2);
         Array.Resize(ref Colors, capacity * 4);
+        Array.Resize(ref Tiles, capacity * 3);
     }
 
     internal void EndFace(float offset)

@@ -6,7 +6,9 @@ namespace DigRace.Platform.Presentation;
 /// <summary>
 /// Turns a chunk's members into its face groups: every mesh moved to world space and lit once, its triangles
 /// sorted by the way they face, the faces a neighbour hides left out, and each remaining surface written once per
-/// material layer. Scratch lists are kept between builds, so a rebuild allocates nothing once they have grown.
+/// material layer. Tiled, the opaque box faces of each direction are merged by a <see cref="FaceTiler"/>, and tiles
+/// of several faces go to the tiles pass, reading their looks from the chunk's <see cref="CellTable"/>. Scratch
+/// lists are kept between builds, so a rebuild allocates nothing once they have grown.
 /// </summary>
 internal sealed class StaticChunkBuilder
 {
@@ -19,16 +21,23 @@ internal sealed class StaticChunkBuilder
     private readonly List<Surface> _surfaces = new();
     private readonly List<float>[] _keys = Enumerable.Range(0, StaticChunk.Directions).Select(_ => new List<float>()).ToArray();
     private readonly List<int>[] _order = Enumerable.Range(0, StaticChunk.Directions).Select(_ => new List<int>()).ToArray();
+    private readonly FaceTiler _tiler = new();
+    /// <summary>The opaque surfaces of a tiled build with their offsets, and its tiles of several cells, each to be drawn in offset order.</summary>
+    private readonly List<(float Key, int Item)> _plain = new();
+    private readonly List<(float Key, int Item)> _merged = new();
+    private static readonly Comparison<(float Key, int Item)> s_byKey = (a, b) => a.Key.CompareTo(b.Key);
 
-    public void Build(StaticChunk chunk, Func<StaticMember, int, bool> isHidden)
+    public void Build(StaticChunk chunk, Func<StaticMember, int, bool> isHidden, bool tiled = false)
     {
         _triangles.Clear();
         _surfaces.Clear();
+        chunk.Cells.Reset();
         for (var d = 0; d < StaticChunk.Directions; d++)
         {
             _keys[d].Clear();
             _order[d].Clear();
             chunk.Opaque[d].Reset();
+            chunk.Tiles[d].Reset();
             chunk.Blended[d].Reset();
         }
 
@@ -39,6 +48,19 @@ internal sealed class StaticChunkBuilder
         {
             _positions = new Vector3[total];
             _light = new float[total];
+        }
+        // Every list sized for each member showing every face: what a break bares then never grows them.
+        var most = members.Count;
+        _surfaces.EnsureCapacity(most * StaticChunk.Directions);
+        _triangles.EnsureCapacity(total / 3);
+        _plain.EnsureCapacity(most);
+        _merged.EnsureCapacity(most);
+        _tiler.Reserve(most);
+        for (var d = 0; d < StaticChunk.Directions; d++)
+        {
+            _keys[d].EnsureCapacity(most);
+            _order[d].EnsureCapacity(most);
+            _byDirection[d].EnsureCapacity(total / 3);
         }
 
         var start = 0;
@@ -74,12 +96,21 @@ internal sealed class StaticChunkBuilder
             var keys = CollectionsMarshal.AsSpan(_keys[d]);
             var order = CollectionsMarshal.AsSpan(_order[d]);
             keys.Sort(order);
+            _tiler.Begin(d, chunk.Opaque[d].Normal);
+            _plain.Clear();
             for (var i = 0; i < order.Length; i++)
             {
                 var surface = _surfaces[order[i]];
                 var member = members[surface.Member];
                 var layer = member.FirstLayer;
-                if (member.Opaque)
+                if (member.Opaque && tiled)
+                {
+                    var merged = d != StaticChunk.OtherDirection && member.IsBox &&
+                        _tiler.TryAdd(member, order[i], _positions, _light, member.Mesh!.Uvs, surface.Base, _triangles, surface.FirstTriangle, surface.Triangles);
+                    if (!merged) _plain.Add((keys[i], order[i]));
+                    layer++;
+                }
+                else if (member.Opaque)
                 {
                     Emit(chunk.Opaque[d], member, surface, layer, layer + 1);
                     chunk.Opaque[d].EndFace(keys[i]);
@@ -91,9 +122,41 @@ internal sealed class StaticChunkBuilder
                     chunk.Blended[d].EndFace(keys[i]);
                 }
             }
+            if (tiled) EmitTiled(chunk, d);
         }
         chunk.Version++;
         chunk.Dirty = false;
+    }
+
+    /// <summary>
+    /// The opaque passes of direction <paramref name="d"/> of a tiled build: tiles of several cells to the tiles pass,
+    /// and every other surface, tiles of one cell among them, plain to the opaque pass, nearest offset first.
+    /// </summary>
+    private void EmitTiled(StaticChunk chunk, int d)
+    {
+        var tiles = _tiler.Merge();
+        _merged.Clear();
+        for (var t = 0; t < tiles.Count; t++)
+        {
+            var tile = tiles[t];
+            if (tile.Width * tile.Height > 1) _merged.Add((tile.Key, t));
+            else _plain.Add((tile.Key, tile.Surface));
+        }
+        _plain.Sort(s_byKey);
+        _merged.Sort(s_byKey);
+        var members = chunk.Members;
+        foreach (var (key, index) in _plain)
+        {
+            var surface = _surfaces[index];
+            var member = members[surface.Member];
+            Emit(chunk.Opaque[d], member, surface, member.FirstLayer, member.FirstLayer + 1);
+            chunk.Opaque[d].EndFace(key);
+        }
+        foreach (var (key, index) in _merged)
+        {
+            _tiler.Emit(tiles[index], chunk.Tiles[d], chunk.Cells);
+            chunk.Tiles[d].EndFace(key);
+        }
     }
 
     private int DirectionOf(int first)

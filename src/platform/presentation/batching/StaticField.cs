@@ -55,6 +55,22 @@ internal sealed class StaticField
     /// <summary>The visible renderers to draw on their own this frame.</summary>
     public IReadOnlyList<MeshRenderer> Loose => _loose;
 
+    /// <summary>
+    /// Whether chunks merge their opaque box faces into tiles (see <see cref="FaceTiler"/>); set by a host that can
+    /// draw them. A change rebuilds every chunk.
+    /// </summary>
+    public bool Tiled
+    {
+        get => _tiled;
+        set
+        {
+            if (_tiled == value) return;
+            _tiled = value;
+            foreach (var chunk in _chunks) MarkDirty(chunk);
+        }
+    }
+    private bool _tiled;
+
     /// <summary>Chunks rebuilt by the last <see cref="Update"/>, and the time that took.</summary>
     public int RebuiltChunks { get; private set; }
     public long RebuildTicks { get; private set; }
@@ -184,7 +200,7 @@ internal sealed class StaticField
             return;
         }
         var started = Stopwatch.GetTimestamp();
-        foreach (var chunk in _dirty) _builder.Build(chunk, _isHidden);
+        foreach (var chunk in _dirty) _builder.Build(chunk, _isHidden, _tiled);
         _dirty.Clear();
         RebuildTicks = Stopwatch.GetTimestamp() - started;
     }

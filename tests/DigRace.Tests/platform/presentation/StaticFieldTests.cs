@@ -249,12 +249,14 @@ public class StaticFieldTests
         Assert.Equal(0, chunk.Opaque[MinusZ].VisibleVertices(new Vector3(3, 0, 10), orthographic: true, -Vector3.UnitZ));
 
         // Laid out +z, +x, -x, +y, -y, other, -z: an eye in front and above stops after the +y faces.
-        Assert.Equal(4 * 24, chunk.VisiblePrefix(blended: false, new Vector3(3, 5, 10), orthographic: false, -Vector3.UnitZ));
-        Assert.Equal(6 * 24, chunk.VertexCount(blended: false));
+        Assert.Equal(4 * 24, chunk.VisiblePrefix(ChunkPass.Opaque, new Vector3(3, 5, 10), orthographic: false, -Vector3.UnitZ));
+        Assert.Equal(6 * 24, chunk.VertexCount(ChunkPass.Opaque));
     }
 
-    [Fact]
-    public void SteadyFrames_AllocateNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyFrames_AllocateNothing(bool tiled)
     {
         var cracks = new List<Material>();
         SceneObject root = null!;
@@ -269,13 +271,21 @@ public class StaticFieldTests
                     Block(scene, root, new Vector3(x, y, 0), new Material("Dirt", Color.Red), crack);
                 }
         });
-        var field = new StaticField(host.Scene);
+        var field = new StaticField(host.Scene) { Tiled = tiled };
         Frames(host, field);
+        SceneObject? broken = null;
         void Wear(int frames)
         {
             for (var i = 0; i < frames; i++)
             {
                 cracks[i * 37 % cracks.Count].SetTexture(Material.BaseMap, Texture.Crack(i % 4));
+                if (i % 10 == 0)
+                {
+                    // A block breaks and the one broken before comes back, baring and covering the faces around it.
+                    broken?.SetActive(true);
+                    broken = root.Children[i * 53 % root.Children.Count];
+                    broken.SetActive(false);
+                }
                 field.Update();
             }
         }
