@@ -59,8 +59,11 @@ internal sealed class FaceTiler
     }
 
     /// <summary>
-    /// Takes the face of <paramref name="member"/> (an opaque box) whose corners are <paramref name="vertices"/> of
-    /// <paramref name="positions"/>, if its picture spans it once, corner to corner, and it is lit evenly.
+    /// Takes the face <paramref name="surface"/> of <paramref name="member"/> (an opaque box): the triangles
+    /// <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of <paramref name="triangles"/>, whose
+    /// corners lie from <paramref name="positionBase"/> on in <paramref name="positions"/> and <paramref name="light"/>.
+    /// False, leaving it to be drawn plain, unless it lies on its side of the box, is lit evenly and its picture
+    /// spans it once, corner to corner.
     /// </summary>
     public bool TryAdd(StaticMember member, int surface, Vector3[] positions, float[] light, Vector2[] uvs, int positionBase, List<int> triangles, int first, int count)
     {
@@ -68,9 +71,9 @@ internal sealed class FaceTiler
         var min = member.Bounds.Min;
         var size = member.Bounds.Size;
         float minA = Component(min, axisA), minB = Component(min, axisB), sizeA = Component(size, axisA), sizeB = Component(size, axisB);
-        // The picture's corner at each corner of the face: bit 0 of a corner is along A, bit 1 along B.
         var axis = _direction >> 1;
         var plane = Component(_direction % 2 == 0 ? member.Bounds.Max : min, axis);
+        // The picture's corner at each corner of the face: bit 0 of a corner is along A, bit 1 along B.
         Span<int> corner = stackalloc int[4];
         corner.Fill(-1);
         var faceLight = light[positionBase + 3 * triangles[first]];

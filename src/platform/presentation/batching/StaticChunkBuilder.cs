@@ -197,20 +197,10 @@ internal sealed class StaticChunkBuilder
                 for (var k = 0; k < 3; k++)
                 {
                     var v = corner + k;
-                    var at = group.VertexCount;
-                    var p = _positions[surface.Base + v];
-                    group.Positions[at * 3] = p.X;
-                    group.Positions[at * 3 + 1] = p.Y;
-                    group.Positions[at * 3 + 2] = p.Z;
                     var uv = mesh.Uvs[v];
-                    group.Uvs[at * 2] = region.U(uv.X);
-                    group.Uvs[at * 2 + 1] = region.V(uv.Y);
                     var light = _light[surface.Base + v];
-                    group.Colors[at * 4] = SceneLighting.Channel(color.R, light);
-                    group.Colors[at * 4 + 1] = SceneLighting.Channel(color.G, light);
-                    group.Colors[at * 4 + 2] = SceneLighting.Channel(color.B, light);
-                    group.Colors[at * 4 + 3] = alpha;
-                    group.VertexCount++;
+                    group.Add(_positions[surface.Base + v], region.U(uv.X), region.V(uv.Y),
+                        SceneLighting.Channel(color.R, light), SceneLighting.Channel(color.G, light), SceneLighting.Channel(color.B, light), alpha);
                 }
             }
         }

@@ -73,6 +73,11 @@ public class FaceTilerTests
 
             for (var d = 0; d < 6; d++)
             {
+                // Wound to face out, or the GPU drops the tile as a back face.
+                var tiles = tiledChunk.Tiles[d];
+                for (var t = 0; t < tiles.VertexCount / 3; t++)
+                    Assert.True(Vector3.Dot(Vector3.Cross(Corner(tiles, 3 * t + 1) - Corner(tiles, 3 * t), Corner(tiles, 3 * t + 2) - Corner(tiles, 3 * t)), tiles.Normal) > 0f,
+                        $"tile triangle {t} of direction {d} faces in");
                 var faces = plainChunk.Opaque[d];
                 Assert.Equal(Area(faces), Area(tiledChunk.Opaque[d]) + Area(tiledChunk.Tiles[d]), 3);
                 for (var t = 0; t < faces.VertexCount / 3; t++)
