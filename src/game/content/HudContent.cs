@@ -46,7 +46,8 @@ public static class HudContent
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
 
         var blackout = Layer(scene, "Blackout", hud);
-        ui._blackoutAnimator = FadingPanel(blackout, startShown: true);
+        // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
+        ui._blackoutAnimator = FadingPanel(blackout, startShown: true, grows: false);
         Image(Layer(scene, "Black", blackout), Color.Black);
         return new Areas(shop, stats, hints, coinIcon);
     }

@@ -84,12 +84,13 @@ public static class HudWidgets
 
     /// <summary>A panel whose children fade in and out on "Show"/"Open" and "Hide"/"Close".</summary>
     public static AnimationController FadingPanel(SceneObject obj, bool startShown = false, bool unscaledTime = false,
-        float seconds = AnimationPresets.PanelSeconds)
+        float seconds = AnimationPresets.PanelSeconds, bool grows = true)
     {
         return obj.AddComponent<AnimationController>(a =>
         {
             a.UseUnscaledTime = unscaledTime;
-            AnimationPresets.FadePanel(a, startShown, seconds);
+            if (grows) AnimationPresets.FadePanel(a, startShown, seconds);
+            else AnimationPresets.Fade(a, startShown, seconds);
         });
     }
 }

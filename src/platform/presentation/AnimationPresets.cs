@@ -25,6 +25,14 @@ public static class AnimationPresets
         return ShowHideParameters(controller, startShown, seconds);
     }
 
+    /// <summary>Like <see cref="FadePanel"/>, but the panel keeps its size: for a layer that covers the whole screen, which must not bare its edges as it goes.</summary>
+    public static AnimationController Fade(AnimationController controller, bool startShown = false, float seconds = PanelSeconds)
+    {
+        controller.AddState(Hidden).WithAlpha(0f).DeactivateChildrenAtEnd();
+        controller.AddState(Shown).WithAlpha(1f).ActivateChildrenOnEnter();
+        return ShowHideParameters(controller, startShown, seconds);
+    }
+
     /// <summary>Like <see cref="FadePanel"/>, but the panel slides in from <paramref name="offset"/> (reference units on UI, +y down).</summary>
     public static AnimationController SlideIn(AnimationController controller, Vector2 offset, bool startShown = false, float seconds = PanelSeconds)
     {

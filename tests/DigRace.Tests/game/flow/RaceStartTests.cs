@@ -76,6 +76,12 @@ public sealed class RaceStartTests
         {
             run.Host.StepFrame();
             Assert.True(++frames < 600, "the blackout lifts");
+            if (Shows(black))
+            {
+                var rect = black.Find<UiRect>()!.ScreenRect;
+                Assert.True(rect.Left <= 0.5f && rect.Top <= 0.5f && rect.Right >= run.Host.Runtime.Screen.Width - 0.5f && rect.Bottom >= run.Host.Runtime.Screen.Height - 0.5f,
+                    $"the blackout covers {rect} of the screen at frame {frames}");
+            }
             if (CanvasGroup.EffectiveAlpha(black) == 1f) continue;
             Assert.False(Shows(ui._startDigButton.Object), $"START shows through the blackout at frame {frames}");
             Assert.False(Shows(ui._pageController!.Object), $"the shop shows through the blackout at frame {frames}");
