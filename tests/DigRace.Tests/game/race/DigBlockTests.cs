@@ -4,6 +4,7 @@ using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Tests.Game.Levels;
 
 namespace DigRace.Tests.Game.Race;
 
@@ -172,5 +173,17 @@ public class DigBlockTests
         Assert.Equal(kinds, looks.Select(l => l.BlockType));
         Assert.Equal(kinds.Length, looks.Select(l => l.BlockMaterials[0].Color).Distinct().Count());
         Assert.All(looks, l => Assert.True(l.Density > 0f));
+    }
+
+    [Fact]
+    public void DefaultCatalogue_IsTheShippedBlockFile()
+    {
+        // Tests and benchmarks build blocks from the code's catalogue, the game from the file: they must not drift apart.
+        foreach (var kind in LevelFixture.Blocks.Kinds)
+        {
+            var entry = DigBlockContent.DefaultCatalogue.GetBlockParameters(kind.Kind);
+            Assert.Equal((kind.Kind, kind.Color, kind.Density), (entry.BlockType, entry.BlockMaterials[0].Color, entry.Density));
+        }
+        Assert.Equal(Enum.GetValues<DigBlockType>().Length, LevelFixture.Blocks.Kinds.Count);
     }
 }
