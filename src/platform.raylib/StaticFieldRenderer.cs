@@ -10,9 +10,9 @@ namespace DigRace.Platform.Raylib;
 /// <summary>
 /// The GPU side of a scene's <see cref="StaticField"/>: one atlas texture and, per chunk and pass, one vertex
 /// buffer with its face groups laid out in <see cref="StaticChunk.DrawOrder"/>, re-uploaded only when the chunk
-/// was rebuilt, and the chunk's cell table as a float texture. A frame draws the opaque pass of every chunk in view
-/// without blending, as tiles when the graphics can build the <see cref="TileShader"/>, then the see-through pass,
-/// one call each, up to the last surface that faces the camera.
+/// was rebuilt, and the chunk's cell table as a float texture. A frame draws, for every chunk in view and one call
+/// each up to the last surface that faces the camera: the tiles (when the graphics can build the
+/// <see cref="TileShader"/>) and the plain opaque faces without blending, then the see-through layers.
 /// </summary>
 internal sealed unsafe class StaticFieldRenderer : IDisposable
 {
@@ -152,7 +152,7 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         // front to back, what they hide is not shaded. See-through layers go over them from the back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // Tiles first: the large plain surfaces behind them (the earth panel) are then not shaded where tiles cover them.
+        // Tiles first: a large plain surface behind them, such as a backdrop, is then not shaded where they cover it.
         if (field.Tiled)
             using (var pass = new VertexArrayPass(_tileMaterial, _atlas, _cellTableLocation))
                 for (var k = 0; k < inView; k++) DrawChunk(pass, chunks[_inView[k]], _tiles, ChunkPass.Tiles, eye, orthographic, viewDirection);
