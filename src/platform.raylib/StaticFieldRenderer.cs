@@ -39,7 +39,7 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     public StaticField FieldFor(Scene scene)
     {
         if (_field?.Scene == scene) return _field;
-        Release();
+        ReleaseField();
         EnsureMaterial();
         _field = new StaticField(scene) { Tiled = _tiled };
         _field.Atlas.TryGet(null, out _);
@@ -196,7 +196,11 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         _hasMaterial = true;
     }
 
-    private void Release()
+    /// <summary>
+    /// Lets go of the last field's buffers. The atlas texture, the materials and the tile shader stay for the next
+    /// field: it uploads every region it uses, gutters included, so what the last one left elsewhere is never sampled.
+    /// </summary>
+    private void ReleaseField()
     {
         foreach (var mesh in _opaque) mesh?.Dispose();
         foreach (var mesh in _tiles) mesh?.Dispose();
@@ -209,6 +213,11 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         _versions.Clear();
         _cellTables.Clear();
         _field = null;
+    }
+
+    public void Dispose()
+    {
+        ReleaseField();
         if (_hasMaterial)
         {
             Rl.UnloadTexture(_atlas);
@@ -223,6 +232,4 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
             _cellTableLocation = -1;
         }
     }
-
-    public void Dispose() => Release();
 }

@@ -35,15 +35,15 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
     public readonly int Index = index;
     public readonly List<StaticMember> Members = new();
     /// <summary>Per direction, every surface's opaque layer: the last opaque one of its materials.</summary>
-    public readonly FaceGroup[] Opaque = NewGroups();
+    public readonly FaceGroup[] Opaque = NewGroups(tiled: false);
     /// <summary>Per direction, tiles of opaque box faces, each face a cell of <see cref="Cells"/>.</summary>
-    public readonly FaceGroup[] Tiles = NewGroups();
+    public readonly FaceGroup[] Tiles = NewGroups(tiled: true);
     /// <summary>Per direction, the layers that let what is under them show through, in list order.</summary>
-    public readonly FaceGroup[] Blended = NewGroups();
+    public readonly FaceGroup[] Blended = NewGroups(tiled: false);
     /// <summary>The look of every cell of the tiles.</summary>
     public readonly CellTable Cells = new();
 
-    private static FaceGroup[] NewGroups() => Enumerable.Range(0, Directions).Select(d => new FaceGroup(d)).ToArray();
+    private static FaceGroup[] NewGroups(bool tiled) => Enumerable.Range(0, Directions).Select(d => new FaceGroup(d, tiled)).ToArray();
 
     public FaceGroup[] Pass(ChunkPass pass) => pass switch
     {
@@ -111,7 +111,7 @@ internal sealed class StaticChunk((int X, int Y, int Z) cell, int index)
 /// other way), surface by surface in rising order of how far along that direction they lie, each surface with its
 /// material layers in list order. A camera sees exactly the front sides of a leading run of them.
 /// </summary>
-internal sealed class FaceGroup(int direction)
+internal sealed class FaceGroup(int direction, bool tiled = false)
 {
     private const int InitialVertices = 384;
 
@@ -133,9 +133,9 @@ internal sealed class FaceGroup(int direction)
     public byte[] Colors = new byte[InitialVertices * 4];
     /// <summary>
     /// Per vertex of the tiles pass: the tile's first cell in the chunk's <see cref="CellTable"/>, and its width and
-    /// height in cells. <see cref="Uvs"/> then give the place in the tile, in cells.
+    /// height in cells. <see cref="Uvs"/> then give the place in the tile, in cells. Empty in the other passes.
     /// </summary>
-    public float[] Tiles = new float[InitialVertices * 3];
+    public float[] Tiles = tiled ? new float[InitialVertices * 3] : [];
     public int VertexCount;
 
     /// <summary>Per surface: its distance along <see cref="Normal"/> (ascending) and the vertex count up to its end.</summary>
@@ -166,7 +166,7 @@ internal sealed class FaceGroup(int direction)
         FaceCount = 0;
     }
 
-    /// <summary>Writes one vertex; <paramref name="tile"/> is left unset for a pass drawn without tiles.</summary>
+    /// <summary>Writes one vertex; <paramref name="tile"/> only in the tiles pass.</summary>
     internal void Add(Vector3 position, float u, float v, byte r, byte g, byte b, byte a, in TileRef tile = default)
     {
         var at = VertexCount++;
@@ -179,6 +179,7 @@ internal sealed class FaceGroup(int direction)
         Colors[at * 4 + 1] = g;
         Colors[at * 4 + 2] = b;
         Colors[at * 4 + 3] = a;
+        if (Tiles.Length == 0) return;
         Tiles[at * 3] = tile.FirstCell;
         Tiles[at * 3 + 1] = tile.Width;
         Tiles[at * 3 + 2] = tile.Height;
@@ -192,7 +193,7 @@ internal sealed class FaceGroup(int direction)
         Array.Resize(ref Positions, capacity * 3);
         Array.Resize(ref Uvs, capacity * 2);
         Array.Resize(ref Colors, capacity * 4);
-        Array.Resize(ref Tiles, capacity * 3);
+        if (Tiles.Length > 0) Array.Resize(ref Tiles, capacity * 3);
     }
 
     internal void EndFace(float offset)
