@@ -23,7 +23,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int SpareChunks = 6;
 
     /// <summary>Chunks no group holds this frame; a group takes them as it fills and gives them back once drawn.</summary>
-    private readonly List<Chunk> _free = new(32);
+    private readonly List<Chunk> _free;
 
     private readonly Dictionary<(int Layer, uint Texture), Group> _groups = new(64);
     private readonly List<List<Group>> _layers = new(4);
@@ -49,11 +49,28 @@ internal sealed unsafe class MeshBatch : IDisposable
         public bool Listed;
     }
 
-    private sealed class Chunk(GpuMesh mesh)
+    internal sealed class Chunk(GpuMesh mesh)
     {
         public readonly GpuMesh Mesh = mesh;
         public int Count;
     }
+
+    /// <summary>
+    /// Spare chunks shared by the batches of one window: a batch gives back every chunk when it draws, so batches
+    /// drawn one after another in a frame never need their own spares.
+    /// </summary>
+    internal sealed class ChunkPool : IDisposable
+    {
+        internal readonly List<Chunk> Free = new(32);
+
+        public void Dispose()
+        {
+            foreach (var chunk in Free) chunk.Mesh.Dispose();
+            Free.Clear();
+        }
+    }
+
+    public MeshBatch(ChunkPool pool) => _free = pool.Free;
 
     /// <summary>Vertices added since the last <see cref="Draw"/>.</summary>
     public int VertexCount { get; private set; }
@@ -157,8 +174,7 @@ internal sealed unsafe class MeshBatch : IDisposable
             foreach (var layer in _layers) layer.Clear();
             return;
         }
-        Rlgl.DrawRenderBatchActive();
-        using var pass = new VertexArrayPass(_material, _layers[0].Count > 0 ? _layers[0][0].Texture : default);
+        using var pass = new VertexArrayPass(_material);
         foreach (var layer in _layers)
         {
             foreach (var group in layer)
@@ -227,8 +243,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         foreach (var group in _groups.Values)
             foreach (var chunk in group.Chunks)
                 chunk.Mesh.Dispose();
-        foreach (var chunk in _free) chunk.Mesh.Dispose();
-        _free.Clear();
         _groups.Clear();
         if (_hasMaterial)
         {

@@ -17,8 +17,9 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
-    private readonly MeshBatch _opaque = new();
-    private readonly MeshBatch _sprites = new();
+    private readonly MeshBatch.ChunkPool _chunks = new();
+    private readonly MeshBatch _opaque;
+    private readonly MeshBatch _sprites;
     private readonly StaticFieldRenderer _static = new();
     private readonly List<SpriteRenderer> _sortedSprites = new();
 
@@ -26,9 +27,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         _textures = textures;
         _fonts = fonts;
+        // The sprites are drawn after the lit batch has given its chunks back: one pool serves both.
+        _opaque = new MeshBatch(_chunks);
+        _sprites = new MeshBatch(_chunks);
         // A block's look and its crack picture on top: the textures a race's loose blocks and parts draw with.
         _opaque.Reserve(textures.White, layers: 2);
-        foreach (var crack in TextureCache.EveryCrack) _opaque.Reserve(textures.Get(crack), layers: 2);
+        // Every crack picture is painted and uploaded here, when the window opens: the first crack of a kind in a
+        // race then costs its frame neither the painting nor the garbage.
+        foreach (var crack in DigRace.Platform.Presentation.Texture.AllCracks) _opaque.Reserve(textures.Get(crack), layers: 2);
         _sprites.Reserve(textures.White, layers: 1);
     }
 
@@ -113,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawSprites(drawables.Sprites, frustum);
         Rl.EndMode3D();
 
-        DrawLabels(drawables.Labels, camera, screen);
+        DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
     }
 
     /// <summary>
@@ -155,7 +161,7 @@ internal sealed class SceneRenderer : IDisposable
         _sprites.Draw();
     }
 
-    private void DrawLabels(ActiveSet<TextLabel3D> labels, PCamera camera, Screen screen)
+    private void DrawLabels(ActiveSet<TextLabel3D> labels, PCamera camera, Screen screen, float pixelsPerUnitAhead)
     {
         for (var i = 0; i < labels.Count; i++)
         {
@@ -163,7 +169,7 @@ internal sealed class SceneRenderer : IDisposable
             if (label.Text.Length == 0) continue;
             var point = camera.WorldToScreenPoint(label.Object.Position, screen.Width, screen.Height);
             if (point.Z <= camera.Near) continue;
-            var pixelsPerUnit = PixelsPerUnit(camera, screen) / (camera.Projection == CameraProjection.Perspective ? point.Z : 1f);
+            var pixelsPerUnit = pixelsPerUnitAhead / (camera.Projection == CameraProjection.Perspective ? point.Z : 1f);
             var size = label.Size * pixelsPerUnit * label.Object.WorldScale.Y;
             if (size < 2f) continue;
             var measured = _fonts.Measure(label.Text, size, bold: true);
@@ -178,6 +184,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Dispose();
         _sprites.Dispose();
+        _chunks.Dispose();
         _static.Dispose();
     }
 }

@@ -24,14 +24,6 @@ internal sealed unsafe class TextureCache : IDisposable
             new(t.Pattern, t.Name, t.Width, t.Height, t.ColorA, t.ColorB, t.Stage, t.Icon, t.Grain, t.Feature, string.Join('/', t.Cells));
     }
 
-    /// <summary>
-    /// Every block face's picture at every crack stage: painted when the window opens, so the first crack of a
-    /// kind in a race costs its frame neither the painting nor the garbage.
-    /// </summary>
-    public static readonly Texture[] EveryCrack = Enum.GetValues<SurfaceGrain>()
-        .SelectMany(grain => Enumerable.Range(0, Texture.MaxCrackStage + 1).Select(stage => Texture.Crack(stage, grain)))
-        .ToArray();
-
     private readonly ConditionalWeakTable<Texture, Entry> _byTexture = new();
     private readonly Dictionary<Picture, Entry> _byPicture = new();
     private Texture2D _white;
@@ -44,11 +36,6 @@ internal sealed unsafe class TextureCache : IDisposable
             if (_white.Id == 0) _white = Upload(Texture.Solid(DigRace.Platform.Presentation.Color.White)).Gpu;
             return _white;
         }
-    }
-
-    public TextureCache()
-    {
-        foreach (var crack in EveryCrack) Find(crack);
     }
 
     public Texture2D Get(Texture? texture) => texture is null ? White : Find(texture).Gpu;

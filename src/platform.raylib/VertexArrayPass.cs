@@ -16,8 +16,10 @@ internal readonly unsafe ref struct VertexArrayPass
     private readonly int _cellTableLocation;
 
     /// <param name="cellTableLocation">The tile shader's cell table sampler, or -1 for a material without tiles.</param>
-    public VertexArrayPass(Material material, Texture2D texture, int cellTableLocation = -1)
+    public VertexArrayPass(Material material, Texture2D? texture = null, int cellTableLocation = -1)
     {
+        // What the library has gathered in its own batch goes first, or it would land over this pass.
+        Rlgl.DrawRenderBatchActive();
         _cellTableLocation = cellTableLocation;
         var shader = material.Shader;
         var locations = shader.Locs;
@@ -29,7 +31,7 @@ internal readonly unsafe ref struct VertexArrayPass
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.SetUniformMatrix(locations[(int)ShaderLocationIndex.MatrixMvp], mvp);
         _textureLocation = locations[(int)ShaderLocationIndex.MapAlbedo];
-        SetTexture(texture);
+        if (texture is { } first) SetTexture(first);
     }
 
     /// <summary>Draws with <paramref name="texture"/> from here on.</summary>

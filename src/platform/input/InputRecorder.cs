@@ -25,6 +25,7 @@ public sealed class InputRecorder(TextWriter writer) : IDisposable
         if (frameTime != _runTime || _pending.Count > 0) FlushRun();
         if (_runCount == 0) _runTime = frameTime;
         _runCount++;
+        if (_pending.Count == 0) return;
         var time = seconds.ToString("R", CultureInfo.InvariantCulture);
         foreach (var e in _pending)
         {

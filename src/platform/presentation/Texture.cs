@@ -71,6 +71,9 @@ public sealed class Texture
             .Select(stage => new Texture($"crack{stage}:{grain}", TexturePattern.Crack) { Stage = stage, Grain = grain }).ToArray())
         .ToArray();
 
+    /// <summary>Every crack texture: each grain at each stage.</summary>
+    public static IReadOnlyList<Texture> AllCracks { get; } = s_cracks.SelectMany(stages => stages).ToArray();
+
     private Texture(string name, TexturePattern pattern)
     {
         Name = name;
