@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Game.UI;
 using DigRace.Platform;
 
 namespace DigRace.Bench;
@@ -26,7 +25,7 @@ internal static class RaceBenchmark
         var levels = library.All.ToList();
         var deepest = library.Fixed.MaxBy(l => l.FinishRow)!;
         foreach (var level in new[] { library.Fixed[0], deepest }.Distinct())
-            BenchGame.InFreshFolder(folder => Measure(library, levels.IndexOf(level), folder));
+            ScriptedRace.Race(library, levels.IndexOf(level), host => Measure(host, level.Name));
 
         for (var i = 0; i < levels.Count; i++)
         {
@@ -36,17 +35,13 @@ internal static class RaceBenchmark
         }
     }
 
-    private static void Measure(LevelLibrary library, int index, string folder)
+    /// <summary>Measures the armed race of level <paramref name="name"/> and reports it; returns the frames measured.</summary>
+    private static int Measure(HeadlessHost host, string name)
     {
-        var name = library.All.ElementAt(index).Name;
-        using var host = ScriptedRace.Workshop(library, index, folder);
-        ScriptedRace.Arm(host);
         var game = ScriptedRace.Find<MainGameController>(host);
-        var stick = ScriptedRace.Centre(ScriptedRace.Find<UIController>(host)._movementJoyStick);
-        host.PointerDown(stick);
-        host.StepFrame();
-        host.PointerMove(stick + new Vector2(0f, 200f));
-        host.StepFrames(WarmUpFrames);
+        // The press takes a frame and the push its first of the warm-up.
+        ScriptedRace.PressStick(host, Vector2.UnitY);
+        host.StepFrames(WarmUpFrames - 1);
 
         // Racing frames only: the frame that crosses the finish line saves the progress and starts the win
         // sequence, which is not the race.
@@ -73,5 +68,6 @@ internal static class RaceBenchmark
         Report.Figure("race", $"{name}_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "== 0 B");
         Report.Figure("race", $"{name}_game_seconds_per_wall_second", gameSeconds / wall.Elapsed.TotalSeconds, "x", ">= 30 x");
         Report.Figure("race", $"{name}_measured_frames", times.Count, "frames", "report only");
+        return times.Count;
     }
 }

@@ -37,6 +37,7 @@ public static class PartCatalogue
 
     public const string EngineName = "Engine";
     public const string DrillName = "Drill";
+    public const string BigDrillName = "BigDrill";
 
     public static readonly PartDesign[] Parts =
     [
@@ -62,7 +63,7 @@ public static class PartCatalogue
             Level: 6, Cost: 30, Power: 0),
         new("BigEngine", "BIG ENGINE", BlockType.Engine, ["XXX", "XXX"], RequiredType.Nothing, 0, 0, 0,
             Level: 7, Cost: 160, Power: 25, Multiplier: 1.6f, Hp: 20f),
-        new("BigDrill", "BIG DRILL", BlockType.Drill, ["XX", "XX"], RequiredType.All, Frame, Anything, Anything,
+        new(BigDrillName, "BIG DRILL", BlockType.Drill, ["XX", "XX"], RequiredType.All, Frame, Anything, Anything,
             Level: 9, Cost: 130, Power: 25, Hp: 10f),
     ];
 

@@ -96,14 +96,12 @@ public static class ScriptedRace
     /// The machine a player has built by level <paramref name="index"/>, its drills under the engine's width: the
     /// first level's engine and drill, then a second drill beside it, and the big drill in the levels drawn at random once it is unlocked.
     /// </summary>
-    private const string BigDrillName = "BigDrill";
-
     private static void PlayersMachine(HeadlessHost host, int index, int fixedCount)
     {
         var (row, column) = (WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
         // A catalogue too short to have unlocked the big drill by its pool races the drills there too.
-        var bigDrill = PartCatalogue.Parts.Single(p => p.Name == BigDrillName);
-        var drill = index >= fixedCount && index >= bigDrill.Level ? BigDrillName : PartCatalogue.DrillName;
+        var bigDrill = PartCatalogue.Parts.Single(p => p.Name == PartCatalogue.BigDrillName);
+        var drill = index >= fixedCount && index >= bigDrill.Level ? PartCatalogue.BigDrillName : PartCatalogue.DrillName;
         Click(host, Find<Filter>(host)._buttonTypes.Single(t => t.Type == BlockType.Drill).Button);
         host.StepFrame();
         for (var page = 0; page < 4 && !ShopButton(host, drill).Object.ActiveInHierarchy; page++)
@@ -153,8 +151,8 @@ public static class ScriptedRace
     public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150)
     {
         var game = Find<MainGameController>(host);
-        var stick = Centre(Find<UIController>(host)._movementJoyStick);
         var started = host.Runtime.Clock.Time;
+        var stick = Vector2.Zero;
         if (play == StickPlay.Idle)
         {
             host.Tap(FirstTapPoint);
@@ -162,21 +160,19 @@ public static class ScriptedRace
         else
         {
             // The press on the stick is the race's first tap.
-            host.PointerDown(stick);
-            host.StepFrame();
-            host.PointerMove(stick + new Vector2(0f, Reach));
-            host.StepFrame();
+            stick = PressStick(host, Vector2.UnitY);
         }
 
         var blocks = host.Scene.FindAll<SingleDigBlock>();
-        var field = blocks.Count == 0 ? (Left: 0f, Right: 0f) : (Left: blocks.Min(b => b.Object.Position.X), Right: blocks.Max(b => b.Object.Position.X));
+        var field = FieldSpan(blocks);
+        var rows = new float[LookAhead];
         var frames = 0;
         var last = new Vector3(float.NaN);
         host.StepUntil(() =>
         {
             if (frames++ % LookEvery == 0 && play == StickPlay.Steered && game.PlayerEngine is { IsRemoved: false } engine)
             {
-                var lean = Lean(host, engine.Position, field);
+                var lean = Lean(blocks, engine.Position, field, rows);
                 // A machine that has not moved since the last look has caught on a block: lean the other way to free it.
                 if (Vector3.Distance(engine.Position, last) < StuckDistance) lean = new Vector2(-lean.X, lean.Y);
                 last = engine.Position;
@@ -192,31 +188,58 @@ public static class ScriptedRace
     /// quickest to dig, a detour counted against it; upright once over it. A row under a two-column machine takes
     /// as long as the harder of its two blocks.
     /// </summary>
-    private static Vector2 Lean(HeadlessHost host, Vector3 root, (float Left, float Right) field)
+    private static Vector2 Lean(IReadOnlyList<SingleDigBlock> blocks, Vector3 root, (float Left, float Right) field, float[] rows)
     {
-        var blocks = host.Scene.FindAll<SingleDigBlock>();
         var (target, best) = (root.X, float.MaxValue);
-        var rows = new float[LookAhead];
         for (var side = -LookAside; side <= LookAside; side++)
         {
             var x = MathF.Round(root.X - 0.5f) + 0.5f + side;
             // The machine is two columns wide: its middle stays a column in from the walls.
             if (x < field.Left + 0.5f || x > field.Right - 0.5f) continue;
-            Array.Clear(rows);
-            foreach (var block in blocks)
-            {
-                if (block.IsBroken) continue;
-                var p = block.Object.Position;
-                var row = (int)MathF.Floor(root.Y - 1f - p.Y);
-                if (row < 0 || row >= LookAhead || MathF.Abs(p.X - x) > 0.75f) continue;
-                rows[row] = MathF.Max(rows[row], block.Density);
-            }
-            var cost = MathF.Abs(x - root.X) * SidePenalty + rows.Sum();
+            var cost = MathF.Abs(x - root.X) * SidePenalty + WayCost(blocks, root, x, rows);
             if (cost < best) (target, best) = (x, cost);
         }
         var gap = target - root.X;
         var lean = MathF.Abs(gap) < 0.25f ? 0f : Math.Clamp(gap * Gain, -MaxLean, MaxLean);
         return Vector2.Normalize(new Vector2(lean, 1f));
+    }
+
+    /// <summary>
+    /// The density to dig down the two columns either side of <paramref name="x"/>, in the rows just below
+    /// <paramref name="root"/>: each of the first <c>rows.Length</c> rows counts its hardest standing block there.
+    /// <paramref name="rows"/> is overwritten with those rows, nearest first.
+    /// </summary>
+    internal static float WayCost(IReadOnlyList<SingleDigBlock> blocks, Vector3 root, float x, float[] rows)
+    {
+        Array.Clear(rows);
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            var block = blocks[i];
+            if (block.IsBroken || block.IsRemoved) continue;
+            var p = block.Object.Position;
+            var row = (int)MathF.Floor(root.Y - 1f - p.Y);
+            if (row < 0 || row >= rows.Length || MathF.Abs(p.X - x) > 0.75f) continue;
+            rows[row] = MathF.Max(rows[row], block.Density);
+        }
+        return rows.Sum();
+    }
+
+    /// <summary>The x of the field's outermost block columns; both 0 for a field without blocks.</summary>
+    internal static (float Left, float Right) FieldSpan(IReadOnlyList<SingleDigBlock> blocks) =>
+        blocks.Count == 0 ? (0f, 0f) : (blocks.Min(b => b.Object.Position.X), blocks.Max(b => b.Object.Position.X));
+
+    /// <summary>
+    /// Presses the race's joystick, steps a frame, pushes it all the way toward <paramref name="toward"/> (screen
+    /// pixels, y down) and steps another; the stick stays held. Returns the stick's centre.
+    /// </summary>
+    public static Vector2 PressStick(HeadlessHost host, Vector2 toward)
+    {
+        var stick = Centre(Find<UIController>(host)._movementJoyStick);
+        host.PointerDown(stick);
+        host.StepFrame();
+        host.PointerMove(stick + Reach * Vector2.Normalize(toward));
+        host.StepFrame();
+        return stick;
     }
 
     public static T Find<T>(HeadlessHost host) where T : class => host.Scene.FindFirst<T>()

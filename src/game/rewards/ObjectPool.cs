@@ -77,7 +77,7 @@ public sealed class ObjectPool : Component
         _returning.EnsureCapacity(_warmDebris);
         for (var i = 0; i < _warmDebris; i++)
         {
-            var emitter = Scene.Instantiate(_template.Object, _poolPositionVector, _template.Object.Rotation).Find<ParticleSystem>()!;
+            var emitter = NewDebris(_poolPositionVector);
             emitter.Stop();
             emitter.Reserve();
             _particles.Enqueue(emitter);
@@ -90,12 +90,16 @@ public sealed class ObjectPool : Component
     public static void PlayParticles(Scene scene, Vector3 position, Material blockMaterial) =>
         Of(scene)?.PlayDebris(position, blockMaterial);
 
+    /// <summary>A new debris emitter copied from the template at <paramref name="position"/>.</summary>
+    private ParticleSystem NewDebris(Vector3 position) =>
+        Scene.Instantiate(_template.Object, position, _template.Object.Rotation).Find<ParticleSystem>()!;
+
     private void PlayDebris(Vector3 position, Material blockMaterial)
     {
         ParticleSystem emitter;
         if (_particles.Count == 0)
         {
-            emitter = Scene.Instantiate(_template.Object, position, _template.Object.Rotation).Find<ParticleSystem>()!;
+            emitter = NewDebris(position);
         }
         else
         {

@@ -183,7 +183,7 @@ public sealed class UIController : Component
         if (!_hasBalance) return;
         var shown = _winScreen.ActiveSelf ? _balance : (int)Math.Clamp((long)_balance - _moneySum, int.MinValue, int.MaxValue);
         if (_moneyCounter is not null) _moneyCounter.Show(shown);
-        else _moneyAmount.Text = shown.ToString();
+        else _moneyAmount.Text = NumberText.Of(shown);
     }
 
     /// <summary>Adds a chest's coins to the total shown on the win screen.</summary>
@@ -191,7 +191,7 @@ public sealed class UIController : Component
     {
         _moneySum += amount;
         if (_bonusMoneyCounter is not null) _bonusMoneyCounter.Show(_moneySum);
-        else _bonusMoneyText.Text = _moneySum.ToString();
+        else _bonusMoneyText.Text = NumberText.Of(_moneySum);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
@@ -57,7 +58,7 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
         set
         {
             _count = value;
-            if (_counter is not null) _counter.Text = value.ToString(CultureInfo.InvariantCulture);
+            if (_counter is not null) _counter.Text = NumberText.Of(value);
             if (State != Locked && _formTemplate.Cost >= 1) _pricePanel?.SetActive(_count <= 0);
             if (_price is not null) _price.Text = string.Format(CultureInfo.InvariantCulture, "{0}$", _formTemplate.Cost);
             SetAvailable(_count != 0);

@@ -87,14 +87,7 @@ internal sealed class GameRun : IDisposable
     public void PushStickDown() => PushStick(Vector2.UnitY);
 
     /// <summary>Presses the joystick and pushes it all the way toward <paramref name="screen"/> (screen pixels, y down), held until <see cref="ReleaseStick"/>.</summary>
-    public void PushStick(Vector2 screen)
-    {
-        var stick = Centre(Find<DigRace.Game.UI.UIController>()._movementJoyStick);
-        Host.PointerDown(stick);
-        Host.StepFrame();
-        Host.PointerMove(stick + 200f * Vector2.Normalize(screen));
-        Host.StepFrame();
-    }
+    public void PushStick(Vector2 screen) => DigRace.Game.Levels.ScriptedRace.PressStick(Host, screen);
 
     public void ReleaseStick()
     {

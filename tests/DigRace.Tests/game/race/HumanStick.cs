@@ -2,7 +2,6 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Game.UI;
 using DigRace.Platform;
 
 namespace DigRace.Tests.Game.Race;
@@ -41,17 +40,13 @@ internal static class HumanStick
     public static Run Play(HeadlessHost host, double timeoutSeconds = 150)
     {
         var game = ScriptedRace.Find<MainGameController>(host);
-        var stick = ScriptedRace.Centre(ScriptedRace.Find<UIController>(host)._movementJoyStick);
         var clock = host.Runtime.Clock;
         var started = clock.Time;
-        host.PointerDown(stick);
-        host.StepFrame();
-        host.PointerMove(stick + new Vector2(0f, Reach));
-        host.StepFrame();
+        var stick = ScriptedRace.PressStick(host, Vector2.UnitY);
 
         var blocks = host.Scene.FindAll<SingleDigBlock>();
-        var left = blocks.Min(b => b.Object.Position.X);
-        var right = blocks.Max(b => b.Object.Position.X);
+        var field = ScriptedRace.FieldSpan(blocks);
+        var rows = new float[RowsRead];
         var seen = new Queue<(double At, float Side)>();
         var applied = 0f;
         var nextSample = clock.Time;
@@ -60,11 +55,21 @@ internal static class HumanStick
         var progressAt = clock.Time;
         var (catches, longest, caught, inCatch) = (0, 0.0, 0.0, false);
 
+        // A catch ends when the machine gets going again, or with the race: its time past CatchSeconds counts as caught.
+        void EndCatch(double now)
+        {
+            if (!inCatch) return;
+            inCatch = false;
+            var length = now - progressAt;
+            longest = Math.Max(longest, length);
+            caught += length - CatchSeconds;
+        }
+
         host.StepUntil(() =>
         {
             if (game.PlayerEngine is not { IsRemoved: false } engine) return game.FinState != 0;
             var now = clock.Time;
-            var side = Side(blocks, engine.Position, left, right);
+            var side = Side(blocks, engine.Position, field, rows);
             seen.Enqueue((now, side));
             while (seen.Count > 1 && seen.Peek().At <= now - ReactionSeconds) applied = seen.Dequeue().Side;
             host.PointerMove(stick + Reach * Vector2.Normalize(new Vector2(applied, 1f)));
@@ -75,13 +80,7 @@ internal static class HumanStick
                 var density = NearDensity(blocks, anchor);
                 if (float.IsNaN(anchor.X) || Vector3.Distance(engine.Position, anchor) > MovedDistance || density < anchorDensity)
                 {
-                    if (inCatch)
-                    {
-                        var length = now - progressAt;
-                        longest = Math.Max(longest, length);
-                        caught += length - CatchSeconds;
-                    }
-                    inCatch = false;
+                    EndCatch(now);
                     anchor = engine.Position;
                     anchorDensity = NearDensity(blocks, anchor);
                     progressAt = now;
@@ -94,37 +93,22 @@ internal static class HumanStick
             }
             return game.FinState != 0;
         }, "the race decided (human stick)", timeoutSeconds);
-        if (inCatch)
-        {
-            var length = clock.Time - progressAt;
-            longest = Math.Max(longest, length);
-            caught += length - CatchSeconds;
-        }
+        EndCatch(clock.Time);
         return new Run(game.FinState == 1, (float)(clock.Time - started), catches, (float)longest, (float)caught);
     }
 
     /// <summary>−1, 0 or +1: the way the thumb throws the stick, toward the softest two columns just below.</summary>
-    private static float Side(List<SingleDigBlock> blocks, Vector3 root, float left, float right)
+    private static float Side(List<SingleDigBlock> blocks, Vector3 root, (float Left, float Right) field, float[] rows)
     {
         var middle = MathF.Round(root.X - 0.5f) + 0.5f;
         var (target, best) = (middle, float.MaxValue);
-        var rows = new float[RowsRead];
         for (var side = 0; side <= 2 * ColumnsAside; side++)
         {
             // 0, −1, +1, −2, +2: the nearer way wins a tie.
             var offset = (side + 1) / 2 * (side % 2 == 0 ? 1 : -1);
             var x = middle + offset;
-            if (x < left + 0.5f || x > right - 0.5f) continue;
-            Array.Clear(rows);
-            foreach (var block in blocks)
-            {
-                if (block.IsBroken) continue;
-                var p = block.Object.Position;
-                var row = (int)MathF.Floor(root.Y - 1f - p.Y);
-                if (row < 0 || row >= RowsRead || MathF.Abs(p.X - x) > 0.75f) continue;
-                rows[row] = MathF.Max(rows[row], block.Density);
-            }
-            var cost = MathF.Abs(offset) * TurnCost + rows.Sum();
+            if (x < field.Left + 0.5f || x > field.Right - 0.5f) continue;
+            var cost = MathF.Abs(offset) * TurnCost + ScriptedRace.WayCost(blocks, root, x, rows);
             if (cost < best) (target, best) = (x, cost);
         }
         var gap = target - root.X;
