@@ -7,8 +7,8 @@ using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Raylib;
 using DigRace.Platform.UI;
-using Rl = Raylib_cs.Raylib;
 using Color = DigRace.Platform.Presentation.Color;
+using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Bench;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
-using Material = Raylib_cs.Material;
-using PMesh = DigRace.Platform.Presentation.Mesh;
-using PColor = DigRace.Platform.Presentation.Color;
 using DigRace.Platform.Presentation;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+using PColor = DigRace.Platform.Presentation.Color;
+using PMesh = DigRace.Platform.Presentation.Mesh;
+using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Platform.Raylib;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
+using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
 using PCamera = DigRace.Platform.Presentation.Camera;
 using PMesh = DigRace.Platform.Presentation.Mesh;
-using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
+using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Platform.Raylib;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Numerics;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using Material = Raylib_cs.Material;
+using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Platform.Raylib;
 

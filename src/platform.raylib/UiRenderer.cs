@@ -2,9 +2,9 @@ using System.Drawing;
 using System.Numerics;
 using DigRace.Platform.UI;
 using Raylib_cs;
+using PColor = DigRace.Platform.Presentation.Color;
 using Rectangle = Raylib_cs.Rectangle;
 using Rl = Raylib_cs.Raylib;
-using PColor = DigRace.Platform.Presentation.Color;
 
 namespace DigRace.Platform.Raylib;
 

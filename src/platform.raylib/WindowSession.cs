@@ -3,8 +3,8 @@ using System.Numerics;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using PCamera = DigRace.Platform.Presentation.Camera;
+using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Platform.Raylib;
 

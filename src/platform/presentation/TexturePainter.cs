@@ -187,79 +187,79 @@ public static class TexturePainter
         switch (feature)
         {
             case PartFeature.Beam:
-            {
-                var shape = MathF.Min(beam, nodes);
-                Paint(shape - outlineWidth, Outline);
-                Paint(beam, Lit(bottom, top));
-                Paint(nodes, Color.Lerp(texture.ColorA, Color.White, 0.55f));
-                Paint(MathF.Abs(nodes + cell * 0.12f) - 0.015f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
-                break;
-            }
+                {
+                    var shape = MathF.Min(beam, nodes);
+                    Paint(shape - outlineWidth, Outline);
+                    Paint(beam, Lit(bottom, top));
+                    Paint(nodes, Color.Lerp(texture.ColorA, Color.White, 0.55f));
+                    Paint(MathF.Abs(nodes + cell * 0.12f) - 0.015f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
+                    break;
+                }
             case PartFeature.Bit:
-            {
-                var tip = new Vector2(0f, bottom - below * 0.95f);
-                var bitHalf = MathF.Min(half.X * 0.8f, 0.55f);
-                var bit = Triangle(p, new Vector2(-bitHalf, bottom + 0.05f), new Vector2(bitHalf, bottom + 0.05f), tip);
-                Paint(MathF.Min(body, bit) - outlineWidth, Outline);
-                Paint(body, Lit(bottom, top));
-                Paint(bit, Steel);
-                // The thread: slanted grooves across the bit.
-                var groove = MathF.Abs(((p.Y - p.X * 0.5f) * 6f % 1f + 1f) % 1f - 0.5f) - 0.12f;
-                Paint(MathF.Max(bit + 0.03f, groove * 0.2f), DarkSteel);
-                break;
-            }
+                {
+                    var tip = new Vector2(0f, bottom - below * 0.95f);
+                    var bitHalf = MathF.Min(half.X * 0.8f, 0.55f);
+                    var bit = Triangle(p, new Vector2(-bitHalf, bottom + 0.05f), new Vector2(bitHalf, bottom + 0.05f), tip);
+                    Paint(MathF.Min(body, bit) - outlineWidth, Outline);
+                    Paint(body, Lit(bottom, top));
+                    Paint(bit, Steel);
+                    // The thread: slanted grooves across the bit.
+                    var groove = MathF.Abs(((p.Y - p.X * 0.5f) * 6f % 1f + 1f) % 1f - 0.5f) - 0.12f;
+                    Paint(MathF.Max(bit + 0.03f, groove * 0.2f), DarkSteel);
+                    break;
+                }
             case PartFeature.Nozzle:
-            {
-                var nozzleHalf = MathF.Min(half.X * 0.6f, 0.4f);
-                var nozzle = Trapezoid(p, top - 0.02f, top + above * 0.4f, nozzleHalf * 0.7f, nozzleHalf);
-                var flameBase = top + above * 0.4f;
-                var flame = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.1f), nozzleHalf * 0.85f),
-                    Triangle(p, new Vector2(-nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(0f, 0.98f)));
-                var core = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.08f), nozzleHalf * 0.45f),
-                    Triangle(p, new Vector2(-nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(0f, 0.75f)));
-                Paint(flame, new Color(1f, 0.45f, 0.1f));
-                Paint(core, new Color(1f, 0.9f, 0.35f));
-                Paint(MathF.Min(body, nozzle) - outlineWidth, Outline);
-                Paint(body, Lit(bottom, top));
-                Paint(nozzle, DarkSteel);
-                // A fan disc with its blades on the body.
-                var fanCentre = centre;
-                var fanRadius = MathF.Min(half.X, half.Y) * 0.62f;
-                Paint(Circle(p, fanCentre, fanRadius), new Color(0.9f, 0.95f, 1f));
-                var local = p - fanCentre;
-                var blades = MathF.Min(Segment(local, new Vector2(-fanRadius, -fanRadius) * 0.6f, new Vector2(fanRadius, fanRadius) * 0.6f, fanRadius * 0.14f),
-                    Segment(local, new Vector2(-fanRadius, fanRadius) * 0.6f, new Vector2(fanRadius, -fanRadius) * 0.6f, fanRadius * 0.14f));
-                Paint(blades, new Color(0.2f, 0.45f, 0.55f));
-                break;
-            }
+                {
+                    var nozzleHalf = MathF.Min(half.X * 0.6f, 0.4f);
+                    var nozzle = Trapezoid(p, top - 0.02f, top + above * 0.4f, nozzleHalf * 0.7f, nozzleHalf);
+                    var flameBase = top + above * 0.4f;
+                    var flame = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.1f), nozzleHalf * 0.85f),
+                        Triangle(p, new Vector2(-nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(nozzleHalf * 0.85f, flameBase + 0.1f), new Vector2(0f, 0.98f)));
+                    var core = MathF.Min(Circle(p, new Vector2(0f, flameBase + 0.08f), nozzleHalf * 0.45f),
+                        Triangle(p, new Vector2(-nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(nozzleHalf * 0.45f, flameBase + 0.08f), new Vector2(0f, 0.75f)));
+                    Paint(flame, new Color(1f, 0.45f, 0.1f));
+                    Paint(core, new Color(1f, 0.9f, 0.35f));
+                    Paint(MathF.Min(body, nozzle) - outlineWidth, Outline);
+                    Paint(body, Lit(bottom, top));
+                    Paint(nozzle, DarkSteel);
+                    // A fan disc with its blades on the body.
+                    var fanCentre = centre;
+                    var fanRadius = MathF.Min(half.X, half.Y) * 0.62f;
+                    Paint(Circle(p, fanCentre, fanRadius), new Color(0.9f, 0.95f, 1f));
+                    var local = p - fanCentre;
+                    var blades = MathF.Min(Segment(local, new Vector2(-fanRadius, -fanRadius) * 0.6f, new Vector2(fanRadius, fanRadius) * 0.6f, fanRadius * 0.14f),
+                        Segment(local, new Vector2(-fanRadius, fanRadius) * 0.6f, new Vector2(fanRadius, -fanRadius) * 0.6f, fanRadius * 0.14f));
+                    Paint(blades, new Color(0.2f, 0.45f, 0.55f));
+                    break;
+                }
             case PartFeature.Flywheel:
-            {
-                Paint(body - outlineWidth, Outline);
-                Paint(body, Lit(bottom, top));
-                var radius = MathF.Min(half.X, half.Y) * 0.8f;
-                Paint(Circle(p, centre, radius), new Color(0.2f, 0.2f, 0.24f));
-                Paint(MathF.Abs(Circle(p, centre, radius * 0.82f)) - radius * 0.03f, new Color(0.38f, 0.38f, 0.42f));
-                var spoke = new Vector2(MathF.Cos(0.5f), MathF.Sin(0.5f)) * radius * 0.85f;
-                Paint(Segment(p, centre - spoke, centre + spoke, radius * 0.1f), new Color(0.85f, 0.85f, 0.85f));
-                Paint(Circle(p, centre, radius * 0.22f), new Color(0.92f, 0.92f, 0.92f));
-                break;
-            }
+                {
+                    Paint(body - outlineWidth, Outline);
+                    Paint(body, Lit(bottom, top));
+                    var radius = MathF.Min(half.X, half.Y) * 0.8f;
+                    Paint(Circle(p, centre, radius), new Color(0.2f, 0.2f, 0.24f));
+                    Paint(MathF.Abs(Circle(p, centre, radius * 0.82f)) - radius * 0.03f, new Color(0.38f, 0.38f, 0.42f));
+                    var spoke = new Vector2(MathF.Cos(0.5f), MathF.Sin(0.5f)) * radius * 0.85f;
+                    Paint(Segment(p, centre - spoke, centre + spoke, radius * 0.1f), new Color(0.85f, 0.85f, 0.85f));
+                    Paint(Circle(p, centre, radius * 0.22f), new Color(0.92f, 0.92f, 0.92f));
+                    break;
+                }
             default:
-            {
-                Paint(body - outlineWidth, Outline);
-                Paint(body, Lit(bottom, top));
-                Paint(MathF.Abs(body + cell * 0.14f) - 0.012f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
-                for (var r = 0; r < rowCount; r++)
-                    for (var c = 0; c < rows[r].Length; c++)
-                    {
-                        if (rows[r][c] != 'X') continue;
-                        var at = CellCentre(r, c);
-                        var corner = cell * 0.3f;
-                        foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
-                            Paint(Circle(p, at + new Vector2(sx * corner, sy * corner), cell * 0.055f), Color.Lerp(texture.ColorA, Color.White, 0.5f));
-                    }
-                break;
-            }
+                {
+                    Paint(body - outlineWidth, Outline);
+                    Paint(body, Lit(bottom, top));
+                    Paint(MathF.Abs(body + cell * 0.14f) - 0.012f, Color.Lerp(texture.ColorA, Color.Black, 0.3f));
+                    for (var r = 0; r < rowCount; r++)
+                        for (var c = 0; c < rows[r].Length; c++)
+                        {
+                            if (rows[r][c] != 'X') continue;
+                            var at = CellCentre(r, c);
+                            var corner = cell * 0.3f;
+                            foreach (var (sx, sy) in new[] { (-1, -1), (1, -1), (-1, 1), (1, 1) })
+                                Paint(Circle(p, at + new Vector2(sx * corner, sy * corner), cell * 0.055f), Color.Lerp(texture.ColorA, Color.White, 0.5f));
+                        }
+                    break;
+                }
         }
         return color;
     }
@@ -360,51 +360,51 @@ public static class TexturePainter
         switch (grain)
         {
             case SurfaceGrain.Soil:
-            {
-                var (cell, _, _) = Cells(p, 5);
-                var clod = ((cell & 255) / 255f - 0.5f) * 0.12f;
-                var pebble = Pebble(p);
-                return 0.86f + clod - speckle * 2f + pebble;
-            }
+                {
+                    var (cell, _, _) = Cells(p, 5);
+                    var clod = ((cell & 255) / 255f - 0.5f) * 0.12f;
+                    var pebble = Pebble(p);
+                    return 0.86f + clod - speckle * 2f + pebble;
+                }
             case SurfaceGrain.Sand:
-            {
-                var ripple = MathF.Sin(p.Y * 26f + MathF.Sin(p.X * 7f) * 1.6f) * 0.04f;
-                return 0.9f + ripple - ((Hash(x * 3, y * 5) & 31) / 255f) * 1.4f;
-            }
+                {
+                    var ripple = MathF.Sin(p.Y * 26f + MathF.Sin(p.X * 7f) * 1.6f) * 0.04f;
+                    return 0.9f + ripple - ((Hash(x * 3, y * 5) & 31) / 255f) * 1.4f;
+                }
             case SurfaceGrain.Brick:
-            {
-                const int courses = 4;
-                var row = (int)(p.Y * courses);
-                var along = p.X * 2f + (row % 2) * 0.5f;
-                var inRow = p.Y * courses - row;
-                var inBrick = along - MathF.Floor(along);
-                var mortar = inRow < 0.12f || inBrick < 0.05f;
-                if (mortar) return 1.05f - speckle;
-                var brick = ((Hash(row, (int)MathF.Floor(along)) & 255) / 255f - 0.5f) * 0.12f;
-                return 0.8f + brick - speckle;
-            }
+                {
+                    const int courses = 4;
+                    var row = (int)(p.Y * courses);
+                    var along = p.X * 2f + (row % 2) * 0.5f;
+                    var inRow = p.Y * courses - row;
+                    var inBrick = along - MathF.Floor(along);
+                    var mortar = inRow < 0.12f || inBrick < 0.05f;
+                    if (mortar) return 1.05f - speckle;
+                    var brick = ((Hash(row, (int)MathF.Floor(along)) & 255) / 255f - 0.5f) * 0.12f;
+                    return 0.8f + brick - speckle;
+                }
             case SurfaceGrain.Lava:
-            {
-                var (_, nearest, second) = Cells(p, 4);
-                var vein = second - nearest;
-                if (vein < 0.03f) return 1.15f;
-                if (vein < 0.07f) return 0.95f;
-                return 0.55f - speckle;
-            }
+                {
+                    var (_, nearest, second) = Cells(p, 4);
+                    var vein = second - nearest;
+                    if (vein < 0.03f) return 1.15f;
+                    if (vein < 0.07f) return 0.95f;
+                    return 0.55f - speckle;
+                }
             case SurfaceGrain.Grass:
-            {
-                // Blades hang over the top third; soil, a shade darker, below.
-                var blade = 0.3f + 0.08f * MathF.Sin(p.X * 47f) + 0.05f * MathF.Sin(p.X * 19f + 1f);
-                if (p.Y < blade) return 0.95f - speckle + (MathF.Abs(MathF.Sin(p.X * 47f)) < 0.25f ? -0.12f : 0f);
-                return 0.62f - speckle * 2f + Pebble(p);
-            }
+                {
+                    // Blades hang over the top third; soil, a shade darker, below.
+                    var blade = 0.3f + 0.08f * MathF.Sin(p.X * 47f) + 0.05f * MathF.Sin(p.X * 19f + 1f);
+                    if (p.Y < blade) return 0.95f - speckle + (MathF.Abs(MathF.Sin(p.X * 47f)) < 0.25f ? -0.12f : 0f);
+                    return 0.62f - speckle * 2f + Pebble(p);
+                }
             default:
-            {
-                var (cell, nearest, second) = Cells(p, 3);
-                var facet = ((cell & 255) / 255f - 0.5f) * 0.14f;
-                var seam = second - nearest < 0.025f ? -0.12f : 0f;
-                return 0.88f + facet + seam - speckle;
-            }
+                {
+                    var (cell, nearest, second) = Cells(p, 3);
+                    var facet = ((cell & 255) / 255f - 0.5f) * 0.14f;
+                    var seam = second - nearest < 0.025f ? -0.12f : 0f;
+                    return 0.88f + facet + seam - speckle;
+                }
         }
     }
 

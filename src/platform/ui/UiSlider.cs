@@ -1,5 +1,5 @@
-using RectangleF = System.Drawing.RectangleF;
 using DigRace.Platform.Presentation;
+using RectangleF = System.Drawing.RectangleF;
 
 namespace DigRace.Platform.UI;
 

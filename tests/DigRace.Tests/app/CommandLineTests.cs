@@ -41,7 +41,13 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new CommandLine
         {
-            Headless = true, Seconds = 2.5, InputFile = "in.txt", DataDir = "/tmp/d", Seed = -3, Demo = true, Verbose = true,
+            Headless = true,
+            Seconds = 2.5,
+            InputFile = "in.txt",
+            DataDir = "/tmp/d",
+            Seed = -3,
+            Demo = true,
+            Verbose = true,
         }, result);
         Assert.Equal((1000, 600), CommandLine.Parse("--window 1000x600".Split(' ')).Result?.WindowSize);
         Assert.Equal(7, CommandLine.Parse("--level 7".Split(' ')).Result?.StartLevel);

@@ -1,8 +1,8 @@
+using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Game.Content;
 
 namespace DigRace.Tests.Game.Flow;
 

@@ -3,10 +3,10 @@ using DigRace.Game;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Services;
+using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.Flow;
 

@@ -1,5 +1,5 @@
-using DigRace.Tests.Support;
 using DigRace.Platform.Services;
+using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Services;
 

@@ -1,6 +1,6 @@
-using DigRace.Tests.Support;
 using System.Diagnostics;
 using DigRace.Platform.Services;
+using DigRace.Tests.Support;
 using Xunit.Abstractions;
 
 namespace DigRace.Tests.Platform.Services;

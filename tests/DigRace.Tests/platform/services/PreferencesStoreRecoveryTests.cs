@@ -1,6 +1,6 @@
-using DigRace.Tests.Support;
 using System.Text;
 using DigRace.Platform.Services;
+using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Services;
 
