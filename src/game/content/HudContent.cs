@@ -94,6 +94,7 @@ public static class HudContent
         ui._digPanelAnimator = FadingPanel(panel);
         var stick = Area(scene, "Joystick", panel, BottomCentre, new Vector2(0f, -40f), new Vector2(320f, 320f));
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
+        RaceProgressContent.Build(scene, panel);
 
         // Between the machines at the start and the joystick, so it hides neither.
         var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
