@@ -365,8 +365,12 @@ public sealed partial class MainGameController : Component
 
     // ---- Restart and settings ----
 
+    /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
+    internal bool IsLeavingLevel { get; private set; }
+
     public void RestartGame()
     {
+        IsLeavingLevel = true;
         Runtime.Clock.TimeScale = 1f;
         _uiController.ShowBlackout();
         CallLater(nameof(RestartScene), 1f);
