@@ -86,13 +86,17 @@ internal static class GameApp
     /// <paramref name="line"/>; false if the game's <paramref name="run"/> ended without it, or it did not come within
     /// <paramref name="seconds"/> (long: on a loaded machine the game's first seconds take many more on the wall clock).
     /// </summary>
-    public static bool WaitForLogLine(string dataFolder, string line, Task run, double seconds = 180)
+    public static bool WaitForLogLine(string dataFolder, string line, Task run, double seconds = 180) =>
+        WaitForLog(dataFolder, logged => logged == line, run, seconds);
+
+    /// <summary>As <see cref="WaitForLogLine"/>, for a line that <paramref name="matches"/> says is the one.</summary>
+    public static bool WaitForLog(string dataFolder, Func<string, bool> matches, Task run, double seconds = 180)
     {
         var path = Path.Combine(dataFolder, "digrace.log");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(path) || !ReadLog(path).Contains(line))
+        while (!File.Exists(path) || !ReadLog(path).Any(matches))
         {
-            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && ReadLog(path).Contains(line);
+            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && ReadLog(path).Any(matches);
             Thread.Sleep(50);
         }
         return true;
