@@ -86,8 +86,19 @@ public sealed class EditorFieldView : Component
                 ShowCell(r, c, draft[r, c]);
                 BuiltCells++;
             }
-        PlaceHandles(draft);
+        var handles = (draft.Start, draft.BotStart, draft.BotMinX, draft.BotMaxX, draft.FinishRow, draft.Rows, draft.Columns);
+        if (handles != _handles || !draft.Chests.SequenceEqual(_chestsShown))
+        {
+            // Only when they moved: a handle placed again, even where it was, would rebuild its chunk.
+            _handles = handles;
+            _chestsShown.Clear();
+            _chestsShown.AddRange(draft.Chests);
+            PlaceHandles(draft);
+        }
     }
+
+    private (System.Numerics.Vector2, System.Numerics.Vector2, float, float, int, int, int) _handles;
+    private readonly List<ChestDraft> _chestsShown = new();
 
     private void LayOut(LevelDraft draft)
     {
@@ -101,16 +112,27 @@ public sealed class EditorFieldView : Component
         Grid(_field);
     }
 
+    /// <summary>Lines between the cells, in pieces no longer than <see cref="GridPiece"/> cells, so they merge into the blocks' chunks.</summary>
     private void Grid(SceneObject parent)
     {
         var grid = Scene.CreateObject("Grid", parent);
         var material = new Material("Grid", GridColor);
         const float line = 0.04f;
         for (var c = 0; c <= _columns; c++)
-            Bar(grid, material, new Vector3(c - 0.5f, -(_rows - 1) * 0.5f, OverlayZ), new Vector3(line, _rows, line));
+            for (var from = 0; from < _rows; from += GridPiece)
+            {
+                var length = Math.Min(GridPiece, _rows - from);
+                Bar(grid, material, new Vector3(c - 0.5f, -(from + (length - 1) * 0.5f), OverlayZ), new Vector3(line, length, line));
+            }
         for (var r = 0; r <= _rows; r++)
-            Bar(grid, material, new Vector3((_columns - 1) * 0.5f, -(r - 0.5f), OverlayZ), new Vector3(_columns, line, line));
+            for (var from = 0; from < _columns; from += GridPiece)
+            {
+                var length = Math.Min(GridPiece, _columns - from);
+                Bar(grid, material, new Vector3(from + (length - 1) * 0.5f, -(r - 0.5f), OverlayZ), new Vector3(length, line, line));
+            }
     }
+
+    private const int GridPiece = 8;
 
     private void Bar(SceneObject parent, Material material, Vector3 position, Vector3 size)
     {
@@ -189,7 +211,9 @@ public sealed class EditorFieldView : Component
             if (!shown) continue;
             var chest = draft.Chests[i];
             _chests[i].LocalPosition = LevelData.Place(chest.At.X, chest.At.Y) + new Vector3(0f, -0.15f, OverlayZ);
-            _chests[i].Find<MeshRenderer>()!.SharedMaterial = _chestLooks.GetValueOrDefault(chest.Type) ?? _chestLooks["Wooden"];
+            var renderer = _chests[i].Find<MeshRenderer>()!;
+            var look = _chestLooks.GetValueOrDefault(chest.Type) ?? _chestLooks["Wooden"];
+            if (renderer.SharedMaterials is not [var current] || current != look) renderer.SharedMaterial = look;
         }
     }
 }
