@@ -24,6 +24,9 @@ internal sealed record CommandLine
     public string? LevelsDir { get; init; }
     public string? CheckLevelsDir { get; init; }
 
+    /// <summary><c>--edit FILE</c>: the level file to open in the level editor.</summary>
+    public string? EditFile { get; init; }
+
     /// <summary><c>--play</c>: with <c>--check-levels</c>, race every level with the scripted players too.</summary>
     public bool PlayLevels { get; init; }
 
@@ -48,6 +51,8 @@ internal sealed record CommandLine
           --level N          start at level N of the catalogue (from 1); the saved progress is kept as it was
                              unless level N is won; with --screenshot, a picture of its race start
           --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
+          --edit FILE        open the level FILE in the level editor (a new level if FILE does not exist), with
+                             the block catalogue and catalogue of --levels DIR, else of FILE's own folder
           --play             with --check-levels: also race every level headless with the scripted players
                              (steered, held straight down, idle) and print a table of winners and race times
           --demo             show the small platform demo scene instead of the game
@@ -86,6 +91,7 @@ internal sealed record CommandLine
                     "--seed" => result with { Seed = ParseSeed(Value()) },
                     "--levels" => result with { LevelsDir = Value() },
                     "--check-levels" => result with { CheckLevelsDir = Value() },
+                    "--edit" => result with { EditFile = Value() },
                     "--level" => result with { StartLevel = ParseLevel(Value()) },
                     _ => throw new UsageException($"unknown option '{Excerpt.Of(flag)}' (try --help)"),
                 };

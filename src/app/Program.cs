@@ -51,6 +51,11 @@ namespace DigRace.App
 
             SceneList scenes;
             if (commandLine.Demo) scenes = DemoScene.Create();
+            else if (commandLine.EditFile is { } editFile)
+            {
+                if (LevelOptions.Edit(editFile, commandLine.LevelsDir, out var editProblem) is not { } editor) return Fail(editProblem!, exitCode: 2);
+                scenes = editor;
+            }
             else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels, commandLine.StartLevel);
             else return Fail(levelsProblem!, exitCode: 2);
             // A recorded run replays with its own seed unless --seed says otherwise.

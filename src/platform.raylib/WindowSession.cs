@@ -58,7 +58,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>One whole frame: input, update, drawing, end of frame. False once the run should end.</summary>
     public bool Frame()
     {
-        if (Rl.WindowShouldClose()) return false;
+        if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
         var clock = _runtime.Clock;
         FitPlayArea();
         // A timeline's own frame times come first, as in a headless run: a recorded or scripted run then plays the

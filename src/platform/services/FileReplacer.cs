@@ -12,7 +12,7 @@ namespace DigRace.Platform.Services;
 /// allocates nothing: on Linux it calls the C library with paths encoded once; elsewhere it goes through the
 /// file API, whose open handle is the only garbage left.
 /// </remarks>
-internal sealed class FileReplacer
+public sealed class FileReplacer
 {
     private readonly string _path;
     private readonly string _tempPath;
