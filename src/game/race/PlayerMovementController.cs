@@ -58,6 +58,12 @@ public sealed partial class PlayerMovementController : Component
     private Vector3 _finalPosition;
 
     private bool _canMove;
+
+    /// <summary>Where the machine drives itself after a win, with the stick ignored; null while the stick steers.</summary>
+    private Vector3? _driveTarget;
+
+    /// <summary>A machine driving itself is there once its root is this close to its target.</summary>
+    private const float DriveArrival = 0.1f;
     private bool _isFinishGoingDown;
     private bool _isMoveToFinalPos;
 
@@ -100,7 +106,20 @@ public sealed partial class PlayerMovementController : Component
     {
         if (_rigidBody is not null) _rigidBody.IsKinematic = !state;
         _canMove = state;
+        _driveTarget = null;
     }
+
+    /// <summary>
+    /// After a win the machine leaves the stick and drives itself toward <paramref name="target"/> (a chest), by
+    /// the same steering steps, until steering is switched off or it arrives.
+    /// </summary>
+    public void DriveTo(Vector3 target)
+    {
+        _canMove = false;
+        _driveTarget = target;
+    }
+
+    internal bool IsDriving => _driveTarget is not null;
 
     /// <summary>Adds to the throttle, kept between 0 and 1.</summary>
     public void ChangeAcceleration(float amount) =>
@@ -120,6 +139,11 @@ public sealed partial class PlayerMovementController : Component
         {
             var stick = _joyStick.Direction;
             Move(new Vector3(stick.X, stick.Y, 0f));
+        }
+        else if (_driveTarget is { } target && _rigidBody is not null)
+        {
+            var gap = (target - _rigidBody.Position) with { Z = 0f };
+            Move(gap.Length() <= DriveArrival ? Vector3.Zero : Vector3.Normalize(gap));
         }
         else
         {
