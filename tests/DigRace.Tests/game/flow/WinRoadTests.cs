@@ -31,6 +31,8 @@ public sealed class WinRoadTests
 
         Assert.Contains(run.Scene.FindAll<ChestOpening>(), chest => chest.IsOpen);
         Assert.True(ui.WinMoney > 0, "a chest paid the winner");
+        run.Host.StepSeconds(1);
+        Assert.DoesNotContain(run.Runtime.Log.Recent, e => e.Message.Contains("kinematic"));
     }
 
     [Fact]
