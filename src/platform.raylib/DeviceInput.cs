@@ -21,7 +21,8 @@ internal sealed class DeviceInput : IDisposable
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
         (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
-        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
     ];
 
     private static readonly (GamepadButton Device, DigRace.Platform.Input.GamepadButton Game)[] s_pad =
@@ -32,6 +33,10 @@ internal sealed class DeviceInput : IDisposable
         (GamepadButton.RightFaceUp, DigRace.Platform.Input.GamepadButton.North),
         (GamepadButton.MiddleRight, DigRace.Platform.Input.GamepadButton.Start),
         (GamepadButton.MiddleLeft, DigRace.Platform.Input.GamepadButton.Select),
+        (GamepadButton.LeftFaceUp, DigRace.Platform.Input.GamepadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, DigRace.Platform.Input.GamepadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, DigRace.Platform.Input.GamepadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, DigRace.Platform.Input.GamepadButton.DpadRight),
     ];
 
     private readonly List<DigRace.Platform.Input.GamepadButton> _padHeld = new();

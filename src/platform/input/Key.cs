@@ -20,6 +20,9 @@ public enum Key
     M,
     F11,
     F12,
+    Tab,
+    /// <summary>Either shift key.</summary>
+    Shift,
 }
 
 /// <summary>Gamepad buttons, by position: South is the bottom face button.</summary>
@@ -31,4 +34,8 @@ public enum GamepadButton
     North,
     Start,
     Select,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
 }
