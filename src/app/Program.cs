@@ -17,6 +17,12 @@ namespace DigRace.App
             if (commandLine.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.DefaultDataFolderLine(DataFolder.ResolveDefault));
+                return 0;
+            }
+            if (commandLine.Version)
+            {
+                Console.WriteLine($"DigRace {GameVersion.Text}");
                 return 0;
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
