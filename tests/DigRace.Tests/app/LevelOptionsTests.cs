@@ -36,6 +36,33 @@ public class LevelOptionsTests
     }
 
     [Fact]
+    public void ALevelFolderThatCannotBeRead_IsOneLine_TheSameForPlayingAndChecking()
+    {
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        LevelLibraryTests.Change(folder, "catalogue.toml", "\"Level_2\"", "\"blocks\"");
+        var catalogueLine = LevelLibraryTests.LineOf(folder, "catalogue.toml", "\"blocks\"");
+        var nowhere = folder.File("nowhere");
+        string[] play = ["--headless", "--seconds", "1", "--data-dir", data.Path];
+
+        foreach (var (args, expected) in new (string[], string)[]
+                 {
+                     (["--check-levels", ""], "digrace: --check-levels needs a folder name, not an empty one"),
+                     ([.. play, "--levels", ""], "digrace: --levels needs a folder name, not an empty one"),
+                     (["--check-levels", nowhere], $"digrace: {nowhere}: no such folder"),
+                     ([.. play, "--levels", nowhere], $"digrace: {nowhere}: no such folder"),
+                     (["--check-levels", folder.File("Level_1.toml")], $"digrace: {folder.File("Level_1.toml")}: not a folder"),
+                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                 })
+        {
+            var run = AppProcess.Run(args);
+            Assert.Equal((2, expected), (run.ExitCode, run.Stderr.Trim()));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
     public void CheckLevelsWithPlay_RacesEveryLevelWithEachScriptedPlayer_AndPrintsAnAlignedTableOfWinners()
     {
         using var folder = new TempFolder();
