@@ -141,11 +141,31 @@ public static class EditorScene
     }
 }
 
-/// <summary>In a test race of the editor, F5 goes back to the editor with the edits and the view as they were.</summary>
+/// <summary>
+/// The editor's test race: the machine saved in the workshop starts at once when it can race (a fresh install's grid
+/// holds only the engine, so the workshop stays up for a drill to be put under it); F5 goes back to the editor with
+/// the edits and the view as they were.
+/// </summary>
 public sealed class BackToEditor : Component
 {
+    /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
+    public const float StartAfter = 0.5f;
+
+    private bool _started;
+    private double _startAt;
+
+    protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
+
     protected override void OnFrame()
     {
-        if (Runtime.Input.KeyWentDown(Key.F5)) Runtime.LoadScene(EditorScene.EditorSceneIndex);
+        if (Runtime.Input.KeyWentDown(Key.F5))
+        {
+            Runtime.LoadScene(EditorScene.EditorSceneIndex);
+            return;
+        }
+        if (_started || Time.UnscaledTime < _startAt) return;
+        _started = true;
+        if (Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill())
+            Scene.FindFirst<MainGameController>()?.StartDigPart();
     }
 }

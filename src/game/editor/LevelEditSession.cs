@@ -44,8 +44,7 @@ public sealed class LevelEditSession
     public EditHistory History { get; } = new();
     public EditorViewState View { get; } = new();
 
-    /// <summary>The last play table of the scripted players, or the line saying it is being raced.</summary>
-    public string PlayTable { get; set; } = "";
+    public PlayTable PlayTable { get; } = new();
 
     /// <summary>The level as the check read it after the last change, or null when the check refused it.</summary>
     public LevelData? Level { get; private set; }
@@ -145,6 +144,7 @@ public sealed class LevelEditSession
             (Level, Fault) = (null, new LevelFault(e.Message, FaultPlace.File));
         }
         Warnings = warnings;
+        PlayTable.Want(Folder, Blocks, Level, Version);
     }
 
     /// <summary>

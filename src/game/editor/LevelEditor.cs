@@ -93,6 +93,7 @@ public sealed class LevelEditor : Component
             Keys(input);
             Pointer(input);
         }
+        _session.PlayTable.Poll();
         _view.Sync();
         ShowMarks();
         PlaceCamera();
