@@ -25,24 +25,19 @@ internal static class RenderBenchmark
     private const int Rows = 50;
     private const int Frames = 600;
     private const int WarmUp = 120;
-    private const string DisplayVariable = "DIGRACE_BENCH_DISPLAY";
 
-    public static void Run()
+    public static void Run() => PrivateDisplay.Run("render", () =>
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) RunUnderXvfb();
-        else
-        {
-            Measure();
-            MeasureRealRace();
-        }
-    }
+        Measure();
+        MeasureRealRace();
+    });
 
     private static void Measure()
     {
         var options = new WindowRunOptions { Title = "DigRace render benchmark" };
         if (!WindowHost.OpenWindow(options))
         {
-            Console.Error.WriteLine("bench: render: the display refused a window");
+            Report.CouldNotRun("render", "the display refused a window");
             return;
         }
         Rl.SetTargetFPS(0);
@@ -104,7 +99,7 @@ internal static class RenderBenchmark
             var options = new WindowRunOptions { Title = "DigRace render benchmark", Timeline = timeline };
             if (!WindowHost.OpenWindow(options))
             {
-                Console.Error.WriteLine("bench: render: the display refused a window");
+                Report.CouldNotRun("render", "the display refused a window");
                 return;
             }
             Rl.SetTargetFPS(0);
@@ -394,44 +389,6 @@ internal static class RenderBenchmark
                 t.FontSize = 30f;
                 t.Bold = i % 3 == 0;
             });
-        }
-    }
-
-    /// <summary>Starts a private X server, runs this benchmark again on it and passes its figures through.</summary>
-    private static void RunUnderXvfb()
-    {
-        if (Environment.GetEnvironmentVariable(DisplayVariable) is not null)
-        {
-            Console.Error.WriteLine("bench: render: the private display did not reach the benchmark");
-            return;
-        }
-        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
-        if (xvfb is null)
-        {
-            Console.Error.WriteLine("bench: render: needs a display or Xvfb (apt-get install xvfb)");
-            return;
-        }
-        var serverStart = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-screen", "0", "1080x1920x24", "-nolisten", "tcp", "-displayfd", "1" }) serverStart.ArgumentList.Add(arg);
-        using var server = Process.Start(serverStart)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        try
-        {
-            var number = server.StandardOutput.ReadLine();
-            var self = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
-            // Run through the dotnet host, the first argument is this program's own assembly.
-            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") self.ArgumentList.Add(typeof(RenderBenchmark).Assembly.Location);
-            self.ArgumentList.Add("render");
-            self.Environment["DISPLAY"] = ":" + number?.Trim();
-            self.Environment[DisplayVariable] = "1";
-            using var child = Process.Start(self)!;
-            child.WaitForExit();
-        }
-        finally
-        {
-            server.Kill();
-            server.WaitForExit(10_000);
         }
     }
 }

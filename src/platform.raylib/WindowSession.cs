@@ -113,6 +113,7 @@ internal sealed class WindowSession : IDisposable
         BeginWindowFrame(dt);
         var start = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        _input.AfterPoll();
         LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
 
@@ -245,6 +246,7 @@ internal sealed class WindowSession : IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _strings.Dispose();
+        _input.Dispose();
         Rl.CloseWindow();
     }
 }

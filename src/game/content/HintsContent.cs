@@ -73,6 +73,8 @@ public static class HintsContent
             b._buttons = targets.Buttons;
         });
 
+        ReasonBubble(scene, hints, targets.Camera);
+
         return
         [
             Entry(TutorialState.DragDrill, dragDrill),
@@ -81,6 +83,26 @@ public static class HintsContent
             Entry(TutorialState.BuyDetail, buyDetail),
         ];
     }
+
+    /// <summary>The bubble that says at a part why it does not count: a dark card with a red edge, over the hints.</summary>
+    private static void ReasonBubble(Scene scene, SceneObject hints, Camera camera)
+    {
+        var bubble = Area(scene, "PartReason", hints, TopLeft, Vector2.Zero, new Vector2(300f, ReasonHeight));
+        Image(Layer(scene, "Edge", bubble), ReasonEdge, cornerRadius: ReasonHeight / 2f, catchesPointer: false);
+        var card = Area(scene, "Card", bubble, Centre, Vector2.Zero, Vector2.Zero);
+        card.Find<UiRect>()!.Stretch(2.5f);
+        Image(card, PanelColor, cornerRadius: ReasonHeight / 2f - 2.5f, catchesPointer: false);
+        var text = Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(300f, ReasonHeight), "", fontSize: 19f, bold: true);
+        hints.AddComponent<PartReasonBubble>(b =>
+        {
+            b._bubble = bubble.Find<UiRect>()!;
+            b._text = text;
+            b._camera = camera;
+        });
+    }
+
+    private const float ReasonHeight = 40f;
+    private static readonly Color ReasonEdge = new(0.93f, 0.33f, 0.3f);
 
     /// <summary>A hand over the race hint that taps <paramref name="target"/> (the joystick) until the first tap.</summary>
     public static void TapHand(Scene scene, SceneObject hint, SceneObject target) => Gesture(scene, hint, target, target, TapRest, camera: null);

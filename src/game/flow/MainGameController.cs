@@ -192,10 +192,14 @@ public sealed partial class MainGameController : Component
 
     private void ActivateDrillMovement() => _playerMovementController.EnableDrillMovement(true);
 
+    /// <summary>
+    /// Waits for the race's first tap: a press anywhere, or anything that takes hold of the stick (keys, a
+    /// gamepad), since steering is already on and a machine steered before the tap would race a parked bot.
+    /// </summary>
     private IEnumerator<Wait> TapToScreen()
     {
         var input = Runtime.Input;
-        yield return Wait.Until(() => input.PointerWentDown);
+        yield return Wait.Until(() => input.PointerWentDown || _playerMovementController.IsInputTaken);
 
         if (EnemyBot is not { } bot)
         {
@@ -361,8 +365,12 @@ public sealed partial class MainGameController : Component
 
     // ---- Restart and settings ----
 
+    /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
+    internal bool IsLeavingLevel { get; private set; }
+
     public void RestartGame()
     {
+        IsLeavingLevel = true;
         Runtime.Clock.TimeScale = 1f;
         _uiController.ShowBlackout();
         CallLater(nameof(RestartScene), 1f);

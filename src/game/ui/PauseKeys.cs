@@ -4,9 +4,7 @@ using DigRace.Platform.Input;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// Esc and P do what the pause button does, and resume when the game is paused. Like the button, they do
-/// nothing while the blackout covers the screen: a pause there would hold the restart or the race start
-/// under the blackout.
+/// Esc and P do what the pause button does, and resume when the game is paused.
 /// </summary>
 public sealed class PauseKeys : Component
 {
@@ -16,7 +14,6 @@ public sealed class PauseKeys : Component
     {
         var input = Runtime.Input;
         if (!input.KeyWentDown(Key.Escape) && !input.KeyWentDown(Key.P)) return;
-        if (_uiController.IsBlackoutShown) return;
         if (Runtime.Clock.TimeScale == 0f) _uiController.OnPlay();
         else _uiController.OnPause();
     }

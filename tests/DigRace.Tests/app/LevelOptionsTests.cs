@@ -31,7 +31,7 @@ public class LevelOptionsTests
         Assert.Contains("Level_1 (fixed): 12 x 22 cells, finish at row 18,", shipped.Stdout);
         Assert.Contains("Random_4 (pool): ", shipped.Stdout);
         Assert.Equal(2, broken.ExitCode);
-        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:1: capacity must be a whole number: the most parts the grid holds", broken.Stderr.Trim());
+        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:1: capacity must be an integer, not 5.5: the most parts the grid holds", broken.Stderr.Trim());
         Assert.Equal((2, $"digrace: {folder.File("nowhere")}: no such folder"), (missing.ExitCode, missing.Stderr.Trim()));
     }
 

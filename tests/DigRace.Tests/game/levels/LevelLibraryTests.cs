@@ -86,7 +86,7 @@ public class LevelLibraryTests
         Assert.Equal(
         [
             $"{name}/Level_1.toml:{LineOf(folder, "Level_1.toml", "speed = -1.0")}:1: speed must be a number from 0.01 to 50, not -1",
-            $"{name}/Random_4.toml:{LineOf(folder, "Random_4.toml", "capacity =")}:1: capacity must be a whole number: the most parts the grid holds",
+            $"{name}/Random_4.toml:{LineOf(folder, "Random_4.toml", "capacity =")}:1: capacity must be an integer, not \"lots\": the most parts the grid holds",
             $"{name}/Sketch.toml:1:1: field must be a string: the dig field drawn as a multi-line string, one character per cell",
         ], errors);
         Assert.Contains($"{name}/Sketch.toml:1:1: warning: not listed in catalogue.toml, so never played", warnings);
