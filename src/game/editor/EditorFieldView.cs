@@ -39,7 +39,7 @@ public sealed class EditorFieldView : Component
 
     public static readonly Color StartColor = Color.FromHex("#3DDC84");
     public static readonly Color BotColor = Color.FromHex("#E8413C");
-    public static readonly Color GridColor = new(0f, 0f, 0f, 0.35f);
+    public static readonly Color GridColor = new(1f, 1f, 1f, 0.3f);
 
     /// <summary>Chunks rebuilt in the last frame, for the check that a painted cell rebuilds only its own.</summary>
     public int BuiltCells { get; private set; }

@@ -27,7 +27,7 @@ public sealed class EditorPanel : Component
     internal void Show(LevelEditor editor, LevelEditSession session)
     {
         var view = session.View;
-        (int Version, bool Unsaved, int Row, int Column, int Palette, EditorTool Tool, string Status, string? Question, string Table) now = (session.Version, session.HasUnsavedChanges, view.CursorRow, view.CursorColumn, view.Palette, view.Tool, editor.Status, editor.Question, session.PlayTable);
+        (int Version, bool Unsaved, int Row, int Column, int Palette, EditorTool Tool, string Status, string? Question, string Table) now = (session.Version, session.HasUnsavedChanges, view.CursorRow, view.CursorColumn, view.Palette, view.Tool, editor.Status, editor.Question, session.PlayTable.Text);
         if (now == _shown) return;
         var was = _shown;
         _shown = now;
@@ -36,7 +36,7 @@ public sealed class EditorPanel : Component
         _state.Text = $"{view.Tool}: {editor.PaletteName(view.Palette)}   row {view.CursorRow}, column {view.CursorColumn}";
         _message.Text = Wrap(session.Fault is { } fault ? fault.Message : editor.Status.Length > 0 ? editor.Status : "The level check finds nothing wrong", 58);
         _message.Color = session.Fault is null ? CalmColor : FaultColor;
-        _table.Text = session.PlayTable;
+        _table.Text = session.PlayTable.Text;
         for (var i = 0; i < _swatches.Length; i++) _swatches[i].Object.FindChild("Chosen")?.SetActive(i == view.Palette);
         var question = editor.Question;
         _question.SetActive(question is not null);

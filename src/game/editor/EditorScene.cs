@@ -35,6 +35,9 @@ public static class EditorScene
             });
     }
 
+    /// <summary>Reference-screen heights of the panels over the field's top and bottom.</summary>
+    public const float TopPanel = 200f, BottomPanel = 200f;
+
     private static readonly Color SkyColor = new(0.36f, 0.6f, 0.86f);
 
     public static void Build(Scene scene, LevelEditSession session, Action<LevelData>? race)
@@ -62,21 +65,23 @@ public static class EditorScene
             e._camera = camera;
             e._panel = panel;
             e._race = race;
+            e._topPanel = TopPanel;
+            e._bottomPanel = BottomPanel;
         });
     }
 
     private static EditorPanel BuildPanels(Scene scene, SceneObject hud, LevelEditSession session, Func<LevelEditor> editor)
     {
-        var top = Area(scene, "Top", hud, TopCentre, Vector2.Zero, new Vector2(540f, 200f));
-        Image(top, PanelColor);
+        var top = Area(scene, "Top", hud, TopCentre, Vector2.Zero, new Vector2(540f, TopPanel));
+        Image(top, PanelColor with { A = 1f });
         var title = Label(scene, "Title", top, TopLeft, new Vector2(14f, 6f), new Vector2(512f, 34f), "", fontSize: 26f, bold: true, align: TextAlign.Left);
         var state = Label(scene, "State", top, TopLeft, new Vector2(14f, 40f), new Vector2(512f, 26f), "", fontSize: 19f, align: TextAlign.Left);
         var message = Label(scene, "Message", top, TopLeft, new Vector2(14f, 68f), new Vector2(512f, 56f), "", fontSize: 16f, align: TextAlign.Left);
         var table = Label(scene, "PlayTable", top, TopLeft, new Vector2(14f, 126f), new Vector2(512f, 70f), "", fontSize: 15f,
             color: new Color(0.85f, 0.88f, 0.95f), align: TextAlign.Left);
 
-        var bottom = Area(scene, "Bottom", hud, BottomCentre, Vector2.Zero, new Vector2(540f, 190f));
-        Image(bottom, PanelColor);
+        var bottom = Area(scene, "Bottom", hud, BottomCentre, Vector2.Zero, new Vector2(540f, BottomPanel));
+        Image(bottom, PanelColor with { A = 1f });
         var swatches = new List<UiImage>();
         var kinds = session.Blocks.Kinds;
         var size = Math.Min(42f, 520f / (kinds.Count + 1) - 4f);
@@ -107,8 +112,10 @@ public static class EditorScene
             ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)), ("Row+", () => editor().Resize(FieldEdge.Bottom, 1)),
             ("Row-", () => editor().Resize(FieldEdge.Bottom, -1)),
         ]);
-        Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 146f), new Vector2(520f, 40f),
-            "Arrows: cursor  Enter: paint/hold  0-9, Tab: kind  B F K: tools\nCtrl+Z/Y: undo/redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) edge  F5: race  Esc: close",
+        Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 146f), new Vector2(520f, 50f),
+            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest\n" +
+            "Arrows: cursor  0-9, Tab: kind  B F K: paint, fill, pick  +/-: zoom  F5: race\n" +
+            "Ctrl+Z/Y: undo, redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) an edge  Esc: close",
             fontSize: 12f, color: new Color(0.8f, 0.82f, 0.9f), align: TextAlign.Left);
 
         var question = Area(scene, "Question", hud, Centre, Vector2.Zero, new Vector2(540f, 960f));
@@ -141,11 +148,31 @@ public static class EditorScene
     }
 }
 
-/// <summary>In a test race of the editor, F5 goes back to the editor with the edits and the view as they were.</summary>
+/// <summary>
+/// The editor's test race: the machine saved in the workshop starts at once when it can race (a fresh install's grid
+/// holds only the engine, so the workshop stays up for a drill to be put under it); F5 goes back to the editor with
+/// the edits and the view as they were.
+/// </summary>
 public sealed class BackToEditor : Component
 {
+    /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
+    public const float StartAfter = 0.5f;
+
+    private bool _started;
+    private double _startAt;
+
+    protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
+
     protected override void OnFrame()
     {
-        if (Runtime.Input.KeyWentDown(Key.F5)) Runtime.LoadScene(EditorScene.EditorSceneIndex);
+        if (Runtime.Input.KeyWentDown(Key.F5))
+        {
+            Runtime.LoadScene(EditorScene.EditorSceneIndex);
+            return;
+        }
+        if (_started || Time.UnscaledTime < _startAt) return;
+        _started = true;
+        if (Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill())
+            Scene.FindFirst<MainGameController>()?.StartDigPart();
     }
 }

@@ -14,6 +14,9 @@ public sealed class LevelEditSession
     private LevelDraft _saved;
     private LevelDraft? _strokeStart;
 
+    /// <summary>The file began with a UTF-8 byte order mark, which the reading drops and a save puts back.</summary>
+    private bool _byteOrderMark;
+
     private LevelEditSession(string path, string folder, BlockCatalogueData blocks, string text, bool isNew)
     {
         Path = path;
@@ -44,12 +47,11 @@ public sealed class LevelEditSession
     public EditHistory History { get; } = new();
     public EditorViewState View { get; } = new();
 
-    /// <summary>The last play table of the scripted players, or the line saying it is being raced.</summary>
-    public string PlayTable { get; set; } = "";
+    public PlayTable PlayTable { get; } = new();
 
     /// <summary>The level as the check read it after the last change, or null when the check refused it.</summary>
     public LevelData? Level { get; private set; }
-    public LevelFault? Fault { get; private set; }
+    public EditorFault? Fault { get; private set; }
     public IReadOnlyList<string> Warnings { get; private set; } = [];
 
     /// <summary>Counts every change of the draft (edits, undo, redo), so views redraw only when it moves.</summary>
@@ -65,16 +67,7 @@ public sealed class LevelEditSession
     {
         var blocks = BlockCatalogueFile.Read(System.IO.Path.Combine(folder, BlockCatalogueFile.FileName), LevelLibrary.Shown(folder, BlockCatalogueFile.FileName));
         if (!File.Exists(path)) return new LevelEditSession(path, folder, blocks, LevelDraftFile.NewLevelText(blocks), isNew: true);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(path, 1, 1, $"cannot be read: {e.Message}");
-        }
-        return new LevelEditSession(path, folder, blocks, text, isNew: false);
+        return new LevelEditSession(path, folder, blocks, LevelFileText.Read(path, path), isNew: false) { _byteOrderMark = StartsWithByteOrderMark(path) };
     }
 
     /// <summary>One change, one step of undo; a change that changes nothing is not kept.</summary>
@@ -135,16 +128,19 @@ public sealed class LevelEditSession
 
     private void Recheck()
     {
-        var warnings = new List<string>();
         try
         {
-            (Level, Fault) = LevelCheck.Run(Text(), ShownName, Blocks, warnings);
+            var text = Text();
+            var check = LevelFile.Check(text, ShownName, Blocks);
+            Level = check.Level;
+            Fault = check.Faults.FirstOrDefault(f => !f.IsWarning) is { } fault ? FaultLocator.Locate(text, ShownName, fault) : null;
+            Warnings = check.Faults.Where(f => f.IsWarning).Select(f => f.ToString()).ToList();
         }
         catch (LevelFileException e)
         {
-            (Level, Fault) = (null, new LevelFault(e.Message, FaultPlace.File));
+            (Level, Fault, Warnings) = (null, new EditorFault(e.Message, FaultPlace.File), []);
         }
-        Warnings = warnings;
+        PlayTable.Want(Folder, Blocks, Level, Version);
     }
 
     /// <summary>
@@ -162,7 +158,7 @@ public sealed class LevelEditSession
             text = Text();
             // What is written must read back as what is shown, or the file would not play the level on screen.
             if (!LevelDraftFile.Read(text, ShownName).SameAs(Draft)) return "Not saved: the file would not read back as the level shown";
-            Replace(Path, text);
+            Replace(Path, text, _byteOrderMark);
         }
         catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
         {
@@ -185,7 +181,7 @@ public sealed class LevelEditSession
             var text = File.ReadAllText(path);
             var listed = CatalogueFileWriter.AddFixed(text, shown, LevelName);
             if (listed == text) return "";
-            Replace(path, listed);
+            Replace(path, listed, StartsWithByteOrderMark(path));
             return $", and listed it last in {shown}";
         }
         catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
@@ -194,5 +190,13 @@ public sealed class LevelEditSession
         }
     }
 
-    private static void Replace(string path, string text) => new FileReplacer(path, path + ".tmp").Replace(new UTF8Encoding(false).GetBytes(text));
+    private void Replace(string path, string text, bool byteOrderMark = false) =>
+        new FileReplacer(path, path + ".tmp").Replace(new UTF8Encoding(byteOrderMark).GetPreamble().Concat(Encoding.UTF8.GetBytes(text)).ToArray());
+
+    private static bool StartsWithByteOrderMark(string path)
+    {
+        Span<byte> start = stackalloc byte[3];
+        using var file = File.OpenRead(path);
+        return file.ReadAtLeast(start, 3, throwOnEndOfStream: false) == 3 && start.SequenceEqual("\uFEFF"u8);
+    }
 }

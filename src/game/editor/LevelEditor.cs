@@ -93,6 +93,7 @@ public sealed class LevelEditor : Component
             Keys(input);
             Pointer(input);
         }
+        _session.PlayTable.Poll();
         _view.Sync();
         ShowMarks();
         PlaceCamera();
@@ -469,6 +470,20 @@ public sealed class LevelEditor : Component
         View.Centre = centre;
     }
 
+    /// <summary>Keeps the level in view: from a little above the start to a little below the field and its chests, centred when it all fits.</summary>
+    private void ClampView()
+    {
+        var draft = _session.Draft;
+        var top = MathF.Min(draft.Start.Y, draft.BotStart.Y) - 2f;
+        var bottom = draft.Rows + 1f;
+        foreach (var chest in draft.Chests) bottom = MathF.Max(bottom, chest.At.Y + 2f);
+        var halfWidth = View.HalfHeight * FieldAspect;
+        View.Centre = new Vector2(Fit(View.Centre.X, -2f, draft.Columns + 1f, halfWidth), Fit(View.Centre.Y, top, bottom, View.HalfHeight));
+    }
+
+    private static float Fit(float centre, float low, float high, float half) =>
+        high - low <= 2f * half ? (low + high) * 0.5f : Math.Clamp(centre, low + half, high - half);
+
     private (float Top, float Bottom) VisibleRows() => (View.Centre.Y - View.HalfHeight, View.Centre.Y + View.HalfHeight);
 
     /// <summary>The field's part of the screen, width over height.</summary>
@@ -481,6 +496,7 @@ public sealed class LevelEditor : Component
     /// </summary>
     private void PlaceCamera()
     {
+        ClampView();
         var fieldShare = (Screen.ReferenceHeight - _topPanel - _bottomPanel) / Screen.ReferenceHeight;
         var size = View.HalfHeight / fieldShare;
         _camera.Projection = CameraProjection.Orthographic;

@@ -10,12 +10,13 @@ namespace DigRace.Tests.Game.Editor;
 /// <summary>The level editor on a copy of the shipped levels, in the headless host, driven by keys and the pointer.</summary>
 internal sealed class EditorFixture : IDisposable
 {
-    public EditorFixture(string file = "Level_1.toml")
+    public EditorFixture(string file = "Level_1.toml", bool playTable = false)
     {
         Folder = LevelLibraryTests.ShippedCopy();
         Path = Folder.File(file);
         Original = File.Exists(Path) ? File.ReadAllText(Path) : null;
         Session = LevelEditSession.Open(Path, Folder.Path);
+        Session.PlayTable.Enabled = playTable;
         Host = new HeadlessHost(EditorScene.Create(Session)).Start(EditorScene.EditorSceneIndex);
         Host.StepFrame();
     }

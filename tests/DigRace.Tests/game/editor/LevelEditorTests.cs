@@ -163,4 +163,52 @@ public class LevelEditorTests
 
         Assert.Equal(1, field.RebuiltChunks);
     }
+
+    [Fact]
+    public void F5_RacesTheLevelAsEdited_AndComesBackToTheSameViewWithTheEditsKept()
+    {
+        using var editor = new EditorFixture();
+        // A saved machine of an engine and a drill under it races at once.
+        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.CursorTo(1, 4);
+        editor.Press(Key.Digit0, Key.Enter, Key.Plus);
+        var view = (editor.Session.View.Centre, editor.Session.View.HalfHeight);
+
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+        var game = editor.Host.Scene.FindFirst<DigRace.Game.Flow.MainGameController>()!;
+        editor.Host.StepUntil(() => game.PlayerEngine is not null, "the race starts with the saved machine");
+        var blocks = editor.Host.Scene.FindAll<DigRace.Game.Race.SingleDigBlock>();
+        Assert.Equal(LevelFile.Parse(editor.Session.Text(), "Level_1.toml", editor.Session.Blocks, new List<string>()).Field.Blocks, blocks.Count);
+
+        editor.Press(Key.F5);
+        editor.Host.StepFrames(2);
+        Assert.Equal(EditorScene.EditorSceneName, editor.Host.Runtime.ActiveSceneName);
+        Assert.Equal('.', editor.Session.Draft[1, 4]);
+        Assert.Equal(view, (editor.Session.View.Centre, editor.Session.View.HalfHeight));
+        Assert.True(editor.Session.HasUnsavedChanges);
+        Assert.Equal(editor.Original, editor.Saved);
+    }
+
+    /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
+    private static string RacingLayout()
+    {
+        using var data = new DigRace.Tests.Support.TempFolder();
+        using var host = DigRace.Game.Levels.ScriptedRace.Workshop(LevelLibrary.Bundled, 0, data.Path);
+        return host.Runtime.Preferences.GetString(DigRace.Game.Flow.ProgressKeys.Grid);
+    }
+
+    [Fact]
+    public void ThePlayTable_IsRacedInTheBackground_ForTheLevelAsItIs()
+    {
+        using var editor = new EditorFixture(playTable: true);
+        editor.Host.StepFrame();
+        editor.Session.PlayTable.Wait();
+        editor.Host.StepFrame();
+
+        var rows = editor.Session.PlayTable.Text.Split('\n');
+        Assert.Equal(3, rows.Length);
+        Assert.Matches(@"^steered +player +[\d.]+ s +by [\d.]+ rows$", rows[0]);
+        Assert.Matches(@"^idle +bot ", rows[2]);
+    }
 }

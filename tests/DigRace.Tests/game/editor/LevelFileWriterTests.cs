@@ -81,4 +81,21 @@ public class LevelFileWriterTests
     [InlineData("fixed = [\"New\"]\npool = [\"P\"]\n", "fixed = [\"New\"]\npool = [\"P\"]\n")]
     public void ANewLevel_GoesLastInTheFixedList_KeepingTheCatalogueAsItWas(string catalogue, string expected) =>
         Assert.Equal(expected, CatalogueFileWriter.AddFixed(catalogue, "catalogue.toml", "New"));
+
+    [Fact]
+    public void ASave_KeepsAByteOrderMark_AndIsAtomic()
+    {
+        using var folder = DigRace.Tests.Game.Levels.LevelLibraryTests.ShippedCopy();
+        var path = folder.File("Level_1.toml");
+        File.WriteAllBytes(path, [.. "\uFEFF"u8, .. File.ReadAllBytes(path)]);
+        var session = LevelEditSession.Open(path, folder.Path);
+
+        session.Change(d => d[1, 1] = 'g');
+        Assert.StartsWith("Saved ", session.Save());
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("\uFEFF"u8.ToArray(), bytes[..3]);
+        Assert.Contains("\nsgddsssssdss\n", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
 }

@@ -15,32 +15,21 @@ public enum FaultPlace
     Bot,
 }
 
-/// <summary>A fault of the level check: the one line it prints, and the cell or handle it points at.</summary>
-/// <param name="Index">The row and column of a cell; the chest's place among the chests.</param>
-public sealed record LevelFault(string Message, FaultPlace Place, int Row = 0, int Column = 0, int Index = 0);
+/// <summary>A fault of the level check as the editor shows it: the one line the check prints, and the cell or handle it points at.</summary>
+/// <param name="Row">The row of a faulty cell.</param>
+/// <param name="Column">The column of a faulty cell.</param>
+/// <param name="Index">The chest's place among the chests.</param>
+public sealed record EditorFault(string Message, FaultPlace Place, int Row = 0, int Column = 0, int Index = 0);
 
 /// <summary>
-/// The check of a level being edited: the text the editor would save, read by the same level reader that
-/// <c>--check-levels</c> uses. A fault's line and column are traced back to the cell or handle they belong to.
+/// Traces a fault of the level check back from its line and column in the text the editor would save to the cell or
+/// handle of the level it belongs to, through the text's syntax tree.
 /// </summary>
-public static class LevelCheck
+public static class FaultLocator
 {
-    /// <summary>The level read from <paramref name="text"/>, or its first fault.</summary>
-    public static (LevelData? Level, LevelFault? Fault) Run(string text, string shownName, BlockCatalogueData blocks, ICollection<string> warnings)
+    public static EditorFault Locate(string text, string shownName, LevelFault found)
     {
-        try
-        {
-            return (LevelFile.Parse(text, shownName, blocks, warnings), null);
-        }
-        catch (LevelFileException e)
-        {
-            return (null, Locate(text, shownName, e));
-        }
-    }
-
-    private static LevelFault Locate(string text, string shownName, LevelFileException e)
-    {
-        var fault = new LevelFault(e.Message, FaultPlace.File);
+        var fault = new EditorFault(found.ToString(), FaultPlace.File);
         DocumentSyntax document;
         try
         {
@@ -50,7 +39,7 @@ public static class LevelCheck
         {
             return fault;
         }
-        var line = e.Line - 1;
+        var line = found.Line - 1;
         foreach (var entry in document.KeyValues)
         {
             if (!Spans(entry, line)) continue;
@@ -58,7 +47,7 @@ public static class LevelCheck
             {
                 case "field":
                     var row = line - entry.Span.Start.Line - 1;
-                    return row >= 0 ? fault with { Place = FaultPlace.Cell, Row = row, Column = e.Column - 1 } : fault;
+                    return row >= 0 ? fault with { Place = FaultPlace.Cell, Row = row, Column = found.Column - 1 } : fault;
                 case "start": return fault with { Place = FaultPlace.Start };
                 case "finish_row": return fault with { Place = FaultPlace.Finish };
             }
