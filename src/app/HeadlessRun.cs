@@ -9,7 +9,13 @@ internal static class HeadlessRun
     public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds, InputRecorder? recorder)
     {
         // Played like the window: a fault in game code is logged and the run goes on.
-        using var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
+        var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
+        using (host) Play(host, timeline, seconds, recorder);
+        return host.Runtime.ProgressSaved ? 0 : Launcher.ProgressNotSavedExitCode;
+    }
+
+    private static void Play(HeadlessHost host, InputTimeline? timeline, double? seconds, InputRecorder? recorder)
+    {
         if (recorder is not null) host.Runtime.Record(recorder);
         host.Start(0);
         var clock = host.Runtime.Clock;
@@ -29,6 +35,5 @@ internal static class HeadlessRun
             host.StepFrame();
         }
         host.Runtime.Log.Info($"Headless run ended after {clock.UnscaledTime:0.###} s and {clock.FrameCount} frames in scene '{host.Runtime.ActiveSceneName}'.");
-        return 0;
     }
 }

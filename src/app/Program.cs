@@ -9,6 +9,9 @@ namespace DigRace.App
 {
     internal static class Launcher
     {
+        /// <summary>The run ended cleanly but the session's progress could not be saved (a full disk, a folder in place of the file).</summary>
+        public const int ProgressNotSavedExitCode = 3;
+
         public static int Run(string[] args)
         {
             var (commandLine, error) = CommandLine.Parse(args);
@@ -64,14 +67,16 @@ namespace DigRace.App
                     return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds, Recorder(commandLine.RecordFile));
                 }
                 // The window opens before this runs, so a run without a display reads and writes no saved file.
-                return GameBuild.RunWindow(() =>
+                Runtime? played = null;
+                var exitCode = GameBuild.RunWindow(() =>
                 {
                     claim = Claim(dataDir);
-                    var runtime = new Runtime(scenes, options);
+                    var runtime = played = new Runtime(scenes, options);
                     if (Recorder(commandLine.RecordFile) is { } recorder) runtime.Record(recorder);
                     runtime.Start(0);
                     return runtime;
                 }, timeline, commandLine);
+                return exitCode == 0 && played is { ProgressSaved: false } ? ProgressNotSavedExitCode : exitCode;
             }
             catch (LaunchRefusedException e)
             {

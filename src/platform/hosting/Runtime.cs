@@ -19,7 +19,7 @@ namespace DigRace.Platform;
 /// 7. after-frame callbacks;
 /// 8. drawing (window host only);
 /// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
-///    preferences store writes this frame's changes.
+///    preferences store hands this frame's changes to its background writer (the frame never waits for the disk).
 /// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
 /// </remarks>
 public sealed class Runtime : IDisposable
@@ -135,7 +135,7 @@ public sealed class Runtime : IDisposable
         if (steps == _options.MaxPhysicsStepsPerFrame) _physicsDebt = Math.Min(_physicsDebt, step);
     }
 
-    /// <summary>Phase 9: removals, a requested scene load, and the store's write.</summary>
+    /// <summary>Phase 9: removals, a requested scene load, and the store's save.</summary>
     public void EndFrame()
     {
         ActiveScene.CommitRemovals();
@@ -144,7 +144,7 @@ public sealed class Runtime : IDisposable
             _pendingLoad = null;
             Replace(next);
         }
-        Preferences.Flush();
+        Preferences.SaveInBackground();
     }
 
     private void Replace(SceneDefinition definition)
@@ -157,12 +157,23 @@ public sealed class Runtime : IDisposable
         SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>A clean exit: the scene is unloaded and the store is written.</summary>
+    /// <summary>
+    /// False when this session's progress did not reach the disk by the end of a clean exit (the last save failed,
+    /// or the saved file could not be read and was left alone); the exit said so on standard error and in the log.
+    /// </summary>
+    public bool ProgressSaved { get; private set; } = true;
+
+    private bool _disposed;
+
+    /// <summary>A clean exit: the scene is unloaded and the store's last write is waited for.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _scene?.Unload();
         _scene = null;
-        Preferences.Flush();
+        ProgressSaved = Preferences.Close();
+        if (!ProgressSaved) Log.Error($"the progress of this session was not saved: {Preferences.SaveProblem}");
         _recorder?.Dispose();
         Log.Dispose();
     }
