@@ -36,19 +36,20 @@ public sealed class Runtime : IDisposable
         Clock = new GameClock { PhysicsStep = _options.PhysicsStep };
 
         var folder = _options.DataFolder is null ? null : DataFolder.Ensure(_options.DataFolder);
-        Log = new DebugLog(folder is null ? null : Path.Combine(folder, "digrace.log"), _options.Console, _options.Verbose);
-        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, "prefs.json"), Log);
-        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, "analytics.jsonl"), Log);
+        Log = new DebugLog(folder is null ? null : Path.Combine(folder, DataFolder.LogFile), _options.Console, _options.Verbose);
+        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, DataFolder.PreferencesFile), Log);
+        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, DataFolder.AnalyticsFile), Log);
         Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());
     }
 
     private InputRecorder? _recorder;
 
     /// <summary>From now on the run's seed, frame times and input go to <paramref name="recorder"/>, which the runtime then owns.</summary>
+    /// <exception cref="IOException">The recording's file cannot take its first line; nothing is recorded.</exception>
     public void Record(InputRecorder recorder)
     {
+        recorder.Start(Random.Seed, Log);
         _recorder = recorder;
-        recorder.WriteSeed(Random.Seed);
         Input.Recorder = recorder;
     }
 
