@@ -61,6 +61,7 @@ public sealed class DetailsMover : Component
         var mover = Of(form.Scene);
         mover._form = form;
         form.ShowOwnLook();
+        form.DrawOverPanels(true);
         mover.WorkshopGrid.SetGreenCell(form);
     }
 
@@ -115,6 +116,7 @@ public sealed class DetailsMover : Component
     private void PickUp(FormConstructor form, Vector3 hitPoint)
     {
         form.CatchReturnFlight();
+        form.DrawOverPanels(true);
         form.ResetSelect();
         WorkshopGrid.SetGreenCell(form);
         var position = form.Object.Position;
@@ -124,6 +126,7 @@ public sealed class DetailsMover : Component
 
     private void Release(FormConstructor form)
     {
+        form.DrawOverPanels(false);
         form.Unselect();
         if (form.Type == BlockType.Engine && form.CanStay) SendBackOtherEngines(form);
         _form = null;
