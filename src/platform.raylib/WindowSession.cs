@@ -165,15 +165,17 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
-            _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
+            _scene.Draw(scene, camera, _runtime.Screen, shake);
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 

@@ -17,6 +17,9 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
+    /// <summary>The race hint's card, under the top bar (reference units).</summary>
+    public static readonly Vector2 RaceHintPosition = new(0f, 100f), RaceHintSize = new(420f, 86f);
+
     /// <summary>
     /// The areas of the assembly panel that the workshop's content fills, the layer over them for the hints,
     /// and the wallet's coin icon that coins fly to.
@@ -106,8 +109,9 @@ public static class HudContent
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
         RaceProgressContent.Build(scene, panel);
 
-        // Between the machines at the start and the joystick, so it hides neither.
-        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
+        // In the sky under the top bar, where the workshop's hints sit too: the machines stand below it on the
+        // start platform, the joystick at the bottom, and it covers neither.
+        var hint = Area(scene, "RaceHint", hud, TopCentre, RaceHintPosition, RaceHintSize);
         ui._digTutorialAnimator = FadingPanel(hint);
         var hintCard = Layer(scene, "Card", hint);
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);

@@ -220,7 +220,11 @@ public sealed partial class MainGameController : Component
 
         StartMoving();
         _uiController.HideDigTutorial();
+        RaceBegun = true;
     }
+
+    /// <summary>The first tap of the race has released both machines.</summary>
+    internal bool RaceBegun { get; private set; }
 
     public void StartMoving()
     {
