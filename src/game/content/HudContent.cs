@@ -46,6 +46,7 @@ public static class HudContent
         HudScreens.BuildWinScreen(scene, hud, game, ui);
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
+        BuildFocusRing(scene, hud);
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
@@ -56,6 +57,14 @@ public static class HudContent
         // Over the blackout: a pause during a phase change shows its menu at once.
         HudPanels.BuildPauseMenu(scene, hud, ui);
         return new Areas(shop, stats, hints, coinIcon);
+    }
+
+    /// <summary>Over every panel and under the blackout: the ring around the button that has the keys' focus.</summary>
+    private static void BuildFocusRing(Scene scene, SceneObject hud)
+    {
+        var ring = Image(Area(scene, "FocusRing", hud, TopLeft, Vector2.Zero, Vector2.One), AccentColor, catchesPointer: false);
+        ring.OutlineWidth = 5f;
+        hud.AddComponent<FocusRing>(f => f._ring = ring);
     }
 
     private static UiRect BuildTopBar(Scene scene, SceneObject hud, UIController ui)
@@ -87,6 +96,7 @@ public static class HudContent
         var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
+        ui._startDigButton.FocusPriority = 1;
         // Last, so the hints draw over the shop and START.
         return (shop, stats, Layer(scene, "Hints", panel));
     }
