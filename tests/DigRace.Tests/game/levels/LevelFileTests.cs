@@ -98,6 +98,11 @@ public class LevelFileTests
         { "capacity = 3", "capacity = " + new string('[', 40) + new string(']', 40), "Tiny.toml:14:44: lists and tables are nested more than 32 deep here" },
         { "finish_row = 3", "finish_row = 3.0", "Tiny.toml:2:1: finish_row must be an integer: 3, not 3.0" },
         { "finish_row = 3", "finish_row = 3.5", "Tiny.toml:2:1: finish_row must be an integer, not 3.5: the row" },
+        { "min_x = 2.0", "min_x = 2,0", "Tiny.toml:26:10: expected the line's end here, not ',0' (a number's decimal point is '.')" },
+        { "[workshop]", "[workshop", "Tiny.toml:12:10: expected ']' here, not the line's end" },
+        { "....\n'''", "....\n", "Tiny.toml:4:9: the file ends inside the string that opens here: its closing quotes are missing" },
+        { "field = '''\n", "field = ''' \n", "Tiny.toml:4:12: the field's first row goes on the line after the opening \"\"\", with nothing after them, not even a space" },
+        { "coins = [130, 160]", "coins = 130-160", "Tiny.toml:19:9: '130-160' reads as a date or time" },
     };
 
     /// <summary>The fixture's chest, all of it.</summary>

@@ -55,6 +55,7 @@ public class LevelLibraryTests
         { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:1: unknown kind 'MagmaBlock'" },
         { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:1: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
         { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:1: finish_row must be from 1 to 26, not 99" },
+        { "catalogue.toml", "\"Random_2\", \"Random_3\"", "\"Level_2\", \"Random_3\"", "/catalogue.toml:{line}:1: 'Level_2' is listed in both fixed and pool: a level is played either in order or drawn at random" },
         { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:1: 'blocks' names the folder's block catalogue, not a level" },
         { "catalogue.toml", "\"Level_2\"", "\"catalogue\"", "/catalogue.toml:{line}:1: 'catalogue' names the folder's catalogue, not a level" },
         { "catalogue.toml", "\"Random_2\"", string.Join(", ", Enumerable.Range(0, 486).Select(i => $"\"L{i}\"")), "/catalogue.toml:{line}:1: the catalogue lists 501 levels; it may list at most 500" },
