@@ -36,6 +36,25 @@ internal static class LevelOptions
         : LevelLibrary.FolderProblem(folder) is { } problem ? $"{Excerpt.Of(folder, 200)}: {problem}"
         : null;
 
+    /// <summary>
+    /// <c>--edit FILE</c>: the level editor's scenes for FILE, with the block catalogue and catalogue of
+    /// <paramref name="folder"/>, else of FILE's own folder; a file that cannot be edited gives null and its one-line <paramref name="problem"/>.
+    /// </summary>
+    public static DigRace.Platform.SceneList? Edit(string file, string? folder, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var session = DigRace.Game.Editor.LevelEditSession.Open(file, folder ?? Path.GetDirectoryName(Path.GetFullPath(file))!);
+            return DigRace.Game.Editor.EditorScene.Create(session);
+        }
+        catch (LevelFileException e)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>One line a designer can compare levels by.</summary>
     private static string Summary(LevelData level, string place)
     {

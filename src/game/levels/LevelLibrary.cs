@@ -49,6 +49,9 @@ public sealed class LevelLibrary
     /// <summary>The grid's capacity per level counter, in the same order as <see cref="ActiveAreas"/>.</summary>
     public int[] Capacities => All.Select(l => l.Workshop.Capacity).ToArray();
 
+    /// <summary>A library of one level, raced on its own (the level editor's test race).</summary>
+    public static LevelLibrary Of(string folder, BlockCatalogueData blocks, LevelData level) => new(folder, blocks, [level], [level], []);
+
     /// <summary>Reads every file the catalogue of <paramref name="folder"/> lists; the first fault throws.</summary>
     public static LevelLibrary Load(string folder)
     {
