@@ -22,9 +22,9 @@ public partial class LevelDocsTests
         var example = Docs[Docs.IndexOf("### Worked example", StringComparison.Ordinal)..];
         var outputs = TextBlocks(example).ToArray();
         Assert.Equal(3, outputs.Length);
-        // The row the page redraws is the shipped file's line 11.
-        Assert.Contains("line 11 of the file", example);
-        Assert.Equal("$$d@@OOOOOOO", File.ReadAllLines(Path.Combine(LevelLibrary.BundledFolder, "Level_6.toml"))[10]);
+        // The row the page redraws stands on the line of the shipped file that the page names.
+        var row = int.Parse(Regex.Match(example, @"line (\d+) of the file").Groups[1].Value, CultureInfo.InvariantCulture) - 1;
+        Assert.Equal("$$d@@OOOOOOO", File.ReadAllLines(Path.Combine(LevelLibrary.BundledFolder, "Level_6.toml"))[row]);
 
         using var temp = new TempFolder();
         var folder = Path.Combine(temp.Path, "my-levels");
@@ -35,7 +35,7 @@ public partial class LevelDocsTests
         {
             Assert.Contains($"`{rows[i]}`", example);
             var lines = File.ReadAllLines(Path.Combine(folder, "Level_6.toml"));
-            lines[10] = rows[i];
+            lines[row] = rows[i];
             File.WriteAllLines(Path.Combine(folder, "Level_6.toml"), lines);
             var (output, errors) = (new StringWriter(), new StringWriter());
 
