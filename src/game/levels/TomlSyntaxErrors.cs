@@ -176,6 +176,20 @@ internal static partial class TomlSyntaxErrors
                     break;
             }
         }
+        return DeepestKey(text);
+    }
+
+    /// <summary>The 1-based line and column of the first key or table header dotted more than <see cref="MaxDepth"/> deep.</summary>
+    private static (int Line, int Column) DeepestKey(string text)
+    {
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var equals = line.IndexOf('=');
+            var key = equals < 0 ? line : line[..equals];
+            if (key.Count(c => c == '.') >= MaxDepth) return (i + 1, line.Length - line.TrimStart().Length + 1);
+        }
         return (1, 1);
     }
 

@@ -63,6 +63,21 @@ public class LevelOptionsTests
     }
 
     [Fact]
+    public void ANamedPipeInALevelsPlace_RefusesTheGameStartAtOnce_InsteadOfWaitingForAWriter()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        File.Delete(folder.File("Level_2.toml"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", folder.File("Level_2.toml"))) mkfifo.WaitForExit();
+
+        var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
+
+        Assert.Equal((2, $"digrace: {Path.GetFileName(folder.Path)}/Level_2.toml:1:1: cannot be read: it is a pipe or a device, not a regular file"),
+            (run.ExitCode, run.Stderr.Trim()));
+    }
+
+    [Fact]
     public void CheckLevelsWithPlay_RacesEveryLevelWithEachScriptedPlayer_AndPrintsAnAlignedTableOfWinners()
     {
         using var folder = new TempFolder();

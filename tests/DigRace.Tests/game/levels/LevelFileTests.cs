@@ -98,6 +98,7 @@ public class LevelFileTests
         { "type = \"Golden\"", "type = \"" + new string('x', 100_000) + "\"", "Tiny.toml:17:1: unknown chest type 'xxxx" },
         { "[bot]\n", "[bot]\n[bot]\n", "Tiny.toml:23:1: 'bot' is given twice: it was first given on line 22" },
         { "capacity = 3", "capacity = " + new string('[', 40) + new string(']', 40), "Tiny.toml:14:44: lists and tables are nested more than 32 deep here" },
+        { "finish_row = 3\n", "finish_row = 3\n" + string.Concat(Enumerable.Repeat("a.", 40)) + "a = 1\n", "Tiny.toml:3:1: lists and tables are nested more than 32 deep here" },
         { "finish_row = 3", "finish_row = 3.0", "Tiny.toml:2:1: finish_row must be an integer: 3, not 3.0" },
         { "finish_row = 3", "finish_row = 3.5", "Tiny.toml:2:1: finish_row must be an integer, not 3.5: the row" },
         { "min_x = 2.0", "min_x = 2,0", "Tiny.toml:26:10: expected the line's end here, not ',0' (a number's decimal point is '.')" },
