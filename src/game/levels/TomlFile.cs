@@ -86,6 +86,22 @@ internal sealed class TomlFile
         return At(line, column, message);
     }
 
+    /// <summary>
+    /// An error at the <paramref name="occurrence"/>-th (from 1) quoted <paramref name="item"/> from the line of
+    /// <paramref name="key"/> on, where a list names it; at the key when it is not found so.
+    /// </summary>
+    public LevelFileException ErrorAtItem(TomlTable table, string key, string item, int occurrence, string message)
+    {
+        var (line, column) = Where(table, key);
+        var seen = 0;
+        for (var l = line; l < _lines.Length; l++)
+            for (var at = 0; at < _lines[l].Length; at++)
+                if (_lines[l][at] is '"' or '\'' && string.CompareOrdinal(_lines[l], at + 1, item, 0, item.Length) == 0 &&
+                    at + 1 + item.Length < _lines[l].Length && _lines[l][at + 1 + item.Length] == _lines[l][at] && ++seen == occurrence)
+                    return At(l, at, message);
+        return At(line, column, message);
+    }
+
     /// <summary>An error at 0-based <paramref name="line"/> and <paramref name="column"/>.</summary>
     public LevelFileException At(int line, int column, string message) => new(Name, line + 1, column + 1, message);
 

@@ -52,8 +52,8 @@ public class LevelOptionsTests
                      (["--check-levels", nowhere], $"digrace: {nowhere}: no such folder"),
                      ([.. play, "--levels", nowhere], $"digrace: {nowhere}: no such folder"),
                      (["--check-levels", folder.File("Level_1.toml")], $"digrace: {folder.File("Level_1.toml")}: not a folder"),
-                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
-                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:21: 'blocks' names the folder's block catalogue, not a level"),
+                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:21: 'blocks' names the folder's block catalogue, not a level"),
                  })
         {
             var run = AppProcess.Run(args);
