@@ -31,7 +31,7 @@ public class LevelOptionsTests
         Assert.Contains("Level_1 (fixed): 12 x 22 cells, finish at row 18,", shipped.Stdout);
         Assert.Contains("Random_4 (pool): ", shipped.Stdout);
         Assert.Equal(2, broken.ExitCode);
-        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:1: capacity must be an integer, not 5.5: the most parts the grid holds", broken.Stderr.Trim());
+        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:12: capacity must be an integer, not 5.5: the most parts the grid holds", broken.Stderr.Trim());
         Assert.Equal((2, $"digrace: {folder.File("nowhere")}: no such folder"), (missing.ExitCode, missing.Stderr.Trim()));
     }
 
@@ -132,7 +132,7 @@ public class LevelOptionsTests
         var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal($"digrace: {Path.GetFileName(folder.Path)}/Random_2.toml:{LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver")}:1: unknown chest type 'Silver' (expected Wooden, Purple or Golden)",
+        Assert.Equal($"digrace: {Path.GetFileName(folder.Path)}/Random_2.toml:{LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver")}:8: unknown chest type 'Silver' (expected Wooden, Purple or Golden)",
             run.Stderr.Trim());
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
