@@ -247,6 +247,7 @@ public sealed partial class MainGameController : Component
             _finState = 1;
             Savelevel();
             ReportLevelCompleted();
+            Scene.BeforeExit(PayChestBeforeExit);
         }
         else
         {
@@ -319,6 +320,22 @@ public sealed partial class MainGameController : Component
     internal Grid? WorkshopGrid => Scene.Singleton<Grid>();
 
     // ---- Chests ----
+
+    /// <summary>
+    /// The machine lands in a chest a moment after the finish line. A clean exit in between (the window closed, the
+    /// time of the run up) opens the chest the machine is over now, so its coins are saved as the landing would have;
+    /// a kill in that moment keeps the win but not that chest's coins.
+    /// </summary>
+    private void PayChestBeforeExit()
+    {
+        if (_finState != 1 || _isChestOpened || PlayerEngine is not { IsRemoved: false } engine) return;
+        ChestOpening? nearest = null;
+        foreach (var chest in Scene.FindAll<ChestOpening>())
+            if (!chest.IsOpen && (nearest is null || Across(chest, engine) < Across(nearest, engine))) nearest = chest;
+        nearest?.Touch(engine);
+    }
+
+    private static float Across(Component chest, SceneObject engine) => MathF.Abs(chest.Object.Position.X - engine.Position.X);
 
     public void OpenChest(bool isPlayer, int chestMoney)
     {
