@@ -22,18 +22,19 @@ internal static class HeadlessRun
         var clock = host.Runtime.Clock;
         if (seconds is { } limit)
         {
-            host.StepSeconds(limit);
+            var end = clock.UnscaledTime + limit - host.FrameTime * 0.5;
+            while (clock.UnscaledTime < end && !host.Runtime.QuitRequested) host.StepFrame();
         }
         else if (timeline!.HasFrameTimes)
         {
             // A recorded run: exactly its frames.
-            while (!timeline.FramesFinished) host.StepFrame();
+            while (!timeline.FramesFinished && !host.Runtime.QuitRequested) host.StepFrame();
         }
         else
         {
-            while (!timeline.IsFinished) host.StepFrame();
+            while (!timeline.IsFinished && !host.Runtime.QuitRequested) host.StepFrame();
             // One more frame so the last event is seen by the game.
-            host.StepFrame();
+            if (!host.Runtime.QuitRequested) host.StepFrame();
         }
         host.Runtime.Log.Info($"Headless run ended after {clock.UnscaledTime:0.###} s and {clock.FrameCount} frames in scene '{host.Runtime.ActiveSceneName}'.");
     }

@@ -20,6 +20,12 @@ namespace DigRace.App
             if (commandLine.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.DefaultDataFolderLine(DataFolder.ResolveDefault));
+                return 0;
+            }
+            if (commandLine.Version)
+            {
+                Console.WriteLine($"DigRace {GameVersion.Text}");
                 return 0;
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
@@ -52,10 +58,8 @@ namespace DigRace.App
                 return Fail(e.Message, exitCode: 2);
             }
 
-            SceneList scenes;
-            if (commandLine.Demo) scenes = DemoScene.Create();
-            else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels, commandLine.StartLevel);
-            else return Fail(levelsProblem!, exitCode: 2);
+            // The levels are read while the window opens, which mostly waits on the display.
+            var scenesLoad = Task.Run(() => LoadScenes(commandLine));
             // A recorded run replays with its own seed unless --seed says otherwise.
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed ?? timeline?.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;
@@ -63,6 +67,7 @@ namespace DigRace.App
             {
                 if (commandLine.Headless)
                 {
+                    var scenes = Scenes(scenesLoad);
                     claim = Claim(dataDir);
                     return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds, Recording(commandLine.RecordFile, dataDir));
                 }
@@ -70,6 +75,7 @@ namespace DigRace.App
                 Runtime? played = null;
                 var exitCode = GameBuild.RunWindow(() =>
                 {
+                    var scenes = Scenes(scenesLoad);
                     claim = Claim(dataDir);
                     var recording = Recording(commandLine.RecordFile, dataDir);
                     var runtime = played = new Runtime(scenes, options);
@@ -87,6 +93,22 @@ namespace DigRace.App
             {
                 claim?.Dispose();
             }
+        }
+
+        private static (SceneList? Scenes, string? Problem) LoadScenes(CommandLine commandLine)
+        {
+            if (commandLine.Demo) return (DemoScene.Create(), null);
+            if (commandLine.EditFile is { } editFile)
+                return LevelOptions.Edit(editFile, commandLine.LevelsDir, out var editProblem) is { } editor ? (editor, null) : (null, editProblem);
+            if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var problem) is { } levels) return (GameBuild.Scenes(levels, commandLine.StartLevel), null);
+            return (null, problem);
+        }
+
+        /// <summary>The scene list once the levels are read; a broken level file refuses the start with its line.</summary>
+        private static SceneList Scenes(Task<(SceneList? Scenes, string? Problem)> load)
+        {
+            var (scenes, problem) = load.Result;
+            return scenes ?? throw new LaunchRefusedException(problem!);
         }
 
         /// <summary>Creates the data folder and takes its lock; a second game on the same folder is refused.</summary>

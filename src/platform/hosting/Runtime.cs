@@ -70,6 +70,17 @@ public sealed class Runtime : IDisposable
     /// <summary>Measures text for layout; the window host installs its font's measure, headless runs estimate.</summary>
     public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
 
+    /// <summary>Set by the game to end the run after this frame, as closing the window does.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Asked when the player closes the window: false keeps it open, so the game can ask first (about work not
+    /// saved, say) and end the run itself with <see cref="Quit"/>. Without it the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequested { get; set; }
+
     public Scene ActiveScene => _scene ?? throw new InvalidOperationException($"No scene is loaded yet; call {nameof(Start)} first.");
     public string ActiveSceneName => ActiveScene.Name;
 

@@ -13,7 +13,7 @@ namespace DigRace.Platform.Services;
 /// file API, whose open handle is the only garbage left. A missing folder is created. A failed write removes the
 /// temporary file it made, so nothing half-written is left beside the file.
 /// </remarks>
-internal sealed class FileReplacer
+public sealed class FileReplacer
 {
     private readonly string _path;
     private readonly string _tempPath;
