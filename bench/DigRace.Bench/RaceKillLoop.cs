@@ -104,14 +104,11 @@ internal static class RaceKillLoop
         var folder = Fresh();
         try
         {
-            var watch = Stopwatch.StartNew();
-            using var child = Start(script, folder);
-            child.WaitForExit();
-            if (child.ExitCode != 0) throw new InvalidOperationException($"the game failed: {child.StandardError.ReadToEnd()}");
+            var seconds = ChildProcess.Run("dotnet", GameArguments(script, folder));
             var left = File.ReadAllBytes(Path.Combine(folder, DataFolder.PreferencesFile));
             if (!left.AsSpan().SequenceEqual(saves[^1].Bytes))
                 throw new InvalidOperationException("the game's run and the one played here end in different saves: they must be the same run");
-            return watch.Elapsed.TotalSeconds;
+            return seconds;
         }
         finally
         {
@@ -188,12 +185,13 @@ internal static class RaceKillLoop
         }
     }
 
+    private static string[] GameArguments(string script, string folder) =>
+        [Path.Combine(AppContext.BaseDirectory, "DigRace.dll"), "--headless", "--input", script, "--data-dir", folder, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+
     private static Process Start(string script, string folder)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "DigRace.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { game, "--headless", "--input", script, "--data-dir", folder, "--seed", Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(arg);
+        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false };
+        foreach (var arg in GameArguments(script, folder)) start.ArgumentList.Add(arg);
         return Process.Start(start)!;
     }
 
