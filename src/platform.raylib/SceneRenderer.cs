@@ -82,7 +82,35 @@ internal sealed class SceneRenderer : IDisposable
         DrawnObjects += drawn;
         CulledObjects += culled;
 
-        var loose = field.Loose;
+        AddLoose(field.Loose, frustum);
+
+        var particles = drawables.Particles;
+        var pixelsPerUnit = PixelsPerUnit(camera, screen);
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var system = particles[i];
+            var material = system.RendererMaterial;
+            var texture = _textures.Get(material.Albedo);
+            foreach (ref readonly var p in system.LiveParticles)
+            {
+                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
+                if (_instanced is { } instanced) instanced.Add(PMesh.Cube, world, 0, p.Color * material.Color, texture, MinFacing(across));
+                else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
+            }
+        }
+        _instanced?.Draw();
+        _opaque.Draw();
+
+        DrawSprites(drawables.Sprites, frustum);
+        Rl.EndMode3D();
+
+        DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
+    }
+
+    /// <summary>Adds the loose renderers that the camera sees to the instanced meshes or the lit batch.</summary>
+    private void AddLoose(IReadOnlyList<MeshRenderer> loose, in Frustum frustum)
+    {
         for (var i = 0; i < loose.Count; i++)
         {
             var renderer = loose[i];
@@ -110,29 +138,21 @@ internal sealed class SceneRenderer : IDisposable
             }
             DrawnObjects++;
         }
+    }
 
-        var particles = drawables.Particles;
-        var pixelsPerUnit = PixelsPerUnit(camera, screen);
-        for (var i = 0; i < particles.Count; i++)
-        {
-            var system = particles[i];
-            var material = system.RendererMaterial;
-            var texture = _textures.Get(material.Albedo);
-            foreach (ref readonly var p in system.LiveParticles)
-            {
-                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
-                if (_instanced is { } instanced) instanced.Add(PMesh.Cube, world, 0, p.Color * material.Color, texture, MinFacing(across));
-                else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
-            }
-        }
+    /// <summary>
+    /// After the UI: the renderers that draw over it, as the camera sees them, against the world's depth (the
+    /// UI writes none), so they still sit right among the world's objects.
+    /// </summary>
+    public void DrawOverUi(Scene scene, PCamera camera, Screen screen, Vector3 shake)
+    {
+        if (Field is not { } field || field.Scene != scene || field.OverUi.Count == 0) return;
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rl.BeginMode3D(ToRaylib(camera, shake));
+        AddLoose(field.OverUi, camera.GetFrustum(screen.Aspect));
         _instanced?.Draw();
         _opaque.Draw();
-
-        DrawSprites(drawables.Sprites, frustum);
         Rl.EndMode3D();
-
-        DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
     }
 
     /// <summary>

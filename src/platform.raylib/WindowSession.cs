@@ -60,7 +60,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>One whole frame: input, update, drawing, end of frame. False once the run should end.</summary>
     public bool Frame()
     {
-        if (Rl.WindowShouldClose()) return false;
+        if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
         var clock = _runtime.Clock;
         FitPlayArea();
         // A timeline's own frame times come first, as in a headless run: a recorded or scripted run then plays the
@@ -118,6 +118,7 @@ internal sealed class WindowSession : IDisposable
         BeginWindowFrame(dt);
         var start = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        _input.AfterPoll();
         LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
 
@@ -164,15 +165,17 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
-            _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
+            _scene.Draw(scene, camera, _runtime.Screen, shake);
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 
@@ -250,6 +253,7 @@ internal sealed class WindowSession : IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _strings.Dispose();
+        _input.Dispose();
         Rl.CloseWindow();
     }
 }
