@@ -44,6 +44,9 @@ public sealed class NextStepHint : Component
     /// <summary>What the hand taps while the part it would glide from is on another page of the shop.</summary>
     internal SceneObject? _pageTurn;
 
+    /// <summary>The shop's kind tabs: a part that the chosen tab does not list is found through its own tab.</summary>
+    internal Filter? _tabs;
+
     private readonly Dictionary<SelectBlock, int> _owned = new();
     private readonly List<FormConstructor> _forms = new();
 
@@ -262,7 +265,7 @@ public sealed class NextStepHint : Component
         var retarget = _gesture._from != from || _gesture._to != to;
         _gesture._from = from;
         _gesture._to = to ?? _spot;
-        _gesture._fallback = _pageTurn;
+        _gesture._fallback = from?.Find<SelectBlock>() is { } button && _tabs is not null ? _tabs.WayTo(button, _pageTurn) : _pageTurn;
         _gesture._fallbackRest = _tapRest;
         // A tap rests beside what it taps; a glide starts on the part.
         var tap = from == to;

@@ -189,6 +189,23 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void BuyHint_WhileTheChosenTabDoesNotListTheNewPart_TapsTheTabOfItsKind()
+    {
+        using var run = Veteran(2, 100);
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        var tabs = run.Find<Filter>()._buttonTypes;
+        run.Click(tabs.Single(t => t.Type == BlockType.Empty).Button);
+        run.Host.StepSeconds(0.5);
+
+        var tutorial = run.Find<TutorialController>();
+        var hand = HandOf(tutorial, TutorialState.BuyDetail);
+        var drillTab = tabs.Single(t => t.Type == BlockType.Drill).Button;
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(drillTab), frames: 120), 0f, 2f);
+        run.Click(drillTab);
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(WorkshopDriver.Button(run, "WideDrill")), frames: 120), 0f, 2f);
+    }
+
+    [Fact]
     public void ABoughtPartWithNoFreePlaceToCount_AsksForTheSmallDrillToMakeRoom_ThenForItselfUnderTheEngine()
     {
         using var run = Veteran(2, 100);
