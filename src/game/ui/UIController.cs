@@ -52,6 +52,7 @@ public sealed class UIController : Component
     [Required] internal AnimationController _maxCapacityWarning = null!;
 
     [Required] internal SceneObject _loseScreen = null!;
+    internal UiText? _loseMessage;
     [Required] internal SceneObject _winScreen = null!;
     [Required] internal UiText _level = null!;
     [Required] internal UiText _bonusMoneyText = null!;
@@ -160,7 +161,21 @@ public sealed class UIController : Component
         ShowBalance();
     }
 
-    public void ShowLosePanel() => ShowEndScreen(_loseScreen, GameSound.Lose);
+    public void ShowLosePanel() => ShowLosePanel(LossCause.BotFirst);
+
+    /// <summary>The lose screen, saying what lost the race.</summary>
+    public void ShowLosePanel(LossCause cause)
+    {
+        if (_loseMessage is not null) _loseMessage.Text = LoseMessage(cause);
+        ShowEndScreen(_loseScreen, GameSound.Lose);
+    }
+
+    public static string LoseMessage(LossCause cause) => cause switch
+    {
+        LossCause.EngineLost => "Your machine lost its engine.",
+        LossCause.LastDrillLost => "Your machine lost its last drill.",
+        _ => "The bot got there first.",
+    };
 
     private void ShowEndScreen(SceneObject screen, GameSound sound)
     {
