@@ -92,6 +92,8 @@ public static class HudContent
         var stick = Area(scene, "Joystick", panel, BottomCentre, new Vector2(0f, -40f), new Vector2(320f, 320f));
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
 
+        BuildBotMarker(scene, panel);
+
         // Between the machines at the start and the joystick, so it hides neither.
         var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
         ui._digTutorialAnimator = FadingPanel(hint);
@@ -99,5 +101,33 @@ public static class HudContent
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);
         Label(scene, "Text", hintCard, Centre, Vector2.Zero, new Vector2(400f, 80f), RaceHintText, fontSize: 40f, bold: true);
         HintsContent.TapHand(scene, hint, stick);
+    }
+
+    /// <summary>The bot's colour, for the badge that shows where it is when it is out of view.</summary>
+    private static readonly Color BotColor = Color.FromHex("#B8327F");
+
+    private static void BuildBotMarker(Scene scene, SceneObject panel)
+    {
+        var layer = Layer(scene, "BotMarker", panel);
+        // Pointer first, so the badge is drawn over the pointer's inner half.
+        var pointer = Centred(Area(scene, "Pointer", layer, TopLeft, Vector2.Zero, new Vector2(26f, 26f)));
+        pointer.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Image(pointer.Object, BotColor, cornerRadius: 4f, catchesPointer: false);
+        var badge = Centred(Area(scene, "Badge", layer, TopLeft, Vector2.Zero, new Vector2(92f, 44f)));
+        Image(badge.Object, BotColor, cornerRadius: 22f, catchesPointer: false);
+        Label(scene, "Text", badge.Object, Centre, Vector2.Zero, new Vector2(92f, 44f), "BOT", fontSize: 26f, bold: true);
+        layer.AddComponent<BotMarker>(m =>
+        {
+            m._badge = badge;
+            m._pointer = pointer;
+        });
+    }
+
+    /// <summary>The widget's position names its middle, not its corner.</summary>
+    private static UiRect Centred(SceneObject widget)
+    {
+        var rect = widget.Find<UiRect>()!;
+        rect.Pivot = new Vector2(0.5f);
+        return rect;
     }
 }

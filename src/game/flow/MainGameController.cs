@@ -192,6 +192,7 @@ public sealed partial class MainGameController : Component
             _cameraController.SetFollowTransform(anchor);
             _cameraController.StartFollowPlayer();
         }
+        _cameraController.FrameRace(_playerMovementController, EnemyBot);
 
         _uiController.DrawHudAsOverlay();
         _uiController.ShowDigTutorial();
