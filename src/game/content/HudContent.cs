@@ -104,7 +104,7 @@ public static class HudContent
     }
 
     /// <summary>The bot's colour, for the badge that shows where it is when it is out of view.</summary>
-    private static readonly Color BotColor = Color.FromHex("#B8327F");
+    public static readonly Color BotColor = Color.FromHex("#B8327F");
 
     private static void BuildBotMarker(Scene scene, SceneObject panel)
     {
