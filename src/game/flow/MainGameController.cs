@@ -224,7 +224,11 @@ public sealed partial class MainGameController : Component
 
         StartMoving();
         _uiController.HideDigTutorial();
+        RaceBegun = true;
     }
+
+    /// <summary>The first tap of the race has released both machines.</summary>
+    internal bool RaceBegun { get; private set; }
 
     public void StartMoving()
     {
@@ -409,8 +413,12 @@ public sealed partial class MainGameController : Component
 
     // ---- Restart and settings ----
 
+    /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
+    internal bool IsLeavingLevel { get; private set; }
+
     public void RestartGame()
     {
+        IsLeavingLevel = true;
         Runtime.Clock.TimeScale = 1f;
         _uiController.ShowBlackout();
         CallLater(nameof(RestartScene), 1f);

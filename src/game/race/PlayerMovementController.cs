@@ -39,6 +39,9 @@ public sealed partial class PlayerMovementController : Component
     private readonly List<AnimationController> _animators = new();
     private float _drillSpeedMultiplier = 1f;
     private readonly List<SingleDrill> _drills = new();
+
+    /// <summary>The drill heads the machine still has.</summary>
+    internal IReadOnlyList<SingleDrill> Drills => _drills;
     private readonly List<SingleBooster> _boosters = new();
     internal readonly List<FixedJoint> joints = new();
     private readonly List<Destroyable> _destroyables = new();

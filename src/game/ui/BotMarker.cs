@@ -16,8 +16,12 @@ public sealed class BotMarker : Component
     [Required] internal UiRect _badge = null!;
     [Required] internal UiRect _pointer = null!;
 
-    /// <summary>Reference units kept free at the view's sides, under its top bar and over its bottom.</summary>
-    internal float _sideInset = 12f;
+    /// <summary>
+    /// Reference units kept free at the view's sides (the right one clear of the race's progress bar), under its
+    /// top bar and over its bottom.
+    /// </summary>
+    internal float _leftInset = 12f;
+    internal float _rightInset = 60f;
     internal float _topInset = 96f;
     internal float _bottomInset = 24f;
 
@@ -61,8 +65,8 @@ public sealed class BotMarker : Component
         }
 
         var half = _badge.Size * 0.5f;
-        var low = new Vector2(_sideInset, _topInset) + half;
-        var high = view - new Vector2(_sideInset, _bottomInset) - half;
+        var low = new Vector2(_leftInset, _topInset) + half;
+        var high = view - new Vector2(_rightInset, _bottomInset) - half;
         var pinned = Vector2.Clamp(at, low, Vector2.Max(low, high));
         var over = at - pinned;
         Side = MathF.Abs(over.X) >= MathF.Abs(over.Y) ? new Vector2(MathF.Sign(over.X), 0f) : new Vector2(0f, MathF.Sign(over.Y));

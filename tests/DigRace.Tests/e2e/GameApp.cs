@@ -86,17 +86,24 @@ internal static class GameApp
     /// <paramref name="line"/>; false if the game's <paramref name="run"/> ended without it, or it did not come within
     /// <paramref name="seconds"/> (long: on a loaded machine the game's first seconds take many more on the wall clock).
     /// </summary>
-    public static bool WaitForLogLine(string dataFolder, string line, Task run, double seconds = 180)
+    public static bool WaitForLogLine(string dataFolder, string line, Task run, double seconds = 180) =>
+        WaitForLog(dataFolder, logged => logged == line, run, seconds);
+
+    /// <summary>As <see cref="WaitForLogLine"/>, for a line that <paramref name="matches"/> says is the one.</summary>
+    public static bool WaitForLog(string dataFolder, Func<string, bool> matches, Task run, double seconds = 180)
     {
         var path = Path.Combine(dataFolder, "digrace.log");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(path) || !File.ReadLines(path).Contains(line))
+        while (!File.Exists(path) || !ReadLog(path).Any(matches))
         {
-            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && File.ReadLines(path).Contains(line);
+            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && ReadLog(path).Any(matches);
             Thread.Sleep(50);
         }
         return true;
     }
+
+    /// <summary>The debug log's lines without their time stamps, as the console would show them.</summary>
+    public static IEnumerable<string> ReadLog(string path) => File.ReadLines(path).Select(DebugLog.Unstamped);
 
     private static string WriteTimeline(TempFolder folder, string name, string timeline)
     {
@@ -125,7 +132,7 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
     private string LastLogLines()
     {
         var log = DataFile("digrace.log");
-        return File.Exists(log) ? string.Join(" | ", File.ReadAllLines(log).TakeLast(3)) : "(no log)";
+        return File.Exists(log) ? string.Join(" | ", GameApp.ReadLog(log).TakeLast(3)) : "(no log)";
     }
 
     public string DataFile(string name) => Path.Combine(DataFolder, name);
@@ -148,5 +155,5 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
         })
         .ToList();
 
-    public string[] LogLines() => File.ReadAllLines(DataFile("digrace.log"));
+    public string[] LogLines() => GameApp.ReadLog(DataFile("digrace.log")).ToArray();
 }

@@ -109,10 +109,14 @@ internal static class Keyboard
     /// <summary>Waits until a window called <paramref name="title"/> is shown and gives it the keyboard.</summary>
     public static void Focus(VirtualDisplay display, string title)
     {
-        var window = Xdotool(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Window(display, title);
         Xdotool(display, "windowfocus", "--sync", window);
         Assert.True(Xdotool(display, "getwindowfocus").Trim() == window, $"the window '{title}' did not take the keyboard focus");
     }
+
+    /// <summary>Waits until a window called <paramref name="title"/> is shown; its id, for xdotool.</summary>
+    public static string Window(VirtualDisplay display, string title) =>
+        Xdotool(display, "search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
     /// <summary>Presses and releases each of <paramref name="keys"/>, <paramref name="delayMs"/> from one press to the next.</summary>
     public static void Type(VirtualDisplay display, int delayMs, params string[] keys) =>

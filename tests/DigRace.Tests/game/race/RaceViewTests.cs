@@ -78,7 +78,9 @@ public sealed class RaceViewTests : IDisposable
                 if (!marker.IsShowing || bot.IsRemoved || !bot.TryGetMachineBounds(out var machine)) return;
                 var badge = marker._badge.ScreenCenter;
                 var screenX = cameras.DigCamera.WorldToScreenPoint(machine.Center).X;
-                seen.Add((marker.Side, MathF.Abs(badge.X - Math.Clamp(screenX, 60f, host.Runtime.Screen.Width - 60f)) < 2f));
+                var half = marker._badge.Size.X / 2f;
+                var across = Math.Clamp(screenX, marker._leftInset + half, host.Runtime.Screen.Width - marker._rightInset - half);
+                seen.Add((marker.Side, MathF.Abs(badge.X - across) < 2f));
             });
             Assert.False(ScriptedRace.Play(host, StickPlay.Idle).PlayerWon);
             return (atStart, seen);
