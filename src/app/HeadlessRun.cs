@@ -13,20 +13,22 @@ internal static class HeadlessRun
         if (recorder is not null) host.Runtime.Record(recorder);
         host.Start(0);
         var clock = host.Runtime.Clock;
+        var window = host.Runtime.Window;
         if (seconds is { } limit)
         {
-            host.StepSeconds(limit);
+            var end = clock.UnscaledTime + limit - host.FrameTime * 0.5;
+            while (clock.UnscaledTime < end && !window.QuitRequested) host.StepFrame();
         }
         else if (timeline!.HasFrameTimes)
         {
             // A recorded run: exactly its frames.
-            while (!timeline.FramesFinished) host.StepFrame();
+            while (!timeline.FramesFinished && !window.QuitRequested) host.StepFrame();
         }
         else
         {
-            while (!timeline.IsFinished) host.StepFrame();
+            while (!timeline.IsFinished && !window.QuitRequested) host.StepFrame();
             // One more frame so the last event is seen by the game.
-            host.StepFrame();
+            if (!window.QuitRequested) host.StepFrame();
         }
         host.Runtime.Log.Info($"Headless run ended after {clock.UnscaledTime:0.###} s and {clock.FrameCount} frames in scene '{host.Runtime.ActiveSceneName}'.");
         return 0;

@@ -1,0 +1,23 @@
+namespace DigRace.Platform;
+
+/// <summary>
+/// The window the game is shown in, as far as the game has a say in it: whether it has the player's attention,
+/// whether it fills the screen, and quitting. The window host reports the focus and applies full screen and
+/// quit; headless there is no window, so the focus never goes and full screen is only a setting.
+/// </summary>
+public sealed class GameWindow
+{
+    /// <summary>The window has the keyboard focus and is not minimised. Kept up to date by the window host.</summary>
+    public bool IsFocused { get; set; } = true;
+
+    /// <summary>
+    /// Full screen or a window. The game sets it (the pause menu's switch); the window host applies it, and
+    /// writes it back here when the player switches with F11.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
+    /// <summary>The player asked to quit: the host ends the run after this frame, as if the window were closed.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+}
