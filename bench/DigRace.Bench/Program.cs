@@ -1,6 +1,7 @@
 using DigRace.Bench;
 
-// Each benchmark prints its figures as "NAME FIGURE: VALUE UNIT (target OP VALUE)".
+// Each benchmark prints its figures as "NAME FIGURE: VALUE UNIT (target OP VALUE)", a missed target marked at the
+// end of its line. Exit code: 0 every target met, 1 a target missed, 2 a benchmark could not run.
 var benchmarks = new SortedDictionary<string, Action>
 {
     ["render"] = RenderBenchmark.Run,
@@ -9,6 +10,7 @@ var benchmarks = new SortedDictionary<string, Action>
     ["dig"] = DigBenchmark.Run,
     ["chest"] = ChestBenchmark.Run,
     ["race"] = RaceBenchmark.Run,
+    ["start"] = StartBenchmark.Run,
 };
 // Long and slow, so not part of "all": random play for many seeds, a long run's memory, 1,000 kills.
 var soak = new Dictionary<string, Action> { ["soak"] = SoakBenchmark.Run };
@@ -16,13 +18,26 @@ var soak = new Dictionary<string, Action> { ["soak"] = SoakBenchmark.Run };
 var name = args.Length > 0 ? args[0] : "all";
 if (name == "all")
 {
-    foreach (var run in benchmarks.Values) run();
-    return 0;
+    foreach (var (benchmark, run) in benchmarks) RunOne(benchmark, run);
+    return Report.ExitCode;
 }
 if (benchmarks.TryGetValue(name, out var selected) || soak.TryGetValue(name, out selected))
 {
-    selected();
-    return 0;
+    RunOne(name, selected);
+    return Report.ExitCode;
 }
-Console.Error.WriteLine($"bench: unknown benchmark '{name}'; choose one of: all, {string.Join(", ", benchmarks.Keys.Concat(soak.Keys))}");
-return 2;
+Report.CouldNotRun(name, $"no such benchmark; choose one of: all, {string.Join(", ", benchmarks.Keys.Concat(soak.Keys))}");
+return Report.ExitCode;
+
+// A benchmark that fails on the way is reported and the others still run.
+static void RunOne(string name, Action run)
+{
+    try
+    {
+        run();
+    }
+    catch (Exception e)
+    {
+        Report.CouldNotRun(name, $"{e.GetType().Name}: {e.Message}");
+    }
+}

@@ -24,6 +24,9 @@ internal sealed record CommandLine
     public string? LevelsDir { get; init; }
     public string? CheckLevelsDir { get; init; }
 
+    /// <summary><c>--edit FILE</c>: the level file to open in the level editor.</summary>
+    public string? EditFile { get; init; }
+
     /// <summary><c>--play</c>: with <c>--check-levels</c>, race every level with the scripted players too.</summary>
     public bool PlayLevels { get; init; }
 
@@ -49,6 +52,8 @@ internal sealed record CommandLine
           --level N          start at level N of the catalogue (from 1); the saved progress is kept as it was
                              unless level N is won; with --screenshot, a picture of its race start
           --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
+          --edit FILE        open the level FILE in the level editor (a new level if FILE does not exist), with
+                             the block catalogue and catalogue of --levels DIR, else of FILE's own folder
           --play             with --check-levels: also race every level headless with the scripted players
                              (steered, held straight down, idle) and print a table of winners and race times
           --demo             show the small platform demo scene instead of the game
@@ -59,7 +64,8 @@ internal sealed record CommandLine
 
         Exit codes: 0 the run ended well (or --check-levels found the levels fine); 1 no window could be
         opened (no display) or the screenshot could not be written; 2 a bad option, input timeline or level
-        file, or a start refused (the data folder in use or not usable, a record file that cannot be written).
+        file, or a start refused (the data folder in use or not usable, a record file that cannot be written);
+        3 the run ended but its progress could not be saved.
 
         Progress, the debug log (digrace.log) and the analytics events live in the data folder: --data-dir DIR,
         or else $XDG_DATA_HOME/digrace, or else ~/.local/share/digrace.
@@ -104,6 +110,7 @@ internal sealed record CommandLine
                     "--seed" => result with { Seed = ParseSeed(Value()) },
                     "--levels" => result with { LevelsDir = Value() },
                     "--check-levels" => result with { CheckLevelsDir = Value() },
+                    "--edit" => result with { EditFile = Value() },
                     "--level" => result with { StartLevel = ParseLevel(Value()) },
                     _ => throw new UsageException($"unknown option '{Excerpt.Of(flag)}' (try --help)"),
                 };

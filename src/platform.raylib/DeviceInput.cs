@@ -21,8 +21,15 @@ internal sealed class DeviceInput : IDisposable
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
         (KeyboardKey.S, Key.S), (KeyboardKey.W, Key.W), (KeyboardKey.R, Key.R), (KeyboardKey.P, Key.P),
-        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control), (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Z, Key.Z), (KeyboardKey.Y, Key.Y),
+        (KeyboardKey.B, Key.B), (KeyboardKey.F, Key.F), (KeyboardKey.K, Key.K), (KeyboardKey.Equal, Key.Plus),
+        (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.F5, Key.F5),
+        (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5), (KeyboardKey.Six, Key.Digit6), (KeyboardKey.Seven, Key.Digit7),
+        (KeyboardKey.Eight, Key.Digit8), (KeyboardKey.Nine, Key.Digit9),
     ];
 
     private static readonly (GamepadButton Device, DigRace.Platform.Input.GamepadButton Game)[] s_pad =
@@ -82,6 +89,9 @@ internal sealed class DeviceInput : IDisposable
             input.Enqueue(new InputEvent(InputEventKind.PointerMove, mouse));
             _lastMouse = mouse;
         }
+        // A notch of the wheel is a press of a page key: the field scrolls the way the wheel turns.
+        var wheel = Rl.GetMouseWheelMove();
+        if (wheel != 0f) input.Enqueue(new InputEvent(InputEventKind.KeyPress, Key: wheel > 0f ? Key.PageUp : Key.PageDown));
         // A press counts where the pointer was over the window; its release counts wherever it happens, as the
         // window keeps the pointer from a press on it until the release.
         var rawUsed = false;

@@ -54,17 +54,7 @@ public static class DigBlockContent
         obj.AddComponent<BoxCollider>();
         var renderer = obj.AddComponent<MeshRenderer>();
 
-        var coin = scene.CreateObject("Coin", obj);
-        // In front of the block's face, on the side the race camera looks from.
-        coin.LocalPosition = new Vector3(0f, 0f, 0.52f);
-        coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        coin.LocalScale = new Vector3(0.55f, 0.08f, 0.55f);
-        coin.AddComponent<MeshRenderer>(r =>
-        {
-            r.Mesh = Mesh.Cylinder;
-            r.SharedMaterial = CoinMaterial;
-        });
-        var singleCoin = coin.AddComponent<SingleCoin>();
+        var singleCoin = Coin(scene, obj).AddComponent<SingleCoin>();
 
         var block = obj.AddComponent<SingleDigBlock>(b =>
         {
@@ -77,6 +67,22 @@ public static class DigBlockContent
         // What the level tooling does when a designer picks the kind: coin, density and look from the catalogue.
         block.ChangeBlockParams();
         return block;
+    }
+
+    /// <summary>The coin a coin block shows on its face, as a child of <paramref name="block"/>.</summary>
+    internal static SceneObject Coin(Scene scene, SceneObject block)
+    {
+        var coin = scene.CreateObject("Coin", block);
+        // In front of the block's face, on the side the race camera looks from.
+        coin.LocalPosition = new Vector3(0f, 0f, 0.52f);
+        coin.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        coin.LocalScale = new Vector3(0.55f, 0.08f, 0.55f);
+        coin.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = Mesh.Cylinder;
+            r.SharedMaterial = CoinMaterial;
+        });
+        return coin;
     }
 
     private static readonly Material CoinMaterial = CoinLook();

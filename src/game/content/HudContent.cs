@@ -11,11 +11,14 @@ namespace DigRace.Game.Content;
 
 /// <summary>
 /// The HUD on the 540 × 960 reference screen: the top bar, the workshop and race panels, the race hint,
-/// the pause menu, the three warnings, the win and lose screens, and the blackout over everything.
+/// the three warnings, the win and lose screens, the blackout over them, and the pause menu over everything.
 /// </summary>
 public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
+
+    /// <summary>The race hint's card, under the top bar (reference units).</summary>
+    public static readonly Vector2 RaceHintPosition = new(0f, 100f), RaceHintSize = new(420f, 86f);
 
     /// <summary>
     /// The areas of the assembly panel that the workshop's content fills, the layer over them for the hints,
@@ -39,17 +42,21 @@ public static class HudContent
         var coinIcon = BuildTopBar(scene, hud, ui);
         var (shop, stats, hints) = BuildAssemblePanel(scene, hud, ui);
         BuildDigPanel(scene, hud, ui);
-        HudPanels.BuildPauseMenu(scene, hud, ui);
         HudPanels.BuildWarnings(scene, hud, ui);
         HudScreens.BuildWinScreen(scene, hud, game, ui);
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
         BuildFocusRing(scene, hud);
+        scene.Ui.Focus.Enabled = true;
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
         ui._blackoutAnimator = FadingPanel(blackout, startShown: true, grows: false);
-        Image(Layer(scene, "Black", blackout), Color.Black);
+        var black = Layer(scene, "Black", blackout);
+        Image(black, Color.Black);
+        black.AddComponent<PauseUnderBlackout>(p => p._uiController = ui);
+        // Over the blackout: a pause during a phase change shows its menu at once.
+        HudPanels.BuildPauseMenu(scene, hud, ui);
         return new Areas(shop, stats, hints, coinIcon);
     }
 
@@ -101,9 +108,11 @@ public static class HudContent
         ui._digPanelAnimator = FadingPanel(panel);
         var stick = Area(scene, "Joystick", panel, BottomCentre, new Vector2(0f, -40f), new Vector2(320f, 320f));
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
+        RaceProgressContent.Build(scene, panel);
 
-        // Between the machines at the start and the joystick, so it hides neither.
-        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
+        // In the sky under the top bar, where the workshop's hints sit too: the machines stand below it on the
+        // start platform, the joystick at the bottom, and it covers neither.
+        var hint = Area(scene, "RaceHint", hud, TopCentre, RaceHintPosition, RaceHintSize);
         ui._digTutorialAnimator = FadingPanel(hint);
         var hintCard = Layer(scene, "Card", hint);
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);

@@ -1,5 +1,6 @@
 using DigRace.Game.Race;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 
 namespace DigRace.Game.Levels;
 
@@ -48,7 +49,7 @@ public static class BlockCatalogueFile
             file.OnlyKeys(table, "a [[block]] table", "kind", "symbol", "color", "density");
             var kindName = file.String(table, "kind", "the kind's name, such as \"DirtBlock1\"");
             if (!Enum.GetNames<DigBlockType>().Contains(kindName))
-                throw file.Error(table, "kind", $"unknown kind '{kindName}' (expected one of {string.Join(", ", Enum.GetNames<DigBlockType>())})");
+                throw file.Error(table, "kind", $"unknown kind '{Excerpt.Of(kindName)}' (expected one of {string.Join(", ", Enum.GetNames<DigBlockType>())})");
             var kind = Enum.Parse<DigBlockType>(kindName);
             if (kinds.Any(k => k.Kind == kind)) throw file.Error(table, "kind", $"{kindName} is listed twice");
 
@@ -56,7 +57,7 @@ public static class BlockCatalogueFile
             if (symbol.Length != 1 || char.IsWhiteSpace(symbol[0]) || symbol[0] == BlockCatalogueData.Empty || symbol[0] is '"' or '\'' or '\\')
                 throw file.Error(table, "symbol", $"symbol must be one visible character other than '{BlockCatalogueData.Empty}' (an empty cell), quotes or a backslash");
             if (kinds.FirstOrDefault(k => k.Symbol == symbol[0]) is { } other)
-                throw file.Error(table, "symbol", $"symbol '{symbol}' already draws {other.Kind}");
+                throw file.Error(table, "symbol", $"symbol '{Excerpt.Of(symbol)}' already draws {other.Kind}");
 
             var hex = file.String(table, "color", "the kind's colour as \"#RRGGBB\"");
             Color color;
@@ -66,7 +67,7 @@ public static class BlockCatalogueFile
             }
             catch (FormatException)
             {
-                throw file.Error(table, "color", $"color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{hex}\"");
+                throw file.Error(table, "color", $"color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{Excerpt.Of(hex)}\"");
             }
 
             var density = file.Number(table, "density", "how much drilling the block takes", min: 0.001f, max: 100000f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Services;
 using Tomlyn.Model;
 
 namespace DigRace.Game.Levels;
@@ -18,36 +19,99 @@ public static class LevelFile
     public const int MaxColumns = 60;
     public const int MaxCoins = 600;
 
+    /// <summary>Far above any real level: every chest is a scene object with its own effects, all live for the whole race.</summary>
+    public const int MaxChests = 20;
+
     private const string Position = "a position in field units, { x = column, y = row }";
 
+    /// <summary>Unknown block characters past this many in one file are counted in one last warning.</summary>
+    public const int MaxUnknownBlockWarnings = 10;
+
     public static LevelData Read(string path, string name, BlockCatalogueData blocks, ICollection<string> warnings) =>
+        Lines(warnings, faults => Read(path, name, blocks, faults));
+
+    public static LevelData Read(string path, string name, BlockCatalogueData blocks, ICollection<LevelFault> warnings) =>
         Parse(TomlFile.Read(path, name), Path.GetFileNameWithoutExtension(path), blocks, warnings);
 
     public static LevelData Parse(string text, string fileName, BlockCatalogueData blocks, ICollection<string> warnings) =>
-        Parse(TomlFile.Parse(text, fileName), Path.GetFileNameWithoutExtension(fileName), blocks, warnings);
+        Lines(warnings, faults => Parse(TomlFile.Parse(text, fileName), Path.GetFileNameWithoutExtension(fileName), blocks, faults));
 
-    private static LevelData Parse(TomlFile file, string levelName, BlockCatalogueData blocks, ICollection<string> warnings)
+    /// <summary>
+    /// Checks the text of one level file as the game would read it, without throwing: the level when it can be
+    /// played, and its fault and warnings with their lines and columns (the first fault ends the reading, so
+    /// there is at most one fault, after the warnings found before it).
+    /// </summary>
+    public static LevelCheck Check(string text, string fileName, BlockCatalogueData blocks)
+    {
+        var faults = new List<LevelFault>();
+        try
+        {
+            var level = Parse(TomlFile.Parse(text, fileName), Path.GetFileNameWithoutExtension(fileName), blocks, faults);
+            return new LevelCheck(level, faults);
+        }
+        catch (LevelFileException e)
+        {
+            faults.Add(e.Fault);
+            return new LevelCheck(null, faults);
+        }
+    }
+
+    /// <summary>Runs <paramref name="read"/> and hands its warnings on as lines, also when it throws.</summary>
+    private static LevelData Lines(ICollection<string> lines, Func<List<LevelFault>, LevelData> read)
+    {
+        var faults = new List<LevelFault>();
+        try
+        {
+            return read(faults);
+        }
+        finally
+        {
+            foreach (var fault in faults) lines.Add(fault.ToString());
+        }
+    }
+
+    private static LevelData Parse(TomlFile file, string levelName, BlockCatalogueData blocks, ICollection<LevelFault> warnings)
     {
         var root = file.Root;
-        file.OnlyKeys(root, "a level file", "field", "start", "finish_row", "workshop", "chest", "bot");
+        file.OnlyKeys(root, "a level file", "field", "start", "finish_row", "soft_way_hint", "workshop", "chest", "bot");
 
         var field = Field(file, blocks, warnings);
         var start = Point(file, root, "start", "where the player's machine starts");
         CheckAboveField(file, root, "start", start, field);
+        foreach (var (digs, cell) in StartFootprint.StartMachine(start))
+            if (StartFootprint.Clash(field, cell, digs) is { } clash)
+                throw file.Error(root, "start", $"the start machine (the engine with a drill under it, the drill at start) would stand in {clash}");
 
         var finishRow = (int)file.Integer(root, "finish_row", "the row at whose centre the finish line lies", 1, field.Rows);
+        var softWayHint = file.Boolean(root, "soft_way_hint",
+            "whether the race shows the hint that hard stone is slow and the soft way winds", fallback: false);
         var chests = new List<ChestData>();
-        foreach (var table in file.Tables(root, "chest", "the chests past the finish line, one [[chest]] table each"))
-            chests.Add(Chest(file, table, field, finishRow));
+        var chestTables = file.Tables(root, "chest", "the chests past the finish line, one [[chest]] table each");
+        if (chestTables.Count > MaxChests)
+            throw file.AtStart(chestTables[MaxChests], $"a level may have at most {MaxChests} chests; this is chest {MaxChests + 1}");
+        var chestCells = new Dictionary<(int, int), int>();
+        foreach (var table in chestTables)
+        {
+            var chest = Chest(file, table, field, finishRow);
+            var cell = ((int)MathF.Round(chest.Row), (int)MathF.Round(chest.Column));
+            if (chestCells.TryGetValue(cell, out var line))
+                throw file.Error(table, "at", $"two chests stand in the cell at row {cell.Item1}, column {cell.Item2}: the chest of line {line} is there already");
+            chestCells[cell] = chest.Line;
+            chests.Add(chest);
+        }
+        if (chests.Count == 0)
+            throw file.Error(root, "finish_row", "the level has no chest: a winner drives on into a chest past the finish line, so add a [[chest]] table");
+        if (field.Blocks == 0)
+            warnings.Add(file.Warning(root, "field", "the field has no blocks: the race is a plain drive to the finish line"));
 
         var workshop = Workshop(file, file.Table(root, "workshop", "the workshop's grid at this level: active_area and capacity"));
         var bot = Bot(file, file.Table(root, "bot", "the bot's settings and machine"), field);
-        return new LevelData(levelName, file.Name, field, start, finishRow, chests, workshop, bot);
+        return new LevelData(levelName, file.Name, field, start, finishRow, chests, workshop, bot) { SoftWayHint = softWayHint };
     }
 
     // ---- The field ----
 
-    private static LevelField Field(TomlFile file, BlockCatalogueData blocks, ICollection<string> warnings)
+    private static LevelField Field(TomlFile file, BlockCatalogueData blocks, ICollection<LevelFault> warnings)
     {
         var root = file.Root;
         var drawing = file.String(root, "field", "the dig field drawn as a multi-line string, one character per cell");
@@ -69,6 +133,7 @@ public static class LevelFile
         if (columns > MaxColumns) throw file.At(keyLine + 1, MaxColumns, $"the field is wider than {MaxColumns} cells");
 
         var cells = new DigBlockType?[rows.Count * columns];
+        var unknown = 0;
         for (var r = 0; r < rows.Count; r++)
         {
             var row = rows[r];
@@ -85,15 +150,18 @@ public static class LevelFile
                     continue;
                 }
                 var fallback = blocks.Fallback;
-                warnings.Add(file.WarningAt(keyLine + 1 + r, c,
-                    $"unknown block '{Printable(symbol)}' drawn as {fallback.Kind} ('{fallback.Symbol}'), the block catalogue's first kind"));
+                if (++unknown <= MaxUnknownBlockWarnings)
+                    warnings.Add(file.WarningAt(keyLine + 1 + r, c,
+                        $"unknown block '{Printable(symbol)}' drawn as {fallback.Kind} ('{fallback.Symbol}'), the block catalogue's first kind"));
                 cells[r * columns + c] = fallback.Kind;
             }
         }
+        if (unknown > MaxUnknownBlockWarnings)
+            warnings.Add(file.WarningAt(keyLine + 1, 0, $"{unknown - MaxUnknownBlockWarnings} more cells draw blocks the block catalogue does not know"));
         return new LevelField(rows.Count, columns, cells);
     }
 
-    private static string Printable(char symbol) => char.IsControl(symbol) || char.IsWhiteSpace(symbol) ? $"\\u{(int)symbol:X4}" : symbol.ToString();
+    private static string Printable(char symbol) => char.IsWhiteSpace(symbol) ? $"\\u{(int)symbol:X4}" : Excerpt.Of(symbol.ToString());
 
     // ---- Points ----
 
@@ -120,12 +188,16 @@ public static class LevelFile
         file.OnlyKeys(table, "a [[chest]] table", "type", "at", "coins", "offer");
         var typeName = file.String(table, "type", "Wooden, Purple or Golden");
         if (!Enum.GetNames<ChestKind>().Contains(typeName))
-            throw file.Error(table, "type", $"unknown chest type '{typeName}' (expected Wooden, Purple or Golden)");
+            throw file.Error(table, "type", $"unknown chest type '{Excerpt.Of(typeName)}' (expected Wooden, Purple or Golden)");
         var kind = Enum.Parse<ChestKind>(typeName);
 
         var at = Point(file, table, "at", "where the chest stands");
         if (at.X < 0f || at.X > field.Columns - 1) throw file.Error(table, "at", $"the chest lies outside the field: x must be from 0 to {field.Columns - 1}");
+        if (finishRow >= field.Rows - 1)
+            throw file.Error(table, "at", $"the field has no row past the finish line for a chest: draw rows under row {finishRow}");
         if (at.Y <= finishRow) throw file.Error(table, "at", $"a chest stands past the finish line: its y must be greater than finish_row ({finishRow})");
+        if (at.Y > field.Rows - 1)
+            throw file.Error(table, "at", $"the chest lies below the field: y must be from {finishRow + 1} to {field.Rows - 1}, the field's last row");
         var (row, column) = ((int)MathF.Round(at.Y), (int)MathF.Round(at.X));
         if (row < field.Rows && field[row, column] is { } block)
             throw file.Error(table, "at", $"the chest stands in a {block} block at row {row}, column {column}; leave its cell empty ('.')");
@@ -142,7 +214,7 @@ public static class LevelFile
             file.OnlyKeys(offerTable, "offer", "part", "count");
             var part = file.String(offerTable, "part", "the name of a part the shop sells");
             if (!PartCatalogue.Parts.Any(p => p.Name == part))
-                throw file.Error(offerTable, "part", $"'{part}' has no shop button (expected one of {PartNames()})");
+                throw file.Error(offerTable, "part", $"'{Excerpt.Of(part)}' has no shop button (expected one of {PartNames()})");
             offer = new PartOffer(part, (int)file.Integer(offerTable, "count", "how many parts are offered", 1, 99));
         }
         else if (kind == ChestKind.Golden)
@@ -215,7 +287,7 @@ public static class LevelFile
             file.OnlyKeys(entry, "a bot part", "part", "row", "column");
             var name = file.String(entry, "part", "the name of a shop part");
             var design = PartCatalogue.Parts.FirstOrDefault(p => p.Name == name)
-                ?? throw file.Error(entry, "part", $"unknown part '{name}' (expected one of {PartNames()})");
+                ?? throw file.Error(entry, "part", $"unknown part '{Excerpt.Of(name)}' (expected one of {PartNames()})");
             var row = (int)file.Integer(entry, "row", "the part's top row on the bot's grid", 0, WorkshopContent.GridRows - design.Rows);
             var column = (int)file.Integer(entry, "column", "the part's left column on the bot's grid", 0, WorkshopContent.GridColumns - design.Columns);
             for (var r = 0; r < design.Rows; r++)
@@ -237,7 +309,11 @@ public static class LevelFile
         for (var i = 0; i < built.Length; i++)
             if (i != root && links[i] is null)
                 throw file.Error(parts[i], "part", $"{machine[i].Part} at row {machine[i].Row}, column {machine[i].Column} touches no part that leads to the engine");
-        return new BotData(start, speed, rotation, minX, maxX, machine, drillPower);
+        var bot = new BotData(start, speed, rotation, minX, maxX, machine, drillPower);
+        foreach (var (part, digs, cell) in StartFootprint.Bot(bot))
+            if (StartFootprint.Clash(field, cell, digs) is { } clash)
+                throw file.Error(table, "start", $"the bot's {part.Part} (line {part.Line}) would start in {clash}: move the bot's start up or sideways");
+        return bot;
     }
 
     private static BlockType Kind(BotPart part) => PartCatalogue.Parts.First(p => p.Name == part.Part).Kind;

@@ -9,6 +9,7 @@ public sealed class LevelFileException : Exception
         File = file;
         Line = line;
         Column = column;
+        Problem = message;
     }
 
     public string File { get; }
@@ -18,4 +19,9 @@ public sealed class LevelFileException : Exception
 
     /// <summary>1-based.</summary>
     public int Column { get; }
+
+    /// <summary>What was expected, without the file and place.</summary>
+    public string Problem { get; }
+
+    public LevelFault Fault => new(File, Line, Column, Problem);
 }

@@ -1,4 +1,5 @@
 using DigRace.Game.Workshop;
+using DigRace.Platform.Services;
 
 namespace DigRace.Game.Levels;
 
@@ -48,6 +49,9 @@ public sealed class LevelLibrary
     /// <summary>The grid's capacity per level counter, in the same order as <see cref="ActiveAreas"/>.</summary>
     public int[] Capacities => All.Select(l => l.Workshop.Capacity).ToArray();
 
+    /// <summary>A library of one level, raced on its own (the level editor's test race).</summary>
+    public static LevelLibrary Of(string folder, BlockCatalogueData blocks, LevelData level) => new(folder, blocks, [level], [level], []);
+
     /// <summary>Reads every file the catalogue of <paramref name="folder"/> lists; the first fault throws.</summary>
     public static LevelLibrary Load(string folder)
     {
@@ -75,8 +79,19 @@ public sealed class LevelLibrary
     /// </summary>
     public static IReadOnlyList<string> Check(string folder, ICollection<string> warnings)
     {
-        var errors = new List<string>();
-        if (!Directory.Exists(folder)) return [$"{folder}: no such folder"];
+        var faults = CheckFolder(folder);
+        foreach (var warning in faults.Where(f => f.IsWarning)) warnings.Add(warning.ToString());
+        return faults.Where(f => !f.IsWarning).Select(f => f.ToString()).ToArray();
+    }
+
+    /// <summary>
+    /// Every fault and warning of the catalogue, the block catalogue and every level file in <paramref name="folder"/>,
+    /// listed or not, in the order they were found; each with its file, line and column. No faults: the folder plays.
+    /// </summary>
+    public static IReadOnlyList<LevelFault> CheckFolder(string folder)
+    {
+        if (FolderProblem(folder) is { } problem) return [new LevelFault(folder, 0, 0, problem)];
+        var faults = new List<LevelFault>();
 
         HashSet<string> listed = [];
         try
@@ -86,7 +101,7 @@ public sealed class LevelLibrary
         }
         catch (LevelFileException e)
         {
-            errors.Add(e.Message);
+            faults.Add(e.Fault);
         }
 
         BlockCatalogueData blocks;
@@ -96,27 +111,50 @@ public sealed class LevelLibrary
         }
         catch (LevelFileException e)
         {
-            errors.Add(e.Message);
-            return errors;
+            faults.Add(e.Fault);
+            return faults;
         }
 
-        var files = Directory.GetFiles(folder, "*.toml").Select(Path.GetFileName).OfType<string>()
-            .Where(f => f != CatalogueFileName && f != BlockCatalogueFile.FileName)
-            .Order(StringComparer.Ordinal);
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(folder, "*.toml").Select(Path.GetFileName).OfType<string>()
+                .Where(f => f != CatalogueFileName && f != BlockCatalogueFile.FileName)
+                .Order(StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            faults.Add(new LevelFault(folder, 0, 0, $"cannot list the folder: {Excerpt.Of(e.Message, 120)}"));
+            return faults;
+        }
+        if (files.Length > LevelCatalogueFile.MaxLevels)
+        {
+            faults.Add(new LevelFault(folder, 0, 0,
+                $"the folder holds {files.Length} level files; a level folder may hold at most {LevelCatalogueFile.MaxLevels}"));
+            return faults;
+        }
         foreach (var file in files)
         {
             try
             {
-                LevelFile.Read(Path.Combine(folder, file), Shown(folder, file), blocks, warnings);
+                LevelFile.Read(Path.Combine(folder, file), Shown(folder, file), blocks, faults);
             }
             catch (LevelFileException e)
             {
-                errors.Add(e.Message);
+                faults.Add(e.Fault);
             }
             if (!listed.Contains(Path.GetFileNameWithoutExtension(file)) && listed.Count > 0)
-                warnings.Add($"{Shown(folder, file)}:1:1: warning: not listed in {CatalogueFileName}, so never played");
+                faults.Add(new LevelFault(Shown(folder, file), 1, 1, $"not listed in {CatalogueFileName}, so never played", IsWarning: true));
         }
-        return errors;
+        return faults;
+    }
+
+    /// <summary>Why <paramref name="folder"/> cannot be a level folder, in one line: an empty name, no such folder, a file; null when it is a folder.</summary>
+    public static string? FolderProblem(string folder)
+    {
+        if (folder.Length == 0) return "an empty name names no folder";
+        if (Directory.Exists(folder)) return null;
+        return File.Exists(folder) ? "not a folder" : "no such folder";
     }
 
     /// <summary>A file as messages name it: the folder's own name and the file, such as "levels/Level_1.toml".</summary>

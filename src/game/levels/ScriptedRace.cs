@@ -32,20 +32,26 @@ public static class ScriptedRace
 {
     public sealed record Outcome(bool PlayerWon, float Seconds);
 
-    /// <summary>Plays level <paramref name="index"/> of <paramref name="library"/> on a fresh data folder that is deleted afterwards.</summary>
-    public static Outcome Race(LevelLibrary library, int index, StickPlay play) =>
-        Race(library, index, host => Play(host, play));
+    /// <summary>
+    /// Plays level <paramref name="index"/> of <paramref name="library"/> on a fresh data folder that is deleted
+    /// afterwards, at frames of <paramref name="frameTime"/> seconds.
+    /// </summary>
+    public static Outcome Race(LevelLibrary library, int index, StickPlay play, double frameTime = DefaultFrameTime) =>
+        Race(library, index, host => Play(host, play), frameTime);
+
+    /// <summary>The headless host's frame time unless a race asks for another frame rate.</summary>
+    public const double DefaultFrameTime = 1.0 / 60.0;
 
     /// <summary>
     /// Level <paramref name="index"/> of <paramref name="library"/> armed in a fresh data folder, deleted afterwards,
     /// and raced by <paramref name="play"/>.
     /// </summary>
-    public static T Race<T>(LevelLibrary library, int index, Func<HeadlessHost, T> play)
+    public static T Race<T>(LevelLibrary library, int index, Func<HeadlessHost, T> play, double frameTime = DefaultFrameTime)
     {
         var folder = Path.Combine(Path.GetTempPath(), "digrace-playtest", Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = Workshop(library, index, folder);
+            using var host = Workshop(library, index, folder, frameTime);
             Arm(host);
             return play(host);
         }
@@ -60,7 +66,7 @@ public static class ScriptedRace
     /// The game booted headless with seed 1 on <paramref name="folder"/>, whose progress is made to be at level
     /// <paramref name="index"/>, in that level's workshop with the machine a player has by then on the grid.
     /// </summary>
-    public static HeadlessHost Workshop(LevelLibrary library, int index, string folder)
+    public static HeadlessHost Workshop(LevelLibrary library, int index, string folder, double frameTime = DefaultFrameTime)
     {
         var options = new RuntimeOptions { DataFolder = folder, Seed = 1, Console = TextWriter.Null };
         var level = library.All.ElementAt(index);
@@ -73,7 +79,7 @@ public static class ScriptedRace
             foreach (var other in library.Pool)
                 if (other.Name != level.Name) store.SetInt(ProgressKeys.LevelSave(other.Name), 1);
         }
-        var host = new HeadlessHost(GameScenes.Create(library), options);
+        var host = new HeadlessHost(GameScenes.Create(library), options, frameTime);
         try
         {
             host.Start(GameScenes.BootSceneIndex);
@@ -124,6 +130,9 @@ public static class ScriptedRace
     /// <summary>The first tap of the race, in the middle of the screen.</summary>
     public static readonly Vector2 FirstTapPoint = new(270f, 600f);
 
+    /// <summary>Seconds from the press on the stick to the push, a whole number of frames at 20, 30, 60 and 144 frames a second or near it.</summary>
+    private const double PushAfter = 0.1;
+
     /// <summary>Pixels from the stick's centre: past its rim, so the stick is pushed all the way.</summary>
     private const float Reach = 200f;
 
@@ -141,14 +150,25 @@ public static class ScriptedRace
     private const float Gain = 0.6f;
     private const float MaxLean = 0.6f;
 
-    /// <summary>Frames between two looks at the field ahead.</summary>
-    private const int LookEvery = 10;
+    /// <summary>Seconds between two looks at the field ahead, whatever the frame rate.</summary>
+    private const double LookEvery = 1.0 / 6.0;
 
     /// <summary>A machine that moved less than this between two looks is stuck.</summary>
     private const float StuckDistance = 0.02f;
 
     /// <summary>Taps, plays the stick of an armed race as <paramref name="play"/> says and steps until the race is decided.</summary>
-    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150)
+    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150) =>
+        Play(host, play, timeoutSeconds, toTheLine: false).Outcome;
+
+    /// <summary>
+    /// Plays the race as <see cref="Play(HeadlessHost, StickPlay, double)"/> does; when the bot won, plays on until the
+    /// player's machine reaches the finish line too, and gives how long after the bot it got there. None when it
+    /// did not get there within the lost race's wait, or fell apart first.
+    /// </summary>
+    public static (Outcome Outcome, float? Behind) PlayToTheLine(HeadlessHost host, StickPlay play, double timeoutSeconds = 150) =>
+        Play(host, play, timeoutSeconds, toTheLine: true);
+
+    private static (Outcome Outcome, float? Behind) Play(HeadlessHost host, StickPlay play, double timeoutSeconds, bool toTheLine)
     {
         var game = Find<MainGameController>(host);
         var started = host.Runtime.Clock.Time;
@@ -166,21 +186,41 @@ public static class ScriptedRace
         var blocks = host.Scene.FindAll<SingleDigBlock>();
         var field = FieldSpan(blocks);
         var rows = new float[LookAhead];
-        var frames = 0;
+        var nextLook = host.Runtime.Clock.UnscaledTime;
         var last = new Vector3(float.NaN);
-        host.StepUntil(() =>
+        void Steer()
         {
-            if (frames++ % LookEvery == 0 && play == StickPlay.Steered && game.PlayerEngine is { IsRemoved: false } engine)
+            // Half a frame early, so at 60 frames a second the looks fall on every tenth frame.
+            var looks = host.Runtime.Clock.UnscaledTime + host.FrameTime * 0.5 >= nextLook;
+            if (looks) nextLook += LookEvery;
+            if (looks && play == StickPlay.Steered && game.PlayerEngine is { IsRemoved: false } engine)
             {
-                var lean = Lean(blocks, engine.Position, field, rows);
+                var lean = Lean(blocks, engine.Position, field, rows, game.EnemyBot?.Object.Position);
                 // A machine that has not moved since the last look has caught on a block: lean the other way to free it.
                 if (Vector3.Distance(engine.Position, last) < StuckDistance) lean = new Vector2(-lean.X, lean.Y);
                 last = engine.Position;
                 host.PointerMove(stick + Reach * lean);
             }
+        }
+        host.StepUntil(() =>
+        {
+            Steer();
             return game.FinState != 0;
         }, $"the race decided ({play})", timeoutSeconds);
-        return new Outcome(game.FinState == 1, (float)(host.Runtime.Clock.Time - started));
+        var decided = host.Runtime.Clock.Time;
+        var outcome = new Outcome(game.FinState == 1, (float)(decided - started));
+        // A machine that fell apart ends the lost race at once: it never reaches the line.
+        if (!toTheLine || outcome.PlayerWon || game.IsLevelFinished) return (outcome, null);
+
+        // The lost race ends when the player's machine reaches the finish line, or when the wait for it runs out.
+        var wait = MainGameController.LostRaceWait;
+        host.StepUntil(() =>
+        {
+            Steer();
+            return game.IsLevelFinished || host.Runtime.Clock.Time - decided > wait + 1;
+        }, $"the lost race ended ({play})", wait + 5);
+        var behind = (float)(host.Runtime.Clock.Time - decided);
+        return (outcome, game.IsLevelFinished && behind < wait - 0.05f ? behind : null);
     }
 
     /// <summary>
@@ -188,7 +228,7 @@ public static class ScriptedRace
     /// quickest to dig, a detour counted against it; upright once over it. A row under a two-column machine takes
     /// as long as the harder of its two blocks.
     /// </summary>
-    private static Vector2 Lean(IReadOnlyList<SingleDigBlock> blocks, Vector3 root, (float Left, float Right) field, float[] rows)
+    private static Vector2 Lean(IReadOnlyList<SingleDigBlock> blocks, Vector3 root, (float Left, float Right) field, float[] rows, Vector3? bot)
     {
         var (target, best) = (root.X, float.MaxValue);
         for (var side = -LookAside; side <= LookAside; side++)
@@ -196,13 +236,28 @@ public static class ScriptedRace
             var x = MathF.Round(root.X - 0.5f) + 0.5f + side;
             // The machine is two columns wide: its middle stays a column in from the walls.
             if (x < field.Left + 0.5f || x > field.Right - 0.5f) continue;
-            var cost = MathF.Abs(x - root.X) * SidePenalty + WayCost(blocks, root, x, rows);
+            var cost = MathF.Abs(x - root.X) * SidePenalty + WayCost(blocks, root, x, rows) + BotCost(bot, root, x);
             if (cost < best) (target, best) = (x, cost);
         }
         var gap = target - root.X;
         var lean = MathF.Abs(gap) < 0.25f ? 0f : Math.Clamp(gap * Gain, -MaxLean, MaxLean);
         return Vector2.Normalize(new Vector2(lean, 1f));
     }
+
+    /// <summary>
+    /// What a way close beside the bot costs: drills grinding on the bot's wear the machine's parts down, so
+    /// the steered player keeps clear of it while it is level with the machine.
+    /// </summary>
+    private static float BotCost(Vector3? bot, Vector3 root, float x)
+    {
+        if (bot is not { } b || MathF.Abs(b.Y - root.Y) > BotReach) return 0f;
+        return MathF.Max(0f, BotClearance - MathF.Abs(b.X - x)) * BotPenalty;
+    }
+
+    /// <summary>How near the bot, across and up or down, the steered player minds it, and what each unit closer costs.</summary>
+    private const float BotClearance = 4f;
+    private const float BotReach = 4f;
+    private const float BotPenalty = 10f;
 
     /// <summary>
     /// The density to dig down the two columns either side of <paramref name="x"/>, in the rows just below
@@ -229,14 +284,15 @@ public static class ScriptedRace
         blocks.Count == 0 ? (0f, 0f) : (blocks.Min(b => b.Object.Position.X), blocks.Max(b => b.Object.Position.X));
 
     /// <summary>
-    /// Presses the race's joystick, steps a frame, pushes it all the way toward <paramref name="toward"/> (screen
-    /// pixels, y down) and steps another; the stick stays held. Returns the stick's centre.
+    /// Presses the race's joystick, pushes it all the way toward <paramref name="toward"/> (screen pixels, y down)
+    /// a tenth of a second later, whatever the frame rate, and steps a frame more; the stick stays held. Returns
+    /// the stick's centre.
     /// </summary>
     public static Vector2 PressStick(HeadlessHost host, Vector2 toward)
     {
         var stick = Centre(Find<UIController>(host)._movementJoyStick);
         host.PointerDown(stick);
-        host.StepFrame();
+        host.StepSeconds(PushAfter);
         host.PointerMove(stick + Reach * Vector2.Normalize(toward));
         host.StepFrame();
         return stick;

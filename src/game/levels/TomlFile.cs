@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigRace.Platform.Services;
 using Tomlyn;
 using Tomlyn.Model;
 using Tomlyn.Parsing;
@@ -29,48 +30,43 @@ internal sealed class TomlFile
 
     public TomlTable Root { get; }
 
-    public static TomlFile Read(string path, string name)
-    {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(name, 1, 1, $"cannot be read: {e.Message}");
-        }
-        return Parse(text, name);
-    }
+    public static TomlFile Read(string path, string name) => Parse(LevelFileText.Read(path, name), name);
 
     public static TomlFile Parse(string text, string name)
     {
+        var options = new TomlSerializerOptions
+        {
+            SourceName = name,
+            MaxDepth = TomlSyntaxErrors.MaxDepth,
+            DuplicateKeyHandling = TomlDuplicateKeyHandling.Error,
+        };
         try
         {
-            // The strict syntax pass also refuses a key or table given twice.
-            SyntaxParser.ParseStrict(text, name, validate: true);
+            // The syntax pass lists every fault, a key or table given twice among them; the earliest is the one to mend.
+            var syntax = SyntaxParser.Parse(text, options, name, validate: true);
+            if (TomlSyntaxErrors.Earliest(syntax.Diagnostics, text, name) is { } fault) throw fault;
             var positions = new TomlMetadataStore();
-            var root = TomlSerializer.Deserialize<TomlTable>(text, new TomlSerializerOptions
-            {
-                SourceName = name,
-                MetadataStore = positions,
-                DuplicateKeyHandling = TomlDuplicateKeyHandling.Error,
-            }) ?? new TomlTable();
+            options = options with { MetadataStore = positions };
+            var root = TomlSerializer.Deserialize<TomlTable>(text, options) ?? new TomlTable();
             return new TomlFile(name, text, root, positions);
+        }
+        catch (TomlException e) when (e.Message.Contains("maximum depth", StringComparison.Ordinal))
+        {
+            throw TomlSyntaxErrors.TooDeep(text, name);
         }
         catch (TomlException e)
         {
-            throw new LevelFileException(name, e.Line ?? 1, e.Column ?? 1, FirstMessage(e.Message));
+            throw TomlSyntaxErrors.Earliest(e.Diagnostics, text, name)
+                ?? new LevelFileException(name, e.Line ?? 1, e.Column ?? 1, Excerpt.Of(FirstLine(e.Message), 120));
         }
     }
 
-    /// <summary>The first diagnostic without the "file(line,column) : error :" that the parser puts before it.</summary>
-    private static string FirstMessage(string message)
+    /// <summary>The first line of a parser message, without the "file(line,column) : error :" that it puts before it.</summary>
+    private static string FirstLine(string message)
     {
         var line = message.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "not valid TOML";
         var marker = line.IndexOf(": error :", StringComparison.Ordinal);
-        if (marker >= 0) line = line[(marker + ": error :".Length)..].Trim();
-        return line.Replace('\u2424', ' ');
+        return marker >= 0 ? line[(marker + ": error :".Length)..].Trim() : line;
     }
 
     // ---- Positions ----
@@ -96,13 +92,14 @@ internal sealed class TomlFile
     /// <summary>The text of 0-based line <paramref name="line"/>, or "" past the end.</summary>
     public string Line(int line) => line >= 0 && line < _lines.Length ? _lines[line].TrimEnd('\r') : "";
 
-    public string Warning(TomlTable table, string key, string message)
+    public LevelFault Warning(TomlTable table, string key, string message)
     {
         var (line, column) = Where(table, key);
         return WarningAt(line, column, message);
     }
 
-    public string WarningAt(int line, int column, string message) => $"{Name}:{line + 1}:{column + 1}: warning: {message}";
+    /// <summary>A warning at 0-based <paramref name="line"/> and <paramref name="column"/>.</summary>
+    public LevelFault WarningAt(int line, int column, string message) => new(Name, line + 1, column + 1, message, IsWarning: true);
 
     // ---- Values ----
 
@@ -111,7 +108,7 @@ internal sealed class TomlFile
     {
         foreach (var key in table.Keys)
             if (Array.IndexOf(known, key) < 0)
-                throw Error(table, key, $"unknown key '{key}' in {where} (expected {string.Join(", ", known)})");
+                throw Error(table, key, $"unknown key '{Excerpt.Of(key)}' in {where} (expected {string.Join(", ", known)})");
     }
 
     public bool Has(TomlTable table, string key) => table.ContainsKey(key);
@@ -123,13 +120,23 @@ internal sealed class TomlFile
     public long Integer(TomlTable table, string key, string what, long min = long.MinValue, long max = long.MaxValue)
     {
         if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
-        if (value is not long number) throw Error(table, key, $"{key} must be a whole number: {what}");
+        if (value is not long number)
+            throw Error(table, key, Instead(value) is var instead && instead.StartsWith(':')
+                ? $"{key} must be an integer{instead}"
+                : $"{key} must be an integer{instead}: {what}");
         if (number < min || number > max) throw Error(table, key, $"{key} must be {Range(min, max)}, not {number}");
         return number;
     }
 
     public long Integer(TomlTable table, string key, string what, long fallback, long min, long max) =>
         table.ContainsKey(key) ? Integer(table, key, what, min, max) : fallback;
+
+    /// <summary>A true or false; <paramref name="fallback"/> when the key is absent.</summary>
+    public bool Boolean(TomlTable table, string key, string what, bool fallback)
+    {
+        if (!table.TryGetValue(key, out var value)) return fallback;
+        return value as bool? ?? throw Error(table, key, $"{key} must be true or false: {what}");
+    }
 
     public float Number(TomlTable table, string key, string what, float min = float.MinValue, float max = float.MaxValue)
     {
@@ -191,20 +198,35 @@ internal sealed class TomlFile
     {
         if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);
         if (value is TomlArray { Count: 2 } pair && pair[0] is long a && pair[1] is long b) return (a, b);
-        throw Error(table, key, $"{key} must be two whole numbers, [low, high]: {what}");
+        throw Error(table, key, $"{key} must be two integers, [low, high]: {what}");
     }
 
-    private LevelFileException Missing(TomlTable table, string key, string what)
+    /// <summary>What was given in an integer's place: ": 18, not 18.0" for a whole float, else ", not" and a short excerpt of it.</summary>
+    private static string Instead(object value) => value switch
     {
-        // Point at the table's first key, else at its header, else at the file's start.
-        if (ReferenceEquals(table, Root)) return At(0, 0, $"missing {key}: {what}");
+        double d when double.IsFinite(d) && Math.Abs(d) < 1e15 && d == Math.Floor(d) =>
+            string.Create(CultureInfo.InvariantCulture, $": {d:0}, not {d:0.0}"),
+        double d => $", not {d.ToString(CultureInfo.InvariantCulture)}",
+        string text => $", not \"{Excerpt.Of(text)}\"",
+        bool b => b ? ", not true" : ", not false",
+        TomlTable => ", not a table",
+        TomlArray or TomlTableArray => ", not a list",
+        _ => "",
+    };
+
+    private LevelFileException Missing(TomlTable table, string key, string what) =>
+        ReferenceEquals(table, Root) ? At(0, 0, $"missing {key}: {what}") : AtStart(table, $"missing {key}: {what}");
+
+    /// <summary>An error at the table's first key, else at its header, else at the file's start.</summary>
+    public LevelFileException AtStart(TomlTable table, string message)
+    {
         var (line, column) = _headers.TryGetValue(table, out var header) ? header : (0, 0);
         foreach (var other in table.Keys)
         {
             var (l, c) = Where(table, other);
             if (l != 0 || c != 0) { (line, column) = (l, c); break; }
         }
-        return At(line, column, $"missing {key}: {what}");
+        return At(line, column, message);
     }
 
     private static string Range(double min, double max) =>

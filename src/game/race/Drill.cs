@@ -15,7 +15,7 @@ public sealed class Drill : Destroyable
 
     protected override void OnTriggerStay(Collider other)
     {
-        // A trigger event with another trigger means our solid boxes are inside their volume, not theirs in ours.
+        // We hear of their trigger only when none of their solid boxes is in our volume: then nothing of theirs is ours to hurt.
         if (other.IsTrigger) return;
         var target = other.Object.Find<Destroyable>();
         if (target is null) return;

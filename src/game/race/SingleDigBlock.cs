@@ -1,6 +1,7 @@
 using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
+using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Race;
@@ -93,6 +94,9 @@ public sealed class SingleDigBlock : Component
         ObjectPool.PlayParticles(Scene, Object.Position, _originalMaterial!);
         Runtime.Haptics.Vibrate();
         GameSounds.Play(Runtime, GameSound.BlockBreak);
+        // Out of the way from the next physics step on, not only at the end of the frame: a slow frame runs
+        // several steps, and a machine must not be held up by a block that is already broken.
+        if (Find<Collider>() is { } collider) collider.Enabled = false;
         Object.Remove();
     }
 

@@ -53,13 +53,17 @@ public sealed class SingleDrill : Component
 
     private void CarrierLost(Destroyable part) => Remove();
 
-    protected override void OnFrame()
+    /// <summary>
+    /// The head ticks every physics step while the player holds the stick, or on its own once finished. Ticking
+    /// with the fixed step, not once per frame, keeps the hits as far apart at 20 frames a second as at 144.
+    /// </summary>
+    protected override void OnPhysicsStep()
     {
         if ((_playerMovementController?.IsInputTaken ?? false) || _isFinished) Dig();
     }
 
-    /// <summary>One drilling tick of a frame.</summary>
-    public void Dig() => Dig(Time.FrameTime);
+    /// <summary>One drilling tick of a physics step.</summary>
+    public void Dig() => Dig(Time.PhysicsStep);
 
     /// <summary>One drilling tick that lasts <paramref name="seconds"/>: a physics step's tick passes the step length.</summary>
     public void Dig(float seconds)

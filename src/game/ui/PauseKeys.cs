@@ -4,10 +4,9 @@ using DigRace.Platform.Input;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// Esc, P and the pad's B and Start do what the pause button does, and resume when the game is paused. Like
-/// the button, they do nothing while the blackout covers the screen: a pause there would hold the restart or
-/// the race start under the blackout. Where Esc or B has gone back already (a pop-up closed, a carried part
-/// taken back) it was used up and does not pause as well.
+/// Esc, P and the pad's B and Start do what the pause button does, and resume when the game is paused. Where
+/// Esc or B has gone back already (a pop-up closed, a carried part taken back) it was used up and does not
+/// pause as well.
 /// </summary>
 public sealed class PauseKeys : Component
 {
@@ -18,7 +17,6 @@ public sealed class PauseKeys : Component
         var input = Runtime.Input;
         if (!input.KeyWentDown(Key.Escape) && !input.KeyWentDown(Key.P) &&
             !input.GamepadWentDown(GamepadButton.East) && !input.GamepadWentDown(GamepadButton.Start)) return;
-        if (_uiController.IsBlackoutShown) return;
         if (Runtime.Clock.TimeScale == 0f) _uiController.OnPlay();
         else _uiController.OnPause();
     }

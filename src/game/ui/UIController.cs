@@ -64,6 +64,9 @@ public sealed class UIController : Component
 
     private MainGameController _mainGameController = null!;
     private int _moneySum;
+
+    /// <summary>What the chests of this race paid, as the win screen shows it.</summary>
+    internal int WinMoney => _moneySum;
     /// <summary>The wallet's balance as last given; the label may still be counting toward it.</summary>
     private int _balance;
     private bool _hasBalance;
@@ -201,13 +204,13 @@ public sealed class UIController : Component
     }
 
     /// <summary>
-    /// Holds game time and opens the pause menu; refused while the blackout is up. The race start and the
-    /// restart wait a second of game time under it, and the blackout, once it covers the screen, covers the
-    /// menu's resume button too, so a pause that slipped in while it fades in could never be ended.
+    /// Holds game time and opens the pause menu, which draws over the blackout too: a pause during the race
+    /// start holds it there, with the menu's resume at hand. Refused once the level is being left (a restart
+    /// or the next level is loading): the scene that would stand paused is about to go.
     /// </summary>
     public void OnPause()
     {
-        if (IsBlackoutShown) return;
+        if (_mainGameController.IsLeavingLevel) return;
         Runtime.Clock.TimeScale = 0f;
         _paused = true;
         UpdateSteering();

@@ -63,6 +63,7 @@ public sealed partial class DetailsMover : Component
         mover.SendCarriedBack();
         mover._form = form;
         form.ShowOwnLook();
+        form.DrawOverPanels(true);
         mover.WorkshopGrid.SetGreenCell(form);
     }
 
@@ -123,6 +124,7 @@ public sealed partial class DetailsMover : Component
     private void PickUp(FormConstructor form, Vector3 hitPoint)
     {
         form.CatchReturnFlight();
+        form.DrawOverPanels(true);
         form.ResetSelect();
         WorkshopGrid.SetGreenCell(form);
         var position = form.Object.Position;
@@ -132,6 +134,7 @@ public sealed partial class DetailsMover : Component
 
     private void Release(FormConstructor form)
     {
+        form.DrawOverPanels(false);
         form.Unselect();
         if (form.Type == BlockType.Engine && form.CanStay) SendBackOtherEngines(form);
         _form = null;

@@ -36,27 +36,57 @@ public sealed partial class FormConstructor
     {
         if (_requiredType is not (RequiredType.Any or RequiredType.All)) return true;
         var any = _requiredType == RequiredType.Any;
+        return Settles(cells, any, out _, out _) == any;
+    }
+
+    /// <summary>
+    /// Walks the sides the neighbour test looks at, in its order, until one settles it: under Any the first
+    /// side that matches (the test passes), under All the first that neither matches nor is waived by
+    /// <see cref="BlockType.Empty"/> (the test fails). Also notes the first side on the way whose neighbour is
+    /// of a wanted kind but is not marked correct, which is why a part beside the right kind may still not count.
+    /// </summary>
+    internal bool Settles(List<Cell> cells, bool any, out TestedSide settling, out TestedSide? uncounted)
+    {
         var grid = LiveGame.Grid(Scene);
+        uncounted = null;
+        Span<TestedSide> sides = stackalloc TestedSide[4];
         for (var i = 0; i < cells.Count; i++)
         {
             var (r, c) = _indices[i];
             var (row, col) = cells[i].Index;
-            if (r == 0 && Decides(grid, row - 1, col, _top, any, out var result)) return result;
-            if (r == _rows - 1 && Decides(grid, row + 1, col, _down, any, out result)) return result;
-            if (c == 0 && Decides(grid, row, col - 1, _side, any, out result)) return result;
-            if (c == _columns - 1 && Decides(grid, row, col + 1, _side, any, out result)) return result;
+            var count = 0;
+            if (r == 0) sides[count++] = new TestedSide(NeighbourSide.Top, row - 1, col, _top);
+            if (r == _rows - 1) sides[count++] = new TestedSide(NeighbourSide.Down, row + 1, col, _down);
+            if (c == 0) sides[count++] = new TestedSide(NeighbourSide.Left, row, col - 1, _side);
+            if (c == _columns - 1) sides[count++] = new TestedSide(NeighbourSide.Right, row, col + 1, _side);
+            for (var s = 0; s < count; s++)
+            {
+                if (!Decides(grid, sides[s], any, ref uncounted)) continue;
+                settling = sides[s];
+                return true;
+            }
         }
-        return !any;
+        settling = default;
+        return false;
     }
 
-    /// <summary>
-    /// Whether one tested side settles the test: under Any the first matching side passes it; under All the
-    /// first side that neither matches nor is waived by <see cref="BlockType.Empty"/> fails it.
-    /// </summary>
-    private static bool Decides(Grid grid, int row, int col, BlockType set, bool any, out bool result)
+    private bool Decides(Grid grid, TestedSide side, bool any, ref TestedSide? uncounted)
     {
-        var matches = (grid.GetType(row, col) & set) != 0 && grid.IsCorrect(row, col);
-        result = any;
-        return any ? matches : !matches && (set & BlockType.Empty) == 0;
+        var wanted = (grid.GetType(side.Row, side.Column) & side.Set) != 0;
+        var matches = wanted && grid.IsCorrect(side.Row, side.Column);
+        if (wanted && !matches) uncounted ??= side;
+        return any ? matches : !matches && (side.Set & BlockType.Empty) == 0;
     }
 }
+
+/// <summary>The side of a form's bounding box across which a neighbour lies.</summary>
+public enum NeighbourSide
+{
+    Top,
+    Down,
+    Left,
+    Right,
+}
+
+/// <summary>One side the neighbour test looks at: where it lies, the neighbour's cell and the kinds wanted there.</summary>
+internal readonly record struct TestedSide(NeighbourSide Side, int Row, int Column, BlockType Set);

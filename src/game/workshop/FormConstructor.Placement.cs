@@ -31,18 +31,45 @@ public sealed partial class FormConstructor
     public void SelectCell()
     {
         ResetSelect();
-        var physics = Scene.Physics;
-        var forward = Vector3.UnitZ;
         foreach (var point in _points)
         {
-            if (!physics.Raycast(point.Position - forward * RayBackOffset, forward, RayLength, _layer, out var hit)) continue;
-            var cell = hit.Object.Find<Cell>();
-            if (cell is null || cell.Type != 0 || !cell.IsEnable) continue;
-            Shift = cell.Object.Position - hit.Point;
+            if (CellUnder(point, out var hitPoint) is not { } cell || cell.Type != 0 || !cell.IsEnable) continue;
+            Shift = cell.Object.Position - hitPoint;
             cell.Form = this;
             cell.Type = _type;
             _busy.Add(cell);
         }
+    }
+
+    /// <summary>The grid cell that the ray of <paramref name="point"/> hits first, if what it hits is a cell.</summary>
+    private Cell? CellUnder(SceneObject point, out Vector3 hitPoint)
+    {
+        var forward = Vector3.UnitZ;
+        hitPoint = default;
+        if (!Scene.Physics.Raycast(point.Position - forward * RayBackOffset, forward, RayLength, _layer, out var hit)) return null;
+        hitPoint = hit.Point;
+        return hit.Object.Find<Cell>();
+    }
+
+    /// <summary>
+    /// Why this form could not stay where it is now: a marker over a cell that another part holds, or over one
+    /// outside the level's area, or off the grid. Null when every marker has its cell, and while no marker is
+    /// over the grid at all (the part is on its way from the shop).
+    /// </summary>
+    internal PlacementMiss? Miss()
+    {
+        if (CanStay) return null;
+        PlacementMiss? miss = null;
+        var overGrid = false;
+        foreach (var point in _points)
+        {
+            var cell = CellUnder(point, out _);
+            if (cell is not null) overGrid = true;
+            if (cell is null) miss ??= PlacementMiss.OffGrid;
+            else if (cell.Form != this && cell.Type != 0) return PlacementMiss.Taken;
+            else if (!cell.IsEnable) return PlacementMiss.OutsideArea;
+        }
+        return overGrid ? miss : null;
     }
 
     /// <summary>Releases every held cell; their correct marks stay as they are.</summary>
@@ -129,4 +156,12 @@ public sealed partial class FormConstructor
         IsCorrect = false;
         ShowCounted(false);
     }
+}
+
+/// <summary>Why a part cannot stay where it is: the drop would send it back to the shop.</summary>
+public enum PlacementMiss
+{
+    OffGrid,
+    Taken,
+    OutsideArea,
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigRace.Game.UI;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 
@@ -17,6 +18,11 @@ public sealed partial class Grid
     internal UiText? _speedText;
     internal UiText? _powerText;
     internal UiText? _strengthText;
+
+    /// <summary>Where the HUD draws a value as a bar against its best part, the label's own gauge.</summary>
+    internal StatGauge? _speedGauge;
+    internal StatGauge? _powerGauge;
+    internal StatGauge? _strengthGauge;
 
     private int _lvlCapacity;
     private int _speed;
@@ -66,9 +72,19 @@ public sealed partial class Grid
             _capacityText.Text = Values("CAPACITY: {0}/{1}", Capacity, _lvlCapacity);
             _capacityText.Color = Capacity < _lvlCapacity ? _speedText?.Color ?? _capacityText.Color : FullColor;
         }
-        if (_speedText is not null) _speedText.Text = Values("SPEED: {0}/{1}", turbines, _speed);
-        if (_powerText is not null) _powerText.Text = Values("POWER: {0}/{1}", engines, _power);
-        if (_strengthText is not null) _strengthText.Text = Values("STRENGTH: {0}/{1}", drills, _strength);
+        Write(_speedText, _speedGauge, "SPEED", turbines, _speed);
+        Write(_powerText, _powerGauge, "POWER", engines, _power);
+        Write(_strengthText, _strengthGauge, "STRENGTH", drills, _strength);
+    }
+
+    /// <summary>
+    /// A value against the best single unlocked part of its kind: on its gauge where it has one (the second
+    /// number is no limit, and "10/5" would read as one), else on its label as "NAME: value/best".
+    /// </summary>
+    private static void Write(UiText? label, StatGauge? gauge, string name, int value, int best)
+    {
+        if (gauge is not null) gauge.Show(name, value, best);
+        else if (label is not null) label.Text = Values(name + ": {0}/{1}", value, best);
     }
 
     /// <summary>Of the unlocked parts, one with the highest unlock level; null when none is unlocked.</summary>

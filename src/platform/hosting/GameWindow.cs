@@ -1,9 +1,10 @@
 namespace DigRace.Platform;
 
 /// <summary>
-/// The window the game is shown in, as far as the game has a say in it: whether it has the player's attention,
-/// whether it fills the screen, and quitting. The window host reports the focus and applies full screen and
-/// quit; headless there is no window, so the focus never goes and full screen is only a setting.
+/// The window the game is shown in, as far as the game has a say in it: whether it has the player's attention
+/// and whether it fills the screen. The window host reports the focus and applies full screen; headless there
+/// is no window, so the focus never goes and full screen is only a setting. Quitting is the runtime's
+/// (<see cref="Runtime.Quit"/>).
 /// </summary>
 public sealed class GameWindow
 {
@@ -15,9 +16,4 @@ public sealed class GameWindow
     /// writes it back here when the player switches with F11.
     /// </summary>
     public bool FullScreen { get; set; }
-
-    /// <summary>The player asked to quit: the host ends the run after this frame, as if the window were closed.</summary>
-    public bool QuitRequested { get; private set; }
-
-    public void Quit() => QuitRequested = true;
 }

@@ -20,9 +20,31 @@ public enum Key
     M,
     F11,
     F12,
-    Tab,
+    // Keys of the level editor and of moving the focus between buttons.
+    Control,
     /// <summary>Either shift key.</summary>
     Shift,
+    Tab,
+    Z,
+    Y,
+    B,
+    F,
+    K,
+    Plus,
+    Minus,
+    PageUp,
+    PageDown,
+    F5,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
 }
 
 /// <summary>Gamepad buttons, by position: South is the bottom face button.</summary>

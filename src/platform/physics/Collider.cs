@@ -12,7 +12,8 @@ namespace DigRace.Platform.Physics;
 /// <remarks>
 /// A trigger senses overlaps and never pushes: both objects get trigger begin, stay and end. A solid
 /// collider pushes and reports contact begin, stay and end. Both kinds are reported once per pair of
-/// objects per physics step, after the step, however many shapes of the two objects touch.
+/// objects per physics step, after the step, however many shapes of the two objects touch; each object is
+/// told of the other's collider that matters most: a solid one before a trigger, then the first on its object.
 /// </remarks>
 public abstract class Collider : Component
 {

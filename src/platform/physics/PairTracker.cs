@@ -18,6 +18,12 @@ internal readonly record struct PairEvent(PairEventKind Kind, Collider A, Collid
 /// observed during and after the engine step; <see cref="Flush"/> then compares with the step before.
 /// A pair that is not seen again ends, which covers removed and deactivated colliders too.
 /// </summary>
+/// <remarks>
+/// The engine hands the shapes over in an order of its own (hash sets of its contacts, slots of its pair
+/// table), so nothing here depends on it: each object is told about the other's collider that matters most
+/// among all the shapes touching this step (a solid one before a trigger, then the first on its object), and
+/// pairs that first meet in the same step are reported in the order of their objects' creation.
+/// </remarks>
 internal sealed class PairTracker
 {
     private struct Pair
@@ -54,8 +60,12 @@ internal sealed class PairTracker
         if (_index.TryGetValue(key, out var slot))
         {
             ref var pair = ref _pairs[slot];
-            if (pair.LastSeen == _step) return;
-            // The first shapes seen this step speak for the pair.
+            if (pair.LastSeen == _step)
+            {
+                pair.A = Telling(pair.A, a);
+                pair.B = Telling(pair.B, b);
+                return;
+            }
             pair.LastSeen = _step;
             pair.A = a;
             pair.B = b;
@@ -67,9 +77,28 @@ internal sealed class PairTracker
         _index[key] = _count++;
     }
 
+    /// <summary>
+    /// Of two colliders of one object touching the same other object, the one that object is told about: a
+    /// solid collider says more than a trigger (a drill's weapon hurts the parts in its volume, not their
+    /// volumes), and among equals the one that came first on the object.
+    /// </summary>
+    private static Collider Telling(Collider kept, Collider seen)
+    {
+        if (kept == seen) return kept;
+        if (kept.IsTrigger != seen.IsTrigger) return kept.IsTrigger ? seen : kept;
+        var components = kept.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] == kept) return kept;
+            if (components[i] == seen) return seen;
+        }
+        return kept;
+    }
+
     /// <summary>Adds this step's begin, stay and end events, in the order the pairs first met, and forgets ended pairs.</summary>
     public void Flush(List<PairEvent> events, PairEventKind begin, PairEventKind stay, PairEventKind end)
     {
+        OrderNewPairs();
         var write = 0;
         for (var read = 0; read < _count; read++)
         {
@@ -87,6 +116,22 @@ internal sealed class PairTracker
         }
         Array.Clear(_pairs, write, _count - write);
         _count = write;
+    }
+
+    /// <summary>Pairs met for the first time this step go in the order of their objects' creation, not the engine's.</summary>
+    private void OrderNewPairs()
+    {
+        var first = _count;
+        while (first > 0 && !_pairs[first - 1].Reported) first--;
+        if (_count - first < 2) return;
+        Array.Sort(_pairs, first, _count - first, NewPairOrder.Instance);
+        for (var i = first; i < _count; i++) _index[_pairs[i].Key] = i;
+    }
+
+    private sealed class NewPairOrder : IComparer<Pair>
+    {
+        public static readonly NewPairOrder Instance = new();
+        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
     }
 
     public void Clear()

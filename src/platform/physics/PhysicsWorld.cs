@@ -18,7 +18,7 @@ namespace DigRace.Platform.Physics;
 /// and nothing is delivered to an object that is gone. A pose the engine cannot take (not finite, or
 /// members of one piece too far apart) is refused with an error naming the object, before the engine sees it.
 /// </remarks>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     // The fastest a move drives a dynamic body, so a move toward a far target cannot fling it through blocks.
     private const float MaxMoveSpeed = 50f;
@@ -122,6 +122,8 @@ public sealed class PhysicsWorld
         _graph.Update();
         _follower.Settle();
     }
+
+    void IDisposable.Dispose() => Dispose();
 
     /// <summary>The scene is unloaded: the engine's memory is released and the world answers nothing any more.</summary>
     internal void Dispose()

@@ -20,7 +20,9 @@ namespace DigRace.Platform;
 /// callbacks, then <see cref="OnFrame"/>, then due routines and delayed calls, then <see cref="OnAfterFrame"/>.</item>
 /// <item><see cref="OnRemove"/> at the end of the frame in which removal was requested, or when the scene is replaced.</item>
 /// </list>
-/// Timed routines and delayed calls belong to the component: they end when its object is deactivated or removed.
+/// Timed routines and delayed calls belong to the component. Routines end when its object is deactivated
+/// or the component is removed; delayed calls end only when the component is removed, so one that falls
+/// due while its object is inactive still runs (a panel can schedule its own return while hidden).
 /// An exception thrown from any of these, from a routine or a delayed call is logged once per component and
 /// callback, and the frame goes on; a headless host fails on it unless told otherwise.
 /// </remarks>

@@ -259,6 +259,7 @@ public sealed class Scene
 
     private void RefreshTree(SceneObject obj)
     {
+        if (!obj.ActiveInHierarchy && Tweens.Count > 0) Tweens.KillAll(obj);
         // Components may add objects or components while being created; iterate over snapshots by index.
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++) RefreshActivation(components[i]);

@@ -17,8 +17,11 @@ public enum TweenProperty
 
 /// <summary>
 /// A move, scale or turn of one object (or of a widget on the screen) over a duration of scaled game time. Its value at any moment is a pure
-/// function of the time it has run, so "where is it at t" has an exact answer. It does not run while time
-/// is paused or while its object is inactive, and picks up where it was held; it dies with its object.
+/// function of the time it has run, so "where is it at t" has an exact answer. It is held while time is
+/// paused and picks up where it was held. It ends, without completing, when its object is deactivated or
+/// removed, so a pooled element taken out again never resumes the last user's tween. A completion given
+/// by a component (one of its methods, or a lambda that reaches only its members) does not run once that
+/// component is removed.
 /// Configure it fluently right after creating it: <c>obj.MoveTo(target, 0.5f).SetDelay(0.2f).SetEase(Ease.OutQuad).OnComplete(...)</c>.
 /// </summary>
 public sealed class Tween
@@ -80,7 +83,7 @@ public sealed class Tween
             IsAlive = false;
             return;
         }
-        // Held, not ended, while its object is inactive: a pooled element waiting in its pool stays put.
+        // A tween made for an inactive object waits for it to be activated.
         if (!Target.ActiveInHierarchy) return;
         _elapsed += dt;
         if (_elapsed < Delay) return;
@@ -98,10 +101,28 @@ public sealed class Tween
         }
     }
 
-    // A completion that throws is reported as a fault of the component that gave it; the other tweens go on.
+    // Each completion runs on its own, so one given by a removed component is left out and the rest still run.
     private void Complete()
     {
-        if (_onComplete is not { } complete) return;
+        if (_onComplete is not { } completions) return;
+        if (completions.HasSingleTarget)
+        {
+            RunUnlessOwnerRemoved(completions);
+            return;
+        }
+        foreach (var completion in completions.GetInvocationList())
+            RunUnlessOwnerRemoved((Action)completion);
+    }
+
+    private void RunUnlessOwnerRemoved(Action completion)
+    {
+        if (completion.Target is Component { IsRemoved: true }) return;
+        Run(completion);
+    }
+
+    // A completion that throws is reported as a fault of the component that gave it; the other tweens go on.
+    private void Run(Action complete)
+    {
         try
         {
             complete();

@@ -37,11 +37,17 @@ public sealed class UiFocus
         };
     }
 
+    /// <summary>
+    /// Off until the scene turns it on, so a scene that reads the keys in its own way (the level editor) keeps
+    /// them all; while off the focus takes no key and is not shown.
+    /// </summary>
+    public bool Enabled { get; set; }
+
     /// <summary>The button with the focus; null when the screen has none.</summary>
     public UiButton? Current { get; private set; }
 
     /// <summary>Whether the focus is to be drawn.</summary>
-    public bool IsShown => ShownWhen(_steering);
+    public bool IsShown => Enabled && ShownWhen(_steering);
 
     /// <summary>The pointer moved or pressed since the last key of the focus: the focus hides until the next one.</summary>
     private bool _pointerInUse;
@@ -78,6 +84,7 @@ public sealed class UiFocus
 
     internal void Update(InputState input, bool steering)
     {
+        if (!Enabled) return;
         if (input.PointerWentDown || input.PointerMoved) _pointerInUse = true;
         if (!steering || _pointerInUse) _shownWhileSteering = false;
         _steering = steering;

@@ -116,13 +116,16 @@ internal static class GameApp
     {
         var path = Path.Combine(dataFolder, "digrace.log");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!File.Exists(path) || !File.ReadLines(path).Any(matches))
+        while (!File.Exists(path) || !ReadLog(path).Any(matches))
         {
-            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && File.ReadLines(path).Any(matches);
+            if (run.IsCompleted || clock.Elapsed.TotalSeconds > seconds) return File.Exists(path) && ReadLog(path).Any(matches);
             Thread.Sleep(50);
         }
         return true;
     }
+
+    /// <summary>The debug log's lines without their time stamps, as the console would show them.</summary>
+    public static IEnumerable<string> ReadLog(string path) => File.ReadLines(path).Select(DebugLog.Unstamped);
 
     private static string WriteTimeline(TempFolder folder, string name, string timeline)
     {
@@ -151,7 +154,7 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
     private string LastLogLines()
     {
         var log = DataFile("digrace.log");
-        return File.Exists(log) ? string.Join(" | ", File.ReadAllLines(log).TakeLast(3)) : "(no log)";
+        return File.Exists(log) ? string.Join(" | ", GameApp.ReadLog(log).TakeLast(3)) : "(no log)";
     }
 
     public string DataFile(string name) => Path.Combine(DataFolder, name);
@@ -174,5 +177,5 @@ internal sealed record GameAppRun(string Name, AppProcess.Result Process, string
         })
         .ToList();
 
-    public string[] LogLines() => File.ReadAllLines(DataFile("digrace.log"));
+    public string[] LogLines() => GameApp.ReadLog(DataFile("digrace.log")).ToArray();
 }

@@ -19,7 +19,7 @@ public class GameKeyTests(ITestOutputHelper output)
         Keyboard.Focus(display, "DigRace");
         Keyboard.Type(display, 0, "m");
         Assert.True(GameApp.WaitForLogLine(folder.File("typed"), "[info] Sound muted.", game), "the window never took the keyboard");
-        var before = Toggles(File.ReadAllLines(Path.Combine(folder.File("typed"), "digrace.log"))).Count;
+        var before = Toggles(GameApp.ReadLog(Path.Combine(folder.File("typed"), "digrace.log")).ToArray()).Count;
         // Then nine presses of M, 4 ms down and 4 ms apart: most go down and up between two frames.
         Keyboard.Type(display, 8, Enumerable.Repeat("m", 9).ToArray());
         var run = await game;

@@ -44,6 +44,9 @@ internal static class GameScreen
     /// <summary>The stick pushed straight down, well past full deflection, from a press on the joystick's centre.</summary>
     public const string StickDown = "270 880";
 
+    /// <summary>The stick pushed straight right, well past full deflection.</summary>
+    public const string StickRight = "470 760";
+
     // The bad-assembly warning: a 440 × 300 card in the middle, its title 24 down, OK 200 × 64 24 above its bottom.
     public static readonly ScreenArea WarningCard = new(50, 330, 440, 300);
     public static readonly ScreenArea WarningTitle = new(70, 354, 400, 52);

@@ -30,18 +30,36 @@ internal static class GameTimelines
         23.3 tap {NextButton.Centre}
         """;
 
-    /// <summary>
-    /// A new player's first level lost by not steering: the drill dragged under the engine, START, the first tap
-    /// away from the joystick, and nothing more. The machine stays where it stands; the bot digs its way down and
-    /// crosses the finish line about 30 s after the tap, and the lose screen follows a few seconds later.
-    /// </summary>
-    public static readonly string LoseLevelOne = $"""
+    /// <summary>A new player's first level up to the race: the drill dragged under the engine, START at 3.2 s.</summary>
+    private static readonly string DrillPlacedAndStarted = $"""
         2.2 down {DrillSlot.Centre}
         2.3 move 220 600
         2.4 move 235 450
         2.5 move {CellUnderEngine}
         2.6 up {CellUnderEngine}
         3.2 tap {StartButton.Centre}
+        """;
+
+    /// <summary>
+    /// A new player's first level dug straight down as <see cref="WinLevelOne"/> does, the stick swung hard right
+    /// at <paramref name="swing"/> seconds (the line is crossed about 13 s in) and held there.
+    /// </summary>
+    public static string SwingAtTheLine(double swing) => FormattableString.Invariant($"""
+        {DrillPlacedAndStarted}
+        4.6 down {Joystick.Centre}
+        4.7 move {StickDown}
+        {swing} move {StickRight}
+        20.0 up {StickRight}
+        30.0 move 270 480
+        """);
+
+    /// <summary>
+    /// A new player's first level lost by not steering: the drill dragged under the engine, START, the first tap
+    /// away from the joystick, and nothing more. The machine stays where it stands; the bot digs its way down and
+    /// crosses the finish line about 30 s after the tap, and the lose screen follows a few seconds later.
+    /// </summary>
+    public static readonly string LoseLevelOne = $"""
+        {DrillPlacedAndStarted}
         4.6 tap 270 400
         """;
 

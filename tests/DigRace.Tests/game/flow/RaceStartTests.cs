@@ -6,6 +6,7 @@ using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
+using DigRace.Platform.Input;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Workshop;
 using static DigRace.Game.UI.TutorialController;
@@ -56,6 +57,32 @@ public sealed class RaceStartTests
         Assert.Same(bot.Object, crown.EnemyEngine);
         Assert.Same(engine, cameras.FollowTransform);
         Assert.Null(run.Scene.FindWithTag(SceneTags.Platform));
+        Assert.False(run.Find<UIController>()._digTutorialAnimator.GetBool("Show"));
+    }
+
+    public static TheoryData<string> SteeringInputs => new() { "arrow down", "S", "gamepad stick" };
+
+    [Theory]
+    [MemberData(nameof(SteeringInputs))]
+    public void SteeringWithoutATap_IsTheFirstTap_AndReleasesBothMachines(string input)
+    {
+        using var run = GameRun.Fresh();
+        run.ArmRace();
+        var engine = run.Game.PlayerEngine!;
+        var bot = run.Find<Bot>();
+        var cameras = run.Find<CameraController>();
+
+        switch (input)
+        {
+            case "arrow down": run.Host.KeyDown(Key.Down); break;
+            case "S": run.Host.KeyDown(Key.S); break;
+            default: run.Runtime.Input.SetGamepad(new Vector2(0f, -1f), []); break;
+        }
+        run.Host.StepFrames(2);
+
+        Assert.True(bot.IsActive);
+        Assert.Same(engine, run.Find<EffectManager>().PlayerEngine);
+        Assert.Same(engine, cameras.FollowTransform);
         Assert.False(run.Find<UIController>()._digTutorialAnimator.GetBool("Show"));
     }
 

@@ -51,11 +51,13 @@ public partial class LevelFileFuzzTests
                 for (var c = 0; c < width; c++) field.Append(symbols[random.Next(symbols.Length)]);
                 field.Append('\n');
             }
+            // Two empty rows past the finish for the chest.
+            for (var r = 0; r < 2; r++) field.Append('.', columns).Append('\n');
             // Mostly sound values, now and then one that is not.
             string V(object good, object bad) => (random.Next(10) == 0 ? bad : good).ToString()!;
             var engine = random.Next(0, 4);
             var text = $$"""
-                start = { x = {{V(random.Next(columns), columns + 3)}}.0, y = {{V(-3, 0)}}.0 }
+                start = { x = {{V(random.Next(1, columns), columns + 3)}}.0, y = {{V(-3, 0)}}.0 }
                 finish_row = {{V(rows, rows + 1)}}
                 field = '''
                 {{field}}'''
@@ -66,11 +68,11 @@ public partial class LevelFileFuzzTests
 
                 [[chest]]
                 type = "{{V(random.Next(2) == 0 ? "Wooden" : "Purple", "Tin")}}"
-                at = { x = {{V(random.Next(columns), -1)}}.0, y = {{V(rows + 2, rows - 1)}}.0 }
+                at = { x = {{V(random.Next(columns), -1)}}.0, y = {{V(rows + 1, rows - 1)}}.0 }
                 coins = [{{V(60, 0)}}, {{V(90, 60)}}]
 
                 [bot]
-                start = { x = {{V(random.Next(columns), columns)}}.0, y = -2.0 }
+                start = { x = {{V(random.Next(columns - 1), columns)}}.5, y = -2.0 }
                 speed = {{V(random.Next(1, 40), 0)}}.5
                 rotation_speed = {{V(random.Next(0, 3600), -5)}}
                 min_x = {{V(0, -2)}}.0
@@ -83,7 +85,7 @@ public partial class LevelFileFuzzTests
             var level = Check("Tiny.toml", text);
             if (level is null) continue;
             read++;
-            Assert.Equal((rows, columns), (level.Field.Rows, level.Field.Columns));
+            Assert.Equal((rows + 2, columns), (level.Field.Rows, level.Field.Columns));
         }
         Assert.True(read > 20, $"only {read} of the generated files read");
     }

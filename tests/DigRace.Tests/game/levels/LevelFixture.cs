@@ -31,7 +31,7 @@ internal static class LevelFixture
         offer = { part = "Turbine", count = 2 }
 
         [bot]
-        start = { x = 3.0, y = -3.0 }
+        start = { x = 2.5, y = -3.0 }
         speed = 1.5
         rotation_speed = 40
         min_x = 2.0

@@ -246,5 +246,41 @@ public class MachinePartTests
         Assert.InRange(dig.Runtime.Clock.Time, 0.98, 1.1);
     }
 
+    [Fact]
+    public void DrillParts_GrindingTogether_WearEachOtherDown_EveryPairBothWays()
+    {
+        // Each drill part's trigger holds the other's solid box, and the two triggers overlap each other as well.
+        const int pairs = 16;
+        var sides = new List<(Drill Player, Drill Bot)>();
+        using var dig = DigScene.Start(scene =>
+        {
+            for (var i = 0; i < pairs; i++)
+            {
+                var x = i * 4f;
+                sides.Add((FacingDrill(scene, $"Player{i}", new Vector3(x, 0f, 0f), DigScene.Player, reach: -1f),
+                    FacingDrill(scene, $"Bot{i}", new Vector3(x, -1.8f, 0f), DigScene.Bot, reach: 1f)));
+            }
+        });
+        dig.Host.StepSeconds(0.5);
+
+        var spared = sides.SelectMany(s => new[] { s.Player, s.Bot }).Where(d => d.HitPoints == 5f).Select(d => d.Object.Name).ToList();
+        Assert.Empty(spared);
+    }
+
+    /// <summary>A kinematic drill part with a solid box and a trigger reaching <paramref name="reach"/> units up (or down).</summary>
+    private static Drill FacingDrill(Scene scene, string name, Vector3 position, string side, float reach)
+    {
+        var drill = DigScene.Part<Drill>(scene, name, position, side);
+        drill._power = 5f;
+        drill.Object.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(1f, 3f, 1f);
+            c.Center = new Vector3(0f, reach, 0f);
+        });
+        drill.Object.Find<PhysicsBody>()!.IsKinematic = true;
+        return drill;
+    }
+
     private static int PlayingBursts(DigScene dig) => dig.Pool.DestroyBursts.Count(b => b.IsPlaying);
 }

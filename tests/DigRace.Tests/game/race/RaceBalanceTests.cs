@@ -15,28 +15,30 @@ public sealed class RaceBalanceTests
     private const int HeldDownWinsUpTo = 3;
     private const int HeldDownLosesFrom = 6;
 
-    public static TheoryData<string> Levels()
+    /// <summary>Every level at 60 frames a second and at 30: the frame rate of the screen decides nothing.</summary>
+    public static TheoryData<string, int> Levels()
     {
-        var data = new TheoryData<string>();
-        foreach (var level in LevelLibrary.Bundled.All) data.Add(level.Name);
+        var data = new TheoryData<string, int>();
+        foreach (var fps in new[] { 60, 30 })
+            foreach (var level in LevelLibrary.Bundled.All) data.Add(level.Name, fps);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Level_IsWonBySteering_HeldDownOnlyEarly_AndLostByStandingStill(string level)
+    public void Level_IsWonBySteering_HeldDownOnlyEarly_AndLostByStandingStill(string level, int fps)
     {
         var library = LevelLibrary.Bundled;
         var index = library.All.Select(l => l.Name).ToList().IndexOf(level);
         var number = index + 1;
 
-        Assert.True(Race(index, StickPlay.Steered).PlayerWon, $"{level}: a steered player wins");
-        var heldDown = Race(index, StickPlay.StraightDown);
+        ScriptedRace.Outcome Race(StickPlay play) => ScriptedRace.Race(library, index, play, 1.0 / fps);
+
+        Assert.True(Race(StickPlay.Steered).PlayerWon, $"{level}: a steered player wins");
+        var heldDown = Race(StickPlay.StraightDown);
         if (number <= HeldDownWinsUpTo) Assert.True(heldDown.PlayerWon, $"{level}: a player holding the stick down wins");
         if (number >= HeldDownLosesFrom && index < library.Fixed.Count)
             Assert.False(heldDown.PlayerWon, $"{level}: a player holding the stick down loses (decided after {heldDown.Seconds:0.0} s)");
-        Assert.False(Race(index, StickPlay.Idle).PlayerWon, $"{level}: an idle player loses");
+        Assert.False(Race(StickPlay.Idle).PlayerWon, $"{level}: an idle player loses");
     }
-
-    private static ScriptedRace.Outcome Race(int index, StickPlay play) => ScriptedRace.Race(LevelLibrary.Bundled, index, play);
 }

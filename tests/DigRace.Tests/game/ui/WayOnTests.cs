@@ -29,14 +29,25 @@ public sealed class WayOnTests
     }
 
     [Fact]
-    public void A_pause_pressed_while_the_blackout_fades_in_after_start_does_not_hold_the_race_start()
+    public void A_pause_pressed_while_the_blackout_fades_in_after_start_shows_the_menu_over_it_at_once_and_resume_goes_on()
     {
         using var run = BigWindow();
         WorkshopDriver.PlaceFirstDrill(run.Ready());
+        var ui = run.Find<UIController>();
 
-        run.Click(run.Find<UIController>()._startDigButton);
-        PressThePauseButtonCorner(run);
+        run.Click(ui._startDigButton);
+        run.Host.StepSeconds(0.1);
+        run.Click(ui._pauseButton);
+        run.Host.StepSeconds(0.5);
 
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        var widgets = run.Scene.Ui.WidgetsInDrawOrder().ToList();
+        var resume = ui._playButton.Object.Find<UiRect>()!;
+        Assert.True(widgets.IndexOf(resume) > widgets.IndexOf(ui._blackoutAnimator.Object.Children[0].Find<UiRect>()!),
+            "the pause menu draws over the blackout");
+        Assert.Same(resume, run.Scene.Ui.HitTest(resume.ScreenCenter));
+
+        run.Click(ui._playButton);
         run.Host.StepUntil(() => run.IsSteerable, "the race is armed");
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
     }

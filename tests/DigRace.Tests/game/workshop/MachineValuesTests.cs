@@ -1,8 +1,11 @@
+using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
+using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Game.Workshop;
 
@@ -61,6 +64,34 @@ public sealed class MachineValuesTests
         Assert.False(grid._speedText!.Object.ActiveSelf);
         Assert.Equal("SPEED: 0/0", grid._speedText.Text);
         Assert.Equal("STRENGTH: 0/5", grid._strengthText!.Text);
+    }
+
+    [Theory]
+    [InlineData(10, 5, 1f)]
+    [InlineData(5, 5, 0.5f)]
+    [InlineData(3, 5, 0.3f)]
+    [InlineData(40, 5, 1f)]
+    [InlineData(0, 5, 0f)]
+    [InlineData(0, 0, 0f)]
+    public void Gauge_ShowsTheValueInWords_AndFillsPastTheTickOfOneBestPart(int value, int best, float filled)
+    {
+        StatGauge gauge = null!;
+        using var host = TestWorld.Start(scene =>
+        {
+            var hud = scene.CreateObject("Hud");
+            hud.AddComponent<Canvas>();
+            hud.AddComponent<UiRect>(r => r.Stretch());
+            var area = scene.CreateObject("Stats", hud);
+            area.AddComponent<UiRect>(r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(520f, 56f)));
+            gauge = WorkshopStats.Build(scene, area).Strength;
+        });
+        gauge.Show("STRENGTH", value, best);
+
+        Assert.Equal($"STRENGTH: {value}", gauge._label.Text);
+        var width = gauge._track.Size.X;
+        Assert.Equal(width * filled, gauge._fill.Object.ActiveSelf ? gauge._fill.Size.X : 0f, 3);
+        Assert.Equal(best > 0, gauge._tick.Object.ActiveSelf);
+        Assert.Equal(width / 2f, gauge._tick.AnchoredPosition.X, 3);
     }
 
     [Fact]

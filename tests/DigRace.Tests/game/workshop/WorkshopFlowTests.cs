@@ -45,7 +45,8 @@ public sealed class WorkshopFlowTests
         Assert.StartsWith("{\"ButtonName\":\"Engine\",\"FormPosition\":{", layout);
         Assert.Contains(";{\"ButtonName\":\"Drill\",\"FormPosition\":{", layout);
         Assert.Equal("CAPACITY: 2/3", grid._capacityText!.Text);
-        Assert.Equal("STRENGTH: 5/5", grid._strengthText!.Text);
+        Assert.Equal("STRENGTH: 5", grid._strengthText!.Text);
+        Assert.Equal((5, 5), (grid._strengthGauge!.Value, grid._strengthGauge.Mark));
         Assert.False(grid[3, 2].IsHighlighted);
 
         // A block bought with the starting money and dropped beside the engine is saved with the machine.

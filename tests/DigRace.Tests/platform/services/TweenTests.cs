@@ -76,6 +76,50 @@ public class TweenTests
     }
 
     [Fact]
+    public void PooledObject_TakenOutAgain_DoesNotResumeItsLastTween()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        var completed = 0;
+        box.MoveTo(Vector3.One, 0.5f).OnComplete(() => completed++);
+        host.StepSeconds(0.1);
+
+        // Handed back to its pool and taken out again in the same frame.
+        box.SetActive(false);
+        box.SetActive(true);
+        box.Position = Vector3.Zero;
+        host.StepSeconds(1);
+
+        Assert.Equal(0, completed);
+        Assert.Equal(Vector3.Zero, box.Position);
+        Assert.Equal(0, host.Scene.Tweens.Count);
+    }
+
+    [Fact]
+    public void Completion_OfARemovedComponent_DoesNotRun_WhileTheOthersDo()
+    {
+        var (host, box) = Start();
+        using var _ = host;
+        var mover = box.AddComponent<Mover>();
+        var others = 0;
+        box.MoveTo(Vector3.One, 0.5f).OnComplete(mover.Arrive).OnComplete(() => others++);
+        host.StepFrame();
+
+        mover.Remove();
+        host.StepSeconds(1);
+
+        Assert.Equal(0, mover.Arrivals);
+        Assert.Equal(1, others);
+        Assert.Equal(Vector3.One, box.Position);
+    }
+
+    private sealed class Mover : Component
+    {
+        public int Arrivals;
+        public void Arrive() => Arrivals++;
+    }
+
+    [Fact]
     public void WidgetTweens_MoveScaleAndTurnItOnTheScreen()
     {
         UiRect hand = null!;

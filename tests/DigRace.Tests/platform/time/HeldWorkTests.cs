@@ -20,7 +20,7 @@ public class HeldWorkTests
         { "delayed call", "deactivate", true, true },
         { "delayed call", "remove", false, false },
         { "delayed call", "pause", false, true },
-        { "tween", "deactivate", false, true },
+        { "tween", "deactivate", false, false },
         { "tween", "remove", false, false },
         { "tween", "pause", false, true },
     };

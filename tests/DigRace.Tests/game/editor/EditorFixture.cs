@@ -1,0 +1,86 @@
+using System.Numerics;
+using DigRace.Game.Editor;
+using DigRace.Platform;
+using DigRace.Platform.Input;
+using DigRace.Tests.Game.Levels;
+using DigRace.Tests.Support;
+
+namespace DigRace.Tests.Game.Editor;
+
+/// <summary>The level editor on a copy of the shipped levels, in the headless host, driven by keys and the pointer.</summary>
+internal sealed class EditorFixture : IDisposable
+{
+    public EditorFixture(string file = "Level_1.toml", bool playTable = false)
+    {
+        Folder = LevelLibraryTests.ShippedCopy();
+        Path = Folder.File(file);
+        Original = File.Exists(Path) ? File.ReadAllText(Path) : null;
+        Session = LevelEditSession.Open(Path, Folder.Path);
+        Session.PlayTable.Enabled = playTable;
+        Host = new HeadlessHost(EditorScene.Create(Session)).Start(EditorScene.EditorSceneIndex);
+        Host.StepFrame();
+    }
+
+    public TempFolder Folder { get; }
+    public string Path { get; }
+    public string? Original { get; }
+    public LevelEditSession Session { get; }
+    public HeadlessHost Host { get; }
+    public LevelEditor Editor => Host.Scene.FindFirst<LevelEditor>()!;
+
+    public void Press(params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Host.PressKey(key);
+            Host.StepFrames(2);
+        }
+    }
+
+    /// <summary>A key pressed while <paramref name="modifiers"/> are held.</summary>
+    public void Chord(Key key, params Key[] modifiers)
+    {
+        foreach (var modifier in modifiers) Host.KeyDown(modifier);
+        Host.StepFrame();
+        Press(key);
+        foreach (var modifier in modifiers) Host.KeyUp(modifier);
+        Host.StepFrame();
+    }
+
+    /// <summary>The cursor to a cell, by the arrow keys.</summary>
+    public void CursorTo(int row, int column)
+    {
+        var view = Session.View;
+        while (view.CursorRow != row) Press(view.CursorRow < row ? Key.Down : Key.Up);
+        while (view.CursorColumn != column) Press(view.CursorColumn < column ? Key.Right : Key.Left);
+    }
+
+    /// <summary>Where a cell is on the screen now.</summary>
+    public Vector2 CellPoint(int row, int column)
+    {
+        var camera = Host.Scene.FindFirst<DigRace.Platform.Presentation.Camera>()!;
+        var point = camera.WorldToScreenPoint(new Vector3(column, -row, 0f));
+        return new Vector2(point.X, point.Y);
+    }
+
+    public void Drag(params (int Row, int Column)[] cells)
+    {
+        Host.PointerDown(CellPoint(cells[0].Row, cells[0].Column));
+        Host.StepFrame();
+        foreach (var (row, column) in cells.Skip(1))
+        {
+            Host.PointerMove(CellPoint(row, column));
+            Host.StepFrame();
+        }
+        Host.PointerUp(CellPoint(cells[^1].Row, cells[^1].Column));
+        Host.StepFrames(2);
+    }
+
+    public string Saved => File.ReadAllText(Path);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Folder.Dispose();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using DigRace.Game.Editor;
+using DigRace.Game.Levels;
+
+namespace DigRace.Tests.Game.Editor;
+
+public class LevelFileWriterTests
+{
+    private static readonly string Level1 = File.ReadAllText(Path.Combine(LevelLibrary.BundledFolder, "Level_1.toml"));
+
+    private static (LevelDraft Before, LevelDraft After) Draft(string text)
+    {
+        var before = LevelDraftFile.Read(text, "Level_1.toml");
+        return (before, before.Copy());
+    }
+
+    [Fact]
+    public void Writing_ChangesOnlyTheEditedCellsAndValues_AndKeepsEveryOtherLineByteForByte()
+    {
+        var (before, after) = Draft(Level1);
+        after[2, 3] = 'O';
+        after[17, 11] = '.';
+        after.Chests[1] = after.Chests[1] with { At = new Vector2(9f, 20f), Type = "Purple", MinCoins = 70 };
+        after.Start = new Vector2(4f, -3f);
+        after.BotMinX = 6f;
+
+        var written = LevelFileWriter.Write(Level1, "Level_1.toml", before, after);
+
+        var (old, now) = (Level1.Split('\n'), written.Split('\n'));
+        Assert.Equal(old.Length, now.Length);
+        var changed = Enumerable.Range(0, old.Length).Where(i => old[i] != now[i]).Select(i => now[i]).ToList();
+        Assert.Equal(
+        [
+            "start = { x = 4.0, y = -3.0 }",
+            "ddsOdssssddd",
+            "dd$ddddddd$.",
+            "type = \"Purple\"",
+            "at = { x = 9.0, y = 20.0 }",
+            "coins = [70, 90]",
+            "min_x = 6.0",
+        ], changed);
+        var read = LevelDraftFile.Read(written, "Level_1.toml");
+        Assert.True(read.SameAs(after));
+        LevelFile.Parse(written, "Level_1.toml", LevelLibrary.Bundled.Blocks, new List<string>());
+    }
+
+    [Fact]
+    public void Writing_AnUnchangedDraft_GivesTheFileBack()
+    {
+        var (before, after) = Draft(Level1);
+        Assert.Equal(Level1, LevelFileWriter.Write(Level1, "Level_1.toml", before, after));
+        var crlf = Level1.ReplaceLineEndings("\r\n");
+        var (b, a) = Draft(crlf);
+        a[0, 0] = 's';
+        var written = LevelFileWriter.Write(crlf, "Level_1.toml", b, a);
+        Assert.DoesNotContain("\n", written.Replace("\r\n", ""));
+        Assert.Contains("\r\nsggggggggggg\r\n", written);
+    }
+
+    [Fact]
+    public void ARowAddedOnTop_MovesEverythingPlacedDownWithTheCells()
+    {
+        var (before, after) = Draft(Level1);
+        Assert.True(after.Resize(FieldEdge.Top, 1, 'g'));
+        Assert.True(after.Resize(FieldEdge.Left, 1, 'd'));
+
+        var written = LevelFileWriter.Write(Level1, "Level_1.toml", before, after);
+
+        var level = LevelFile.Parse(written, "Level_1.toml", LevelLibrary.Bundled.Blocks, new List<string>());
+        Assert.Equal((23, 13, 19), (level.Field.Rows, level.Field.Columns, level.FinishRow));
+        Assert.Equal(new Vector2(4f, -2f), level.Start);
+        Assert.Equal(new Vector2(4f, 22f), new Vector2(level.Chests[0].Column, level.Chests[0].Row));
+        Assert.Equal((7.5f, 11f), (level.Bot.MinX, level.Bot.MaxX));
+        Assert.Contains("field = \"\"\"\ndgggggggggggg\ndgggggggggggg\ndssddsssssdss\n", written);
+    }
+
+    [Theory]
+    [InlineData("fixed = [\"A\", \"B\"]\npool = [\"P\"]\n", "fixed = [\"A\", \"B\", \"New\"]\npool = [\"P\"]\n")]
+    [InlineData("# levels\nfixed = [\n  \"A\",\n  \"B\", # the last\n]\npool = [\"P\"]\n", "# levels\nfixed = [\n  \"A\",\n  \"B\", # the last\n  \"New\",\n]\npool = [\"P\"]\n")]
+    [InlineData("fixed = []\npool = [\"P\"]\n", "fixed = [\"New\"]\npool = [\"P\"]\n")]
+    [InlineData("fixed = [\"New\"]\npool = [\"P\"]\n", "fixed = [\"New\"]\npool = [\"P\"]\n")]
+    public void ANewLevel_GoesLastInTheFixedList_KeepingTheCatalogueAsItWas(string catalogue, string expected) =>
+        Assert.Equal(expected, CatalogueFileWriter.AddFixed(catalogue, "catalogue.toml", "New"));
+
+    [Fact]
+    public void ASave_KeepsAByteOrderMark_AndIsAtomic()
+    {
+        using var folder = DigRace.Tests.Game.Levels.LevelLibraryTests.ShippedCopy();
+        var path = folder.File("Level_1.toml");
+        File.WriteAllBytes(path, [.. "\uFEFF"u8, .. File.ReadAllBytes(path)]);
+        var session = LevelEditSession.Open(path, folder.Path);
+
+        session.Change(d => d[1, 1] = 'g');
+        Assert.StartsWith("Saved ", session.Save());
+
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("\uFEFF"u8.ToArray(), bytes[..3]);
+        Assert.Contains("\nsgddsssssdss\n", System.Text.Encoding.UTF8.GetString(bytes));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+}

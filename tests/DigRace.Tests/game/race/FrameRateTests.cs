@@ -1,0 +1,34 @@
+using DigRace.Game.Levels;
+using DigRace.Tests.Game.Flow;
+
+namespace DigRace.Tests.Game.Race;
+
+/// <summary>A race is decided by the play, not by the frame rate of the screen it is played on.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class FrameRateTests
+{
+    /// <summary>How far a race time may drift from the same race at 60 frames a second.</summary>
+    private const double Tolerance = 0.02;
+
+    public static TheoryData<int, int> Races()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var fps in new[] { 20, 30, 144 })
+            foreach (var level in new[] { 1, 3, 5 })
+                data.Add(level, fps);
+        return data;
+    }
+
+    /// <summary>The stick held straight down from the first tap: the same steering at any frame rate.</summary>
+    [Theory]
+    [MemberData(nameof(Races))]
+    public void StickHeldDown_AtAnotherFrameRate_WinsAsAt60_InARaceTimeWithinTwoPercent(int level, int fps)
+    {
+        var reference = ScriptedRace.Race(LevelLibrary.Bundled, level - 1, StickPlay.StraightDown);
+        var other = ScriptedRace.Race(LevelLibrary.Bundled, level - 1, StickPlay.StraightDown, frameTime: 1.0 / fps);
+
+        Assert.True(reference.PlayerWon && other.PlayerWon,
+            $"level {level}: {(reference.PlayerWon ? "won" : "lost")} at 60 fps, {(other.PlayerWon ? "won" : "lost")} at {fps} fps");
+        Assert.InRange(other.Seconds, reference.Seconds * (1 - Tolerance), reference.Seconds * (1 + Tolerance));
+    }
+}

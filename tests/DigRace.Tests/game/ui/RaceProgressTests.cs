@@ -1,0 +1,42 @@
+using DigRace.Game.Content;
+using DigRace.Game.Race;
+using DigRace.Game.UI;
+using DigRace.Platform.UI;
+using DigRace.Tests.Game.Flow;
+
+namespace DigRace.Tests.Game.UI;
+
+[Collection(GameSceneCollection.Name)]
+public sealed class RaceProgressTests
+{
+    [Fact]
+    public void ProgressBar_MovesEachMachinesMarkDownAsItDigs_AndRestsAtTheFinishLineOnceThrough()
+    {
+        using var run = GameRun.Fresh();
+        run.ArmRace();
+        var bar = run.Find<RaceProgressBar>();
+        run.Host.StepFrame();
+        Assert.True(bar._track.Object.ActiveInHierarchy, "the bar is up in the race");
+        Assert.InRange(bar.PlayerProgress, 0f, 0.05f);
+
+        run.FirstTap();
+        run.PushStickDown();
+        var before = bar.PlayerProgress;
+        var marks = new List<float>();
+        for (var i = 0; i < 240; i++)
+        {
+            run.Host.StepFrame();
+            // The mark stands on the track where the machine's share of the way puts it, frame by frame.
+            Assert.Equal(bar.PlayerProgress * RaceProgressContent.Length, bar._playerMark.AnchoredPosition.Y, 3);
+            marks.Add(bar.BotProgress);
+        }
+        Assert.True(bar.PlayerProgress > before + 0.1f, $"the player's mark went from {before} to {bar.PlayerProgress}");
+        Assert.True(marks[^1] > marks[0], "the bot's mark moves down as it digs");
+
+        run.Host.StepUntil(() => run.Game.IsLevelFinished, "the player's machine crosses the line", timeoutSeconds: 60);
+        run.Host.StepSeconds(1);
+        Assert.Equal(1f, bar.PlayerProgress);
+        var finish = bar._track.Object.Children.Single(c => c.Name == "FinishLine").Find<UiRect>()!;
+        Assert.Equal(finish.ScreenCenter.Y, bar._playerMark.ScreenCenter.Y, 1);
+    }
+}
