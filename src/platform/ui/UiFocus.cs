@@ -15,8 +15,9 @@ namespace DigRace.Platform.UI;
 /// the focused button stops being one, the focus goes to the screen's first button: the one with the highest
 /// <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
 /// The focus is shown from the start; the pointer hides it when it moves or presses, and the next key shows it
-/// again where it was, doing nothing else. While a joystick is up the arrows steer, so they leave the focus
-/// alone, and it hides until the joystick goes (the pause menu, the end of the race) or Tab shows it.
+/// again where it was, doing nothing else. While a joystick is up and in reach (not under a pop-up) the arrows
+/// steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the pause menu, a
+/// part offer, the end of the race) or Tab shows it.
 /// </remarks>
 public sealed class UiFocus
 {
