@@ -47,6 +47,7 @@ public static class HudContent
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
         BuildFocusRing(scene, hud);
+        scene.Ui.Focus.Enabled = true;
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.

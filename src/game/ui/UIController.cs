@@ -127,6 +127,9 @@ public sealed class UIController : Component
     /// <summary>The blackout covers the screen (a phase change or a restart is under way), so no button can be pressed.</summary>
     internal bool IsBlackoutShown { get; private set; }
 
+    /// <summary>The blackout is gone from the screen: neither shown nor still fading out.</summary>
+    internal bool IsBlackoutClear => !IsBlackoutShown && !_blackoutAnimator.IsTransitioning;
+
     public void ShowDigPanel()
     {
         _digPanelShown = true;
@@ -140,6 +143,9 @@ public sealed class UIController : Component
         UpdateSteering();
         _digPanelAnimator.SetTrigger(_hideTrigger);
     }
+
+    /// <summary>The race panel is up and the race not over: the machine can be steered, unless the game is paused.</summary>
+    internal bool IsRaceSteerable => _digPanelShown && !_raceOver;
 
     /// <summary>From the race on the HUD draws over the screen, not in the workshop camera's view.</summary>
     public void DrawHudAsOverlay() => _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
