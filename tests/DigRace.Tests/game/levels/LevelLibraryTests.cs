@@ -137,6 +137,18 @@ public class LevelLibraryTests
         Assert.Empty(warnings);
     }
 
+    [Fact]
+    public void AFolderOfMoreLevelFilesThanACatalogueMayList_IsOneFault_BeforeAnyIsRead()
+    {
+        using var folder = ShippedCopy();
+        for (var i = 0; i < LevelCatalogueFile.MaxLevels; i++) File.WriteAllText(folder.File($"Extra_{i}.toml"), "");
+
+        var fault = Assert.Single(LevelLibrary.CheckFolder(folder.Path));
+
+        Assert.Equal($"{folder.Path}: the folder holds {LevelCatalogueFile.MaxLevels + 16} level files; a level folder may hold at most {LevelCatalogueFile.MaxLevels}",
+            fault.ToString());
+    }
+
     internal static TempFolder ShippedCopy()
     {
         var folder = new TempFolder();
