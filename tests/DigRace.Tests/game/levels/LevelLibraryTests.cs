@@ -66,7 +66,7 @@ public class LevelLibraryTests
     public static TheoryData<string, string, string> FilesThatAreNoText => new()
     {
         // The file, what stands in its place, and the one line after the folder's name.
-        { "Level_3.toml", "a link to /dev/zero", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
+        { "Level_3.toml", "a link to /dev/zero", "/Level_3.toml:1:1: cannot be read: it is a pipe or a device, not a regular file" },
         { "Level_3.toml", "a named pipe", "/Level_3.toml:1:1: cannot be read: it is a pipe or a device, not a regular file" },
         { "Level_3.toml", "2 MB of comments", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
         { "Level_3.toml", "a Latin-1 byte on line 2", "/Level_3.toml:2:3: the file is not UTF-8 text: byte 0xE9 cannot stand here (save the file as UTF-8)" },
