@@ -30,6 +30,7 @@ internal static class RenderBenchmark
     {
         Measure();
         MeasureRealRace();
+        EditorRenderBenchmark.Run();
     });
 
     private static void Measure()

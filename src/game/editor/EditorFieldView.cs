@@ -74,6 +74,16 @@ public sealed class EditorFieldView : Component
     public void Sync()
     {
         BuiltCells = 0;
+        // Zoomed out this far, the lines would stand a few pixels apart and a coin would be a dot on its block (whose
+        // own colour still tells it apart): the cells read better, and draw faster, without them.
+        var detail = _session.View.HalfHeight <= DetailShownUpTo;
+        if (detail != _detail)
+        {
+            _detail = detail;
+            _grid?.SetActive(detail);
+            foreach (var coin in _coins)
+                if (coin is not null && coin.Parent is { } block && block.Find<MeshRenderer>() is { Visible: true }) coin.SetActive(detail && IsCoin(block));
+        }
         if (_version == _session.Version) return;
         _version = _session.Version;
         var draft = _session.Draft;
@@ -115,7 +125,8 @@ public sealed class EditorFieldView : Component
     /// <summary>Lines between the cells, in pieces no longer than <see cref="GridPiece"/> cells, so they merge into the blocks' chunks.</summary>
     private void Grid(SceneObject parent)
     {
-        var grid = Scene.CreateObject("Grid", parent);
+        var grid = _grid = Scene.CreateObject("Grid", parent);
+        grid.SetActive(_detail);
         var material = new Material("Grid", GridColor);
         const float line = 0.04f;
         for (var c = 0; c <= _columns; c++)
@@ -133,6 +144,15 @@ public sealed class EditorFieldView : Component
     }
 
     private const int GridPiece = 8;
+
+    /// <summary>The most rows from the view's middle to its edge at which the grid and the coins on coin blocks are drawn.</summary>
+    public const float DetailShownUpTo = 40f;
+
+    private bool _detail = true;
+
+    private static bool IsCoin(SceneObject block) => block.Name == nameof(DigBlockType.CoinBlock);
+
+    private SceneObject? _grid;
 
     private void Bar(SceneObject parent, Material material, Vector3 position, Vector3 size)
     {
@@ -165,7 +185,7 @@ public sealed class EditorFieldView : Component
         renderer.Mesh = _looks.GetBlockParameters(kind).BlockMesh;
         renderer.SharedMaterials = Materials(symbol, kind);
         renderer.Visible = true;
-        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockContent.Coin(Scene, renderer.Object)).SetActive(true);
+        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockContent.Coin(Scene, renderer.Object)).SetActive(_detail);
         else _coins[i]?.SetActive(false);
     }
 

@@ -8,26 +8,16 @@ namespace DigRace.Tests.Game.Editor;
 
 public class LevelEditorTests
 {
-    private static string RepositoryFile(string path)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "DigRace.slnx"))) return Path.Combine(folder.FullName, path);
-        throw new FileNotFoundException($"no {path} above {AppContext.BaseDirectory}");
-    }
-
     [Fact]
     public void TheEditExample_PaintsCellsAndMovesAChest_AndTheSaveKeepsEveryOtherLine()
     {
         using var editor = new EditorFixture();
-        editor.Host.Timeline = InputTimeline.Load(RepositoryFile("docs/edit-example.input"));
+        editor.Host.Timeline = InputTimeline.Load(EditorFixture.RepositoryFile("docs/edit-example.input"));
 
         while (!editor.Host.Timeline.IsFinished && !editor.Host.Runtime.QuitRequested) editor.Host.StepFrame();
 
         Assert.True(editor.Host.Runtime.QuitRequested, "Esc closes an editor with nothing unsaved at once");
-        var (before, after) = (editor.Original!.Split('\n'), editor.Saved.Split('\n'));
-        Assert.Equal(before.Length, after.Length);
-        var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]).Select(i => (i + 1, after[i])).ToList();
-        Assert.Equal([(14, "ssoossssssds"), (15, "ssssss.sddds"), (19, "ddsdsoooosss"), (44, "at = { x = 6.0, y = 21.0 }")], changed);
+        EditorFixture.AssertTheEditExampleSaved(editor.Original!, editor.Saved);
         var level = LevelFile.Parse(editor.Saved, "Level_1.toml", editor.Session.Blocks, new List<string>());
         Assert.Equal((6f, 21f), (level.Chests[1].Column, level.Chests[1].Row));
     }
