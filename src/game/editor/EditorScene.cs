@@ -113,7 +113,7 @@ public static class EditorScene
             ("Row-", () => editor().Resize(FieldEdge.Bottom, -1)),
         ]);
         Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 146f), new Vector2(520f, 50f),
-            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest\n" +
+            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest (C, Shift+/-)\n" +
             "Arrows: cursor  0-9, Tab: kind  B F K: paint, fill, pick  +/-: zoom  F5: race\n" +
             "Ctrl+Z/Y: undo, redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) an edge  Esc: close",
             fontSize: 12f, color: new Color(0.8f, 0.82f, 0.9f), align: TextAlign.Left);

@@ -169,8 +169,10 @@ public sealed class LevelEditor : Component
         if (input.KeyWentDown(Key.B)) ChooseTool(EditorTool.Paint);
         if (input.KeyWentDown(Key.F)) ChooseTool(EditorTool.Fill);
         if (input.KeyWentDown(Key.K)) ChooseTool(EditorTool.Pick);
-        if (input.KeyWentDown(Key.Plus)) Zoom(1f / 1.25f);
-        if (input.KeyWentDown(Key.Minus)) Zoom(1.25f);
+        if (input.KeyWentDown(Key.C)) NextChestType();
+        // With Shift, + and - change the chest's coins; alone they zoom.
+        if (input.KeyWentDown(Key.Plus)) if (shift) ChestCoins(CoinStep); else Zoom(1f / 1.25f);
+        if (input.KeyWentDown(Key.Minus)) if (shift) ChestCoins(-CoinStep); else Zoom(1.25f);
         if (input.KeyWentDown(Key.PageUp)) Scroll(-View.HalfHeight);
         if (input.KeyWentDown(Key.PageDown)) Scroll(View.HalfHeight);
 
@@ -263,7 +265,7 @@ public sealed class LevelEditor : Component
         if (HandleAt(new Vector2(column, row)) is var (handle, chest) && handle != Handle.None)
         {
             Grab(handle, chest);
-            _status = "Holding it: the arrows move it, Enter puts it down";
+            _status = (handle == Handle.Chest ? _status + ". " : "") + "Holding it: the arrows move it, Enter puts it down";
             return;
         }
         if (!_session.Draft.Contains(row, column)) return;
@@ -400,8 +402,10 @@ public sealed class LevelEditor : Component
     {
         _dragging = handle;
         _draggedChest = chest;
-        if (handle == Handle.Chest) SelectedChest = chest;
         _session.BeginStroke();
+        if (handle != Handle.Chest) return;
+        SelectedChest = chest;
+        ChestStatus(chest);
     }
 
     /// <summary>Moves the held handle to a field point: the start, bot and chests to whole cells, the lane's bounds to half cells.</summary>
@@ -433,7 +437,17 @@ public sealed class LevelEditor : Component
         var i = SelectedChest;
         if (i >= _session.Draft.Chests.Count) return;
         _session.Change(d => d.Chests[i] = d.Chests[i] with { Type = ChestTypes[(Array.IndexOf(ChestTypes, d.Chests[i].Type) + 1) % ChestTypes.Length] });
+        ChestStatus(i);
     }
+
+    private void ChestStatus(int i)
+    {
+        var chest = _session.Draft.Chests[i];
+        _status = $"Chest {i + 1}: {chest.Type}, coins [{chest.MinCoins}, {chest.MaxCoins}]";
+    }
+
+    /// <summary>How far one press moves a chest's coin range.</summary>
+    public const int CoinStep = 10;
 
     /// <summary>Moves the selected chest's coin range up or down by <paramref name="step"/>.</summary>
     public void ChestCoins(int step)
@@ -441,6 +455,7 @@ public sealed class LevelEditor : Component
         var i = SelectedChest;
         if (i >= _session.Draft.Chests.Count) return;
         _session.Change(d => d.Chests[i] = d.Chests[i] with { MinCoins = d.Chests[i].MinCoins + step, MaxCoins = d.Chests[i].MaxCoins + step });
+        ChestStatus(i);
     }
 
     // ---- The view ----

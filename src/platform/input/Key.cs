@@ -27,6 +27,7 @@ public enum Key
     Z,
     Y,
     B,
+    C,
     F,
     K,
     Plus,

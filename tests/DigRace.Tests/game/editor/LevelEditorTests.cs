@@ -96,6 +96,26 @@ public class LevelEditorTests
         Assert.Equal((FaultPlace.Cell, 0, LevelFile.MaxColumns), (editor.Session.Fault!.Place, editor.Session.Fault.Row, editor.Session.Fault.Column));
     }
 
+    [Fact]
+    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAGoldenChestWithoutAnOfferIsAFaultAtIt()
+    {
+        using var editor = new EditorFixture();
+        editor.CursorTo(21, 8);
+        editor.Press(Key.Enter, Key.Enter, Key.C);
+        editor.Chord(Key.Plus, Key.Shift);
+        editor.Chord(Key.Plus, Key.Shift);
+        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110), editor.Session.Draft.Chests[1]);
+        Assert.Null(editor.Session.Fault);
+
+        editor.Press(Key.C);
+        Assert.Equal((FaultPlace.Chest, 1), (editor.Session.Fault!.Place, editor.Session.Fault.Index));
+        Assert.Contains("a Golden chest needs an offer", editor.Session.Fault.Message);
+
+        editor.Press(Key.C);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Contains("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0, y = 21.0 }\ncoins = [80, 110]\n", editor.Saved);
+    }
+
     [Theory]
     [InlineData(Key.D, false)]
     [InlineData(Key.Enter, true)]
