@@ -107,6 +107,9 @@ internal sealed record CommandLine
             return (null, "--play needs --check-levels DIR to know which levels to race");
         if (result.Headless && result.ScreenshotPath is not null && !result.Help)
             return (null, "--screenshot needs the window; it cannot be used with --headless");
+        if (result.EditFile is not null && !result.Help &&
+            (result.StartLevel is not null ? "--level" : result.Demo ? "--demo" : result.CheckLevelsDir is not null ? "--check-levels" : null) is { } other)
+            return (null, $"--edit opens the level editor; it cannot be used with {other}");
         return (result, null);
     }
 
