@@ -491,7 +491,7 @@ public sealed class LevelEditor : Component
         var draft = _session.Draft;
         var top = MathF.Min(draft.Start.Y, draft.BotStart.Y) - 2f;
         var bottom = draft.Rows + 1f;
-        foreach (var chest in draft.Chests) bottom = MathF.Max(bottom, chest.At.Y + 2f);
+        foreach (var chest in draft.Chests) bottom = MathF.Max(bottom, chest.At.Y + 3f);
         var halfWidth = View.HalfHeight * FieldAspect;
         View.Centre = new Vector2(Fit(View.Centre.X, -2f, draft.Columns + 1f, halfWidth), Fit(View.Centre.Y, top, bottom, View.HalfHeight));
     }

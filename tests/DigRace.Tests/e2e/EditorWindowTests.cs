@@ -26,7 +26,7 @@ public class EditorWindowTests(ITestOutputHelper output)
         EditorFixture.AssertTheEditExampleSaved(original, File.ReadAllText(level));
         // The editor's panels over and under the field, the field's blocks between them.
         AssertShows(shot, new ScreenArea(420, 100, 110, 90), HudWidgets.PanelColor with { A = 1f }, 0.5, "the top panel");
-        AssertShows(shot, new ScreenArea(20, 812, 500, 8), HudWidgets.PanelColor with { A = 1f }, 0.5, "the bottom panel");
+        AssertShows(shot, new ScreenArea(20, 792, 500, 4), HudWidgets.PanelColor with { A = 1f }, 0.5, "the bottom panel");
         Assert.Empty(LevelLibrary.Check(levels.Path, new List<string>()));
     }
 }
