@@ -78,6 +78,16 @@ internal static class EditorRenderBenchmark
             Report.Figure("render", "editor_painting_median_frame", Report.Median(painting), "ms", "<= 16.7 ms");
             Report.Figure("render", "editor_painting_p99_frame", Report.Percentile(painting, 0.99), "ms", "report only");
             Report.Figure("render", "editor_chunks_rebuilt_per_painted_cell", rebuilt.Max(), "chunks", "<= 1 chunks");
+
+            // What one change costs before its frame: the text written through the syntax tree and checked.
+            var changes = new List<double>();
+            for (var i = 0; i < 20; i++)
+            {
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                session.Change(d => d[3, 3] = d[3, 3] == symbols[0] ? symbols[1] : symbols[0]);
+                changes.Add(Report.Milliseconds(System.Diagnostics.Stopwatch.GetTimestamp() - start));
+            }
+            Report.Figure("render", "editor_change_and_check", Report.Median(changes), "ms", "report only");
         }
         finally
         {

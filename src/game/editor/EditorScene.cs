@@ -31,7 +31,12 @@ public static class EditorScene
             .Add(GameScenes.GameSceneIndex, GameScenes.GameSceneName, scene =>
             {
                 GameScene.Build(scene, LevelLibrary.Of(session.Folder, session.Blocks, racing!), new LevelTrial(0));
-                scene.CreateObject("BackToEditor").AddComponent<BackToEditor>();
+                var back = scene.CreateObject("BackToEditor");
+                back.AddComponent<Canvas>(c => c.SortOrder = 100);
+                back.AddComponent<UiRect>(r => r.Stretch());
+                Label(scene, "Hint", back, BottomCentre, new Vector2(0f, -2f), new Vector2(540f, 22f), "Test race of the level being edited: F5 goes back to the editor",
+                    fontSize: 14f, color: new Color(1f, 1f, 1f, 0.85f));
+                back.AddComponent<BackToEditor>();
             });
     }
 

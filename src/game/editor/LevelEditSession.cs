@@ -103,6 +103,15 @@ public sealed class LevelEditSession
         Changed();
     }
 
+    /// <summary>Puts back the draft as it was when the stroke began, keeping nothing of it.</summary>
+    public void CancelStroke()
+    {
+        if (_strokeStart is not { } start) return;
+        _strokeStart = null;
+        Draft.Set(start);
+        Version++;
+    }
+
     public bool Undo()
     {
         EndStroke();

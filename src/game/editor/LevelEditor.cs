@@ -161,7 +161,17 @@ public sealed class LevelEditor : Component
                 if (input.KeyWentDown(key)) Resize(edge, shift ? -1 : 1);
             return;
         }
-        if (input.KeyWentDown(Key.Escape)) Close();
+        if (input.KeyWentDown(Key.Escape))
+        {
+            if (_dragging == Handle.None) Close();
+            else
+            {
+                // Esc while holding a handle puts it back where it was.
+                _dragging = Handle.None;
+                _session.CancelStroke();
+                _status = "Put back";
+            }
+        }
         if (input.KeyWentDown(Key.F5)) Race();
         for (var digit = 0; digit <= 9; digit++)
             if (input.KeyWentDown(Key.Digit0 + digit) && digit <= _session.Blocks.Kinds.Count) ChoosePalette(digit);

@@ -112,6 +112,10 @@ public class LevelEditorTests
         Assert.Contains("a Golden chest needs an offer", editor.Session.Fault.Message);
 
         editor.Press(Key.C);
+        // Held and taken away, Esc puts it back.
+        editor.Press(Key.Enter, Key.Left, Key.Left, Key.Escape);
+        Assert.Equal(new System.Numerics.Vector2(8f, 21f), editor.Session.Draft.Chests[1].At);
+        Assert.False(editor.Host.Runtime.QuitRequested);
         editor.Chord(Key.S, Key.Control);
         Assert.Contains("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0, y = 21.0 }\ncoins = [80, 110]\n", editor.Saved);
     }
