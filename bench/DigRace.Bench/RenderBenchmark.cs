@@ -28,9 +28,12 @@ internal static class RenderBenchmark
 
     public static void Run() => PrivateDisplay.Run("render", () =>
     {
+        Report.LoadAverage("render");
         Measure();
         MeasureRealRace();
+        WindowRace.Measure(FirstLevelInput, RaceReleased);
         EditorRenderBenchmark.Run();
+        Report.LoadAverage("render");
     });
 
     private static void Measure()
@@ -116,10 +119,11 @@ internal static class RenderBenchmark
             long allocated = 0, updateBytes = 0, drawBytes = 0;
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
-            // In rounds, so the host and the bare loop meet the same load: after each round of race frames, as
-            // many bare frames over the blocks in view at that moment.
+            // In rounds, so the host and the bare loops meet the same load: after each round of race frames, as
+            // many bare frames over the blocks in view at that moment, drawn cube by cube and then as one mesh.
             const int RoundFrames = 30;
             var bareTimes = new List<double>(Frames);
+            var meshTimes = new List<double>(Frames);
             long blocksInView = 0;
             var rounds = 0;
             for (var i = 0; i < WarmUp; i++) new BareLoop(runtime, visibleOnly: true).Frame();
@@ -147,6 +151,8 @@ internal static class RenderBenchmark
             {
                 var bare = new BareLoop(runtime, visibleOnly: true);
                 for (var i = 0; i < RoundFrames; i++) bareTimes.Add(bare.Frame());
+                using var mesh = bare.Mesh();
+                for (var i = 0; i < RoundFrames; i++) meshTimes.Add(mesh.Frame());
                 blocksInView += bare.Count;
                 rounds++;
             }
@@ -157,6 +163,8 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_p99_frame", Report.Percentile(times, 0.99), "ms", "report only");
             Report.Figure("render", "race_bare_median_frame", bareMedian, "ms", "report only");
             Report.Figure("render", "race_ratio_to_bare", median / bareMedian, "x", "<= 1.3 x");
+            Report.Figure("render", "race_bare_mesh_median_frame", Report.Median(meshTimes), "ms", "report only");
+            Report.Figure("render", "race_ratio_to_bare_mesh", median / Report.Median(meshTimes), "x", "<= 1.3 x");
             Report.Figure("render", "race_update_median", Report.Median(sections[0]), "ms", "report only");
             Report.Figure("render", "race_world_draw_median", Report.Median(sections[1]), "ms", "report only");
             Report.Figure("render", "race_ui_draw_median", Report.Median(sections[2]), "ms", "report only");
@@ -175,7 +183,8 @@ internal static class RenderBenchmark
         }
     }
 
-    /// <summary>When <see cref="FirstLevelInput"/> first pushes the stick, in game seconds.</summary>
+    /// <summary>When <see cref="FirstLevelInput"/> taps to release the machines, and first pushes the stick, in game seconds.</summary>
+    private const double RaceReleased = 4.6;
     private const double StickPushed = 4.8;
 
     /// <summary>The first level as a new player wins it, in reference-screen coordinates (as docs/win-level-one.input).</summary>
@@ -254,15 +263,20 @@ internal static class RenderBenchmark
     private sealed class BareLoop
     {
         private readonly Raylib_cs.Camera3D _view;
+        private readonly Vector3 _eye;
         private readonly List<(Vector3 Position, Raylib_cs.Color Color)> _cubes = new();
 
         public int Count => _cubes.Count;
+
+        /// <summary>The same blocks as one uploaded mesh of the faces that look at the camera.</summary>
+        public BareBlockMesh Mesh() => new(_view, _eye, _cubes);
 
         public BareLoop(Runtime runtime, bool visibleOnly)
         {
             var scene = runtime.ActiveScene;
             var camera = DigRace.Platform.Presentation.Camera.Current(scene)!;
             var frustum = camera.GetFrustum(runtime.Screen.Aspect);
+            _eye = camera.Object.Position;
             _view = new Raylib_cs.Camera3D(camera.Object.Position, camera.Object.Position + camera.ViewDirection, camera.ViewUp, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
             foreach (var renderer in scene.FindAll<MeshRenderer>())
             {

@@ -1,9 +1,7 @@
-using System.Diagnostics;
-
 namespace DigRace.Bench;
 
 /// <summary>
-/// Whole processes from launch to exit, built as the bench is built (the same configuration and compile settings):
+/// Whole processes from launch to exit, published as a player gets them (<see cref="ShippedBuild"/>), with the same compile settings:
 /// the game's window up to its first drawn frame of the game scene against a bare window program that opens its
 /// window the same way and draws one frame, and the headless game's first frames against a console program that
 /// only exits. The four are started in turn, round after round, so each meets the same load.
@@ -11,22 +9,15 @@ namespace DigRace.Bench;
 internal static class StartBenchmark
 {
     private const int Rounds = 10;
-#if DEBUG
-    private const string Configuration = "Debug";
-#else
-    private const string Configuration = "Release";
-#endif
 
     public static void Run() => PrivateDisplay.Run("start", Measure);
 
     private static void Measure()
     {
         Report.LoadAverage("start");
-        var root = RepositoryRoot() ?? throw new InvalidOperationException("the bench does not run from inside the repository, where the programs it starts are built");
-        // START_GAME times another build of the game, such as a published one, against the same yardsticks.
-        var game = Environment.GetEnvironmentVariable("START_GAME") is { Length: > 0 } other ? other : Program(root, "src/app", "DigRace");
-        var bareWindow = Program(root, "bench/BareWindow", "BareWindow");
-        var bareConsole = Program(root, "bench/BareConsole", "BareConsole");
+        var game = ShippedBuild.Program("src/app/DigRace.csproj", "DigRace");
+        var bareWindow = ShippedBuild.Program("bench/BareWindow/BareWindow.csproj", "BareWindow");
+        var bareConsole = ShippedBuild.Program("bench/BareConsole/BareConsole.csproj", "BareConsole");
 
         var folder = Path.Combine(Path.GetTempPath(), "digrace-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -42,10 +33,10 @@ internal static class StartBenchmark
                 var data = Path.Combine(folder, "data-" + round);
                 double[] seconds =
                 [
-                    Time(game, "--data-dir", data + "-window", "--input", timeline, "--seconds", "0.04"),
-                    Time(bareWindow),
-                    Time(game, "--data-dir", data + "-headless", "--headless", "--seconds", "0.04"),
-                    Time(bareConsole),
+                    ChildProcess.Run(game, "--data-dir", data + "-window", "--input", timeline, "--seconds", "0.04"),
+                    ChildProcess.Run(bareWindow),
+                    ChildProcess.Run(game, "--data-dir", data + "-headless", "--headless", "--seconds", "0.04"),
+                    ChildProcess.Run(bareConsole),
                 ];
                 if (round == 0) continue;
                 for (var i = 0; i < seconds.Length; i++) times[i].Add(seconds[i]);
@@ -63,36 +54,5 @@ internal static class StartBenchmark
         {
             Directory.Delete(folder, recursive: true);
         }
-    }
-
-    /// <summary>Seconds from starting <paramref name="program"/> to its exit; a run that fails stops the benchmark.</summary>
-    private static double Time(string program, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args) info.ArgumentList.Add(arg);
-        var started = Stopwatch.GetTimestamp();
-        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{program} did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
-        if (process.ExitCode != 0)
-            throw new InvalidOperationException($"{Path.GetFileName(program)} {string.Join(' ', args)} exited with code {process.ExitCode}: {errors.Result.Trim()}{output.Result.Trim()}");
-        return elapsed;
-    }
-
-    private static string? RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "DigRace.slnx"))) return folder.FullName;
-        return null;
-    }
-
-    /// <summary>The built program of the project in <paramref name="project"/>; missing, it stops the benchmark.</summary>
-    private static string Program(string root, string project, string name)
-    {
-        var path = Path.Combine(root, project, "bin", Configuration, "net10.0", name);
-        if (!File.Exists(path)) throw new InvalidOperationException($"{path} is missing; build the bench, which builds it");
-        return path;
     }
 }

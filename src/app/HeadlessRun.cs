@@ -6,11 +6,18 @@ namespace DigRace.App;
 /// <summary><c>--headless</c>: the game at a fixed frame time with no window, until time is up or the timeline ends.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds, InputRecorder? recorder)
+    /// <param name="startRecording">Starts <c>--record</c> on the runtime, before its first scene; it may refuse the start.</param>
+    public static int Run(SceneList scenes, RuntimeOptions options, InputTimeline? timeline, double? seconds, Action<Runtime>? startRecording)
     {
         // Played like the window: a fault in game code is logged and the run goes on.
-        using var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
-        if (recorder is not null) host.Runtime.Record(recorder);
+        var host = new HeadlessHost(scenes, options) { Timeline = timeline, FailOnCallbackFaults = false };
+        startRecording?.Invoke(host.Runtime);
+        using (host) Play(host, timeline, seconds);
+        return host.Runtime.ProgressSaved ? 0 : Launcher.ProgressNotSavedExitCode;
+    }
+
+    private static void Play(HeadlessHost host, InputTimeline? timeline, double? seconds)
+    {
         host.Start(0);
         var clock = host.Runtime.Clock;
         if (seconds is { } limit)
@@ -30,6 +37,5 @@ internal static class HeadlessRun
             if (!host.Runtime.QuitRequested) host.StepFrame();
         }
         host.Runtime.Log.Info($"Headless run ended after {clock.UnscaledTime:0.###} s and {clock.FrameCount} frames in scene '{host.Runtime.ActiveSceneName}'.");
-        return 0;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Platform;
@@ -15,8 +16,11 @@ internal static class PlaytestTable
 {
     private static readonly StickPlay[] Players = [StickPlay.Steered, StickPlay.StraightDown, StickPlay.Idle];
 
-    /// <summary>What a race gave: the cell of the table, and for a race that was not run to its end, why.</summary>
-    private sealed record Result(string Cell, string? Reason = null);
+    /// <summary>
+    /// What a race gave: the cell of the table, and for a race that was not run to its end, why; for a race run
+    /// to its end, its outcome and, for a lost one, how long after the bot the player's machine reached the line.
+    /// </summary>
+    private sealed record Result(string Cell, string? Reason = null, ScriptedRace.Outcome? Outcome = null, float? Behind = null);
 
     /// <summary>
     /// Races every level with every player and writes the table in catalogue order. Each race has its own host and
@@ -45,7 +49,7 @@ internal static class PlaytestTable
             var row = new List<string> { level.Name, level.FinishRow.ToString(CultureInfo.InvariantCulture), Coins(level) };
             for (var p = 0; p < Players.Length; p++)
             {
-                row.Add(results[i, p].Cell);
+                row.Add(results[i, p].Cell + Margin(results[i, p], Players[p], results[i, Array.IndexOf(Players, StickPlay.Idle)]));
                 if (results[i, p] is { Reason: { } reason } result)
                     reasons.Add($"digrace: {level.Name}, {PlayerName(Players[p])}: {result.Cell}: {LowerFirst(reason)}");
             }
@@ -58,6 +62,23 @@ internal static class PlaytestTable
             output.WriteLine(string.Join("  ", row.Select((cell, c) => cell.PadRight(widths[c]))).TrimEnd());
         foreach (var reason in reasons) output.WriteLine(reason);
     }
+
+    /// <summary>
+    /// How far the player was ahead of the bot (+) or behind it (−), so a designer sees how tight the level is. A win
+    /// is measured against the bot's own time, the idle race, where nothing slows it; a loss by how long after the
+    /// bot the player's machine reached the line, which the lost race waits for only so long. The idle player never
+    /// gets there: its column is the bot's own time.
+    /// </summary>
+    private static string Margin(Result result, StickPlay play, Result idle)
+    {
+        if (play == StickPlay.Idle || result.Outcome is not { } outcome) return "";
+        if (!outcome.PlayerWon)
+            return result.Behind is { } behind ? Signed(-behind) : $" (-{MainGameController.LostRaceWait:0} s or more)";
+        return idle.Outcome is { PlayerWon: false } alone ? Signed(alone.Seconds - outcome.Seconds) : "";
+    }
+
+    private static string Signed(float seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $" ({(seconds < 0f ? "-" : "+")}{MathF.Abs(seconds):0.0} s)");
 
     private static string LowerFirst(string text) => text.Length == 0 ? text : char.ToLowerInvariant(text[0]) + text[1..];
 
@@ -73,8 +94,9 @@ internal static class PlaytestTable
     {
         try
         {
-            var outcome = ScriptedRace.Race(library, index, play);
-            return new Result(string.Create(CultureInfo.InvariantCulture, $"{(outcome.PlayerWon ? "player" : "bot")} {outcome.Seconds:0.0} s"));
+            var (outcome, behind) = ScriptedRace.Race(library, index, host => ScriptedRace.PlayToTheLine(host, play));
+            return new Result(string.Create(CultureInfo.InvariantCulture, $"{(outcome.PlayerWon ? "player" : "bot")} {outcome.Seconds:0.0} s"),
+                Outcome: outcome, Behind: behind);
         }
         catch (TimeoutException e)
         {

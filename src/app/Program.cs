@@ -9,6 +9,9 @@ namespace DigRace.App
 {
     internal static class Launcher
     {
+        /// <summary>The run ended cleanly but the session's progress could not be saved (a full disk, a folder in place of the file).</summary>
+        public const int ProgressNotSavedExitCode = 3;
+
         public static int Run(string[] args)
         {
             var (commandLine, error) = CommandLine.Parse(args);
@@ -17,6 +20,12 @@ namespace DigRace.App
             if (commandLine.Help)
             {
                 Console.WriteLine(CommandLine.Usage);
+                Console.WriteLine(CommandLine.DefaultDataFolderLine(DataFolder.ResolveDefault));
+                return 0;
+            }
+            if (commandLine.Version)
+            {
+                Console.WriteLine($"DigRace {GameVersion.Text}");
                 return 0;
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
@@ -49,15 +58,8 @@ namespace DigRace.App
                 return Fail(e.Message, exitCode: 2);
             }
 
-            SceneList scenes;
-            if (commandLine.Demo) scenes = DemoScene.Create();
-            else if (commandLine.EditFile is { } editFile)
-            {
-                if (LevelOptions.Edit(editFile, commandLine.LevelsDir, out var editProblem) is not { } editor) return Fail(editProblem!, exitCode: 2);
-                scenes = editor;
-            }
-            else if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var levelsProblem) is { } levels) scenes = GameBuild.Scenes(levels, commandLine.StartLevel);
-            else return Fail(levelsProblem!, exitCode: 2);
+            // The levels are read while the window opens, which mostly waits on the display.
+            var scenesLoad = Task.Run(() => LoadScenes(commandLine));
             // A recorded run replays with its own seed unless --seed says otherwise.
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed ?? timeline?.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;
@@ -65,18 +67,23 @@ namespace DigRace.App
             {
                 if (commandLine.Headless)
                 {
+                    var scenes = Scenes(scenesLoad);
                     claim = Claim(dataDir);
-                    return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds, Recorder(commandLine.RecordFile));
+                    return HeadlessRun.Run(scenes, options, timeline, commandLine.Seconds, Recording(commandLine.RecordFile, dataDir));
                 }
                 // The window opens before this runs, so a run without a display reads and writes no saved file.
-                return GameBuild.RunWindow(() =>
+                Runtime? played = null;
+                var exitCode = GameBuild.RunWindow(() =>
                 {
+                    var scenes = Scenes(scenesLoad);
                     claim = Claim(dataDir);
-                    var runtime = new Runtime(scenes, options);
-                    if (Recorder(commandLine.RecordFile) is { } recorder) runtime.Record(recorder);
+                    var recording = Recording(commandLine.RecordFile, dataDir);
+                    var runtime = played = new Runtime(scenes, options);
+                    recording?.Invoke(runtime);
                     runtime.Start(0);
                     return runtime;
                 }, timeline, commandLine);
+                return exitCode == 0 && played is { ProgressSaved: false } ? ProgressNotSavedExitCode : exitCode;
             }
             catch (LaunchRefusedException e)
             {
@@ -86,6 +93,22 @@ namespace DigRace.App
             {
                 claim?.Dispose();
             }
+        }
+
+        private static (SceneList? Scenes, string? Problem) LoadScenes(CommandLine commandLine)
+        {
+            if (commandLine.Demo) return (DemoScene.Create(), null);
+            if (commandLine.EditFile is { } editFile)
+                return LevelOptions.Edit(editFile, commandLine.LevelsDir, out var editProblem) is { } editor ? (editor, null) : (null, editProblem);
+            if (LevelOptions.Load(commandLine.LevelsDir, Console.Error, out var problem) is { } levels) return (GameBuild.Scenes(levels, commandLine.StartLevel), null);
+            return (null, problem);
+        }
+
+        /// <summary>The scene list once the levels are read; a broken level file refuses the start with its line.</summary>
+        private static SceneList Scenes(Task<(SceneList? Scenes, string? Problem)> load)
+        {
+            var (scenes, problem) = load.Result;
+            return scenes ?? throw new LaunchRefusedException(problem!);
         }
 
         /// <summary>Creates the data folder and takes its lock; a second game on the same folder is refused.</summary>
@@ -103,18 +126,38 @@ namespace DigRace.App
             return DataFolderLock.TryAcquire(folder, out var problem) ?? throw new LaunchRefusedException(problem!);
         }
 
-        /// <summary>Opens the <c>--record</c> file, when there is one; one that cannot be written refuses the start.</summary>
-        private static InputRecorder? Recorder(string? path)
+        /// <summary>
+        /// Opens the <c>--record</c> file, when there is one, and returns what starts the recording on a runtime. A file
+        /// that cannot be written, even its first line, refuses the start, and so does one of the data folder's own
+        /// files, which the recording would empty before the game reads it.
+        /// </summary>
+        private static Action<Runtime>? Recording(string? path, string dataDir)
         {
             if (path is null) return null;
+            var problem = $"cannot write the record file '{Excerpt.Of(path, 200)}'";
+            if (DataFolder.IsOwnFile(dataDir, path))
+                throw new LaunchRefusedException($"{problem}: it is one of the data folder's own files; record to another file");
+            InputRecorder recorder;
             try
             {
-                return new InputRecorder(new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)));
+                recorder = new InputRecorder(new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)), path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new LaunchRefusedException($"cannot write the record file '{Excerpt.Of(path, 200)}': {Excerpt.Of(e.Message, 200)}");
+                throw new LaunchRefusedException($"{problem}: {Excerpt.Of(e.Message, 200)}");
             }
+            return runtime =>
+            {
+                try
+                {
+                    runtime.Record(recorder);
+                }
+                catch (IOException e)
+                {
+                    runtime.Dispose();
+                    throw new LaunchRefusedException($"{problem}: {Excerpt.Of(e.Message, 200)}");
+                }
+            };
         }
 
         private static int Fail(string message, int exitCode)

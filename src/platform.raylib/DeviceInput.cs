@@ -40,6 +40,10 @@ internal sealed class DeviceInput : IDisposable
         (GamepadButton.RightFaceUp, DigRace.Platform.Input.GamepadButton.North),
         (GamepadButton.MiddleRight, DigRace.Platform.Input.GamepadButton.Start),
         (GamepadButton.MiddleLeft, DigRace.Platform.Input.GamepadButton.Select),
+        (GamepadButton.LeftFaceUp, DigRace.Platform.Input.GamepadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, DigRace.Platform.Input.GamepadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, DigRace.Platform.Input.GamepadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, DigRace.Platform.Input.GamepadButton.DpadRight),
     ];
 
     private readonly List<DigRace.Platform.Input.GamepadButton> _padHeld = new();

@@ -79,26 +79,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawnObjects += drawn;
         CulledObjects += culled;
 
-        var loose = field.Loose;
-        for (var i = 0; i < loose.Count; i++)
-        {
-            var renderer = loose[i];
-            var world = renderer.Object.WorldMatrix;
-            if (!frustum.Intersects(renderer.Mesh.LocalBounds.Transform(world)))
-            {
-                CulledObjects++;
-                continue;
-            }
-            var materials = renderer.SharedMaterials;
-            if (materials.Count == 0) continue;
-            _opaque.Prepare(renderer.Mesh, world);
-            // Layers under the last opaque one are covered wherever they would show: they are not drawn.
-            var first = materials.Count - 1;
-            while (first > 0 && !(materials[first].Color.A >= 1f && _textures.IsOpaque(materials[first].Albedo))) first--;
-            for (var m = first; m < materials.Count; m++)
-                _opaque.AddPrepared(m, materials[m].Color, _textures.Get(materials[m].Albedo));
-            DrawnObjects++;
-        }
+        AddLoose(field.Loose, frustum);
 
         var particles = drawables.Particles;
         var pixelsPerUnit = PixelsPerUnit(camera, screen);
@@ -120,6 +101,44 @@ internal sealed class SceneRenderer : IDisposable
         Rl.EndMode3D();
 
         DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
+    }
+
+    /// <summary>Adds the loose renderers that the camera sees to the lit batch.</summary>
+    private void AddLoose(IReadOnlyList<MeshRenderer> loose, in Frustum frustum)
+    {
+        for (var i = 0; i < loose.Count; i++)
+        {
+            var renderer = loose[i];
+            var world = renderer.Object.WorldMatrix;
+            if (!frustum.Intersects(renderer.Mesh.LocalBounds.Transform(world)))
+            {
+                CulledObjects++;
+                continue;
+            }
+            var materials = renderer.SharedMaterials;
+            if (materials.Count == 0) continue;
+            _opaque.Prepare(renderer.Mesh, world);
+            // Layers under the last opaque one are covered wherever they would show: they are not drawn.
+            var first = materials.Count - 1;
+            while (first > 0 && !(materials[first].Color.A >= 1f && _textures.IsOpaque(materials[first].Albedo))) first--;
+            for (var m = first; m < materials.Count; m++)
+                _opaque.AddPrepared(m, materials[m].Color, _textures.Get(materials[m].Albedo));
+            DrawnObjects++;
+        }
+    }
+
+    /// <summary>
+    /// After the UI: the renderers that draw over it, as the camera sees them, against the world's depth (the
+    /// UI writes none), so they still sit right among the world's objects.
+    /// </summary>
+    public void DrawOverUi(Scene scene, PCamera camera, Screen screen, Vector3 shake)
+    {
+        if (Field is not { } field || field.Scene != scene || field.OverUi.Count == 0) return;
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Rl.BeginMode3D(ToRaylib(camera, shake));
+        AddLoose(field.OverUi, camera.GetFrustum(screen.Aspect));
+        _opaque.Draw();
+        Rl.EndMode3D();
     }
 
     /// <summary>

@@ -38,6 +38,26 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts painting, on the thread pool, every picture that <paramref name="scene"/>'s renderers, sprites,
+    /// particles and UI images may draw and that has no GPU copy yet, shown or not: its first frames then only upload them.
+    /// </summary>
+    public void PaintAhead(Scene scene)
+    {
+        var textures = new List<Texture>();
+        foreach (var renderer in scene.FindAll<MeshRenderer>(includeInactive: true))
+            foreach (var material in renderer.SharedMaterials)
+                if (material.Albedo is { } albedo) textures.Add(albedo);
+        foreach (var sprite in scene.FindAll<SpriteRenderer>(includeInactive: true))
+            if (sprite.Sprite?.Texture is { } texture) textures.Add(texture);
+        foreach (var particles in scene.FindAll<ParticleSystem>(includeInactive: true))
+            if (particles.RendererMaterial.Albedo is { } texture) textures.Add(texture);
+        foreach (var image in scene.FindAll<DigRace.Platform.UI.UiImage>(includeInactive: true))
+            if (image.Sprite?.Texture is { } texture) textures.Add(texture);
+        textures.RemoveAll(texture => _byTexture.TryGetValue(texture, out _));
+        PaintedPictures.PaintAhead(textures);
+    }
+
     public Texture2D Get(Texture? texture) => texture is null ? White : Find(texture).Gpu;
 
     /// <summary>Whether every pixel of the texture (white, for none) is fully opaque.</summary>
@@ -58,7 +78,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private static Entry Upload(Texture texture)
     {
-        var pixels = TexturePainter.Paint(texture);
+        var pixels = PaintedPictures.Of(texture);
         var opaque = true;
         for (var i = 3; i < pixels.Length; i += 4)
             if (pixels[i] != 255) opaque = false;

@@ -65,7 +65,22 @@ internal sealed class UiRenderer
             Rl.DrawTexturePro(texture, source, dest, origin, -at.Rotation, color.ToRaylib(alpha));
             return;
         }
+        if (image.OutlineWidth > 0f && at.Rotation == 0f)
+        {
+            Rim(part, image.CornerRadius * at.Scale.Y, image.OutlineWidth * at.Scale.Y, color, alpha);
+            return;
+        }
         Panel(part, at, image.CornerRadius * at.Scale.Y, color, alpha);
+    }
+
+    /// <summary>The rim of a rounded rectangle, <paramref name="thickness"/> pixels inside its edge: the library draws a rim outside the rectangle it is given.</summary>
+    private static void Rim(RectangleF part, float radiusPixels, float thickness, PColor color, float alpha)
+    {
+        var inner = new Rectangle(part.X + thickness, part.Y + thickness, part.Width - 2f * thickness, part.Height - 2f * thickness);
+        var shorter = MathF.Min(inner.Width, inner.Height);
+        if (shorter <= 0f) return;
+        var roundness = MathF.Min(1f, 2f * MathF.Max(0f, radiusPixels - thickness) / shorter);
+        Rl.DrawRectangleRoundedLinesEx(inner, roundness, CornerSegments, thickness, color.ToRaylib(alpha));
     }
 
     /// <summary>Where raylib puts a part of a turned widget: the pivot as the origin, the part's corner offset from it.</summary>

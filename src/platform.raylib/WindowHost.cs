@@ -1,3 +1,4 @@
+using DigRace.Platform.Presentation;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -26,6 +27,10 @@ public static class WindowHost
             return 1;
         }
 
+        // While the window opens: every block face's pictures are painted, as the game draws them in its first
+        // frame, and the code of a race's first contact and first still blocks is compiled.
+        PaintedPictures.PaintAhead(DigRace.Platform.Presentation.Texture.AllCracks);
+        Warmup.Start();
         if (!OpenWindow(options, ConfigFlags.VSyncHint))
         {
             Console.Error.WriteLine("digrace: cannot open a window: the display refused it");

@@ -28,6 +28,8 @@ internal sealed class WindowSession : IDisposable
     private bool _cameraChecked;
     private long _update, _world, _uiTicks;
     private bool _disposed;
+    /// <summary>The scene whose pictures were last sent to be painted ahead.</summary>
+    private Scene? _paintedAhead;
     private readonly Func<string, float, float> _measureBefore;
 
     /// <summary>A timed run is over this close to its end: what float frame times leave over is not another frame.</summary>
@@ -77,6 +79,9 @@ internal sealed class WindowSession : IDisposable
         _runtime.Update(dt);
         _update = Stopwatch.GetTimestamp() - start;
         var updated = GC.GetAllocatedBytesForCurrentThread();
+        // A scene's first frame draws dozens of pictures for the first time, most of them made as its components
+        // started in this update: painted side by side on the thread pool, they are ready sooner than one by one.
+        if (_runtime.ActiveScene != _paintedAhead) _textures.PaintAhead(_paintedAhead = _runtime.ActiveScene);
         DrawToWindow(clock.UnscaledFrameTime);
         LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
@@ -160,15 +165,17 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
-            _scene.Draw(scene, camera, _runtime.Screen, _shake.Advance(dt));
+            _scene.Draw(scene, camera, _runtime.Screen, shake);
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 

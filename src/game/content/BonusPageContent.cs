@@ -34,6 +34,8 @@ public static class BonusPageContent
         var claim = Button(scene, "ClaimButton", card, BottomCentre, new Vector2(0f, -104f), new Vector2(280f, 76f), "CLAIM", GoColor, fontSize: 34f);
         var skip = Button(scene, "SkipButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(200f, 56f), "SKIP",
             new Color(0.42f, 0.45f, 0.52f), fontSize: 26f);
+        claim.FocusPriority = 1;
+        skip.IsBack = true;
 
         var component = page.AddComponent<ChestBonusPage>(p =>
         {

@@ -100,6 +100,7 @@ public static class GameScene
         controller.AddComponent<WalletManager>(w => w._currentMoneyAmount = WorkshopContent.StartingMoney);
 
         EffectsContent.Build(scene, digCamera, hudAreas!.CoinIcon);
+        SoftWayHintContent.Build(scene, ui._digPanelAnimator.Object, digCamera, ui._movementJoyStick);
     }
 
     /// <summary>

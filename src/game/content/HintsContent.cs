@@ -84,6 +84,24 @@ public static class HintsContent
         ];
     }
 
+    /// <summary>A pointing hand with its shadow, its fingertip at <paramref name="rest"/> from <paramref name="anchor"/> of its parent.</summary>
+    public static SceneObject HandPicture(Scene scene, SceneObject parent, Vector2 anchor, Vector2 rest)
+    {
+        var handObject = scene.CreateObject("Hand", parent);
+        handObject.AddComponent<UiRect>(r =>
+        {
+            r.AnchorMin = r.AnchorMax = anchor;
+            // The fingertip of the hand picture.
+            r.Pivot = new Vector2(0.45f, 0.03f);
+            r.AnchoredPosition = rest;
+            r.Size = new Vector2(72f, 72f);
+        });
+        var shadow = Area(scene, "Shadow", handObject, Centre, new Vector2(4f, 4f), new Vector2(80f, 80f));
+        Image(shadow, HandShadow, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        Image(Layer(scene, "Picture", handObject), Color.White, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        return handObject;
+    }
+
     /// <summary>The bubble that says at a part why it does not count: a dark card with a red edge, over the hints.</summary>
     private static void ReasonBubble(Scene scene, SceneObject hints, Camera camera)
     {
@@ -151,18 +169,7 @@ public static class HintsContent
         }
 
         var holder = Area(scene, "Holder", gesture, TopLeft, Vector2.Zero, Vector2.Zero);
-        var handObject = scene.CreateObject("Hand", holder);
-        handObject.AddComponent<UiRect>(r =>
-        {
-            r.AnchorMin = r.AnchorMax = Centre;
-            // The fingertip of the hand picture.
-            r.Pivot = new Vector2(0.45f, 0.03f);
-            r.AnchoredPosition = rest;
-            r.Size = new Vector2(72f, 72f);
-        });
-        var shadow = Area(scene, "Shadow", handObject, Centre, new Vector2(4f, 4f), new Vector2(80f, 80f));
-        Image(shadow, HandShadow, catchesPointer: false, sprite: Sprite.Icon("hand"));
-        Image(Layer(scene, "Picture", handObject), Color.White, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        var handObject = HandPicture(scene, holder, Centre, rest);
         var hand = handObject.AddComponent<Hand>(h =>
         {
             h.timeMove = from == to ? 0.35f : 0.9f;

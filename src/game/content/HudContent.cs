@@ -17,6 +17,9 @@ public static class HudContent
 {
     public const string RaceHintText = "Tap to start!";
 
+    /// <summary>The race hint's card, under the top bar (reference units).</summary>
+    public static readonly Vector2 RaceHintPosition = new(0f, 100f), RaceHintSize = new(420f, 86f);
+
     /// <summary>
     /// The areas of the assembly panel that the workshop's content fills, the layer over them for the hints,
     /// and the wallet's coin icon that coins fly to.
@@ -43,6 +46,7 @@ public static class HudContent
         HudScreens.BuildWinScreen(scene, hud, game, ui);
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
+        BuildFocusRing(scene, hud);
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
@@ -53,6 +57,14 @@ public static class HudContent
         // Over the blackout: a pause during a phase change shows its menu at once.
         HudPanels.BuildPauseMenu(scene, hud, ui);
         return new Areas(shop, stats, hints, coinIcon);
+    }
+
+    /// <summary>Over every panel and under the blackout: the ring around the button that has the keys' focus.</summary>
+    private static void BuildFocusRing(Scene scene, SceneObject hud)
+    {
+        var ring = Image(Area(scene, "FocusRing", hud, TopLeft, Vector2.Zero, Vector2.One), AccentColor, catchesPointer: false);
+        ring.OutlineWidth = 5f;
+        hud.AddComponent<FocusRing>(f => f._ring = ring);
     }
 
     private static UiRect BuildTopBar(Scene scene, SceneObject hud, UIController ui)
@@ -84,6 +96,7 @@ public static class HudContent
         var shop = Area(scene, "Shop", panel, BottomCentre, new Vector2(0f, -92f), new Vector2(520f, 170f));
         ui._startDigButton = Button(scene, "StartButton", panel, BottomCentre, new Vector2(0f, -16f), new Vector2(260f, 68f),
             "START", GoColor, fontSize: 34f);
+        ui._startDigButton.FocusPriority = 1;
         // Last, so the hints draw over the shop and START.
         return (shop, stats, Layer(scene, "Hints", panel));
     }
@@ -96,8 +109,9 @@ public static class HudContent
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
         RaceProgressContent.Build(scene, panel);
 
-        // Between the machines at the start and the joystick, so it hides neither.
-        var hint = Area(scene, "RaceHint", hud, Centre, new Vector2(0f, 60f), new Vector2(420f, 96f));
+        // In the sky under the top bar, where the workshop's hints sit too: the machines stand below it on the
+        // start platform, the joystick at the bottom, and it covers neither.
+        var hint = Area(scene, "RaceHint", hud, TopCentre, RaceHintPosition, RaceHintSize);
         ui._digTutorialAnimator = FadingPanel(hint);
         var hintCard = Layer(scene, "Card", hint);
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);

@@ -29,6 +29,7 @@ public static class HudPanels
         var card = Card(scene, "Card", menu, new Vector2(400f, 480f));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 28f), new Vector2(360f, 56f), "PAUSED", fontSize: 44f, bold: true);
         ui._playButton = Button(scene, "ResumeButton", card, TopCentre, new Vector2(0f, 110f), new Vector2(300f, 70f), "RESUME", GoColor);
+        ui._playButton.FocusPriority = 2;
         ui._restartButton = Button(scene, "RestartButton", card, TopCentre, new Vector2(0f, 200f), new Vector2(300f, 70f), "RESTART", CoolColor);
         (ui._vibratonButton, ui._vibrationAnimator) = SwitchRow(scene, card, "VibrationRow", "VIBRATION", 300f);
         var (soundButton, soundKnob) = SwitchRow(scene, card, "SoundRow", "SOUND", 380f);
@@ -90,7 +91,7 @@ public static class HudPanels
         var card = Card(scene, "Card", warning, new Vector2(440f, 300f));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 24f), new Vector2(400f, 52f), title, fontSize: 40f, bold: true, color: AccentColor);
         messageText = Label(scene, "Message", card, TopCentre, new Vector2(0f, 92f), new Vector2(400f, 90f), message, fontSize: 26f);
-        Button(scene, "CloseButton", card, BottomCentre, new Vector2(0f, -24f), new Vector2(200f, 64f), "OK", GoColor);
+        Button(scene, "CloseButton", card, BottomCentre, new Vector2(0f, -24f), new Vector2(200f, 64f), "OK", GoColor).IsBack = true;
         return controller;
     }
 }

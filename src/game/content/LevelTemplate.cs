@@ -59,7 +59,11 @@ public static class LevelTemplate
         var start = Local(root, data.Start.X, data.Start.Y, 0f);
         var startPoint = scene.CreateObject("StartPoint", root);
         startPoint.Position = start;
-        root.AddComponent<SingleLevel>(level => level._startPoint = startPoint);
+        root.AddComponent<SingleLevel>(level =>
+        {
+            level._startPoint = startPoint;
+            level._softWayHint = data.SoftWayHint;
+        });
 
         var botStart = Local(root, data.Bot.Start.X, data.Bot.Start.Y, 0f);
         // The machines' drill tips rest on its top.

@@ -241,10 +241,14 @@ public static class PartTemplates
 
     private static void AddTurbine(Scene scene, SceneObject root, PartDesign design, Vector3 front)
     {
+        // The nozzle stands inside the part's own top, so a part above it keeps its cell to itself; the fan sits
+        // under it.
+        const float nozzleHeight = 0.25f;
+        var top = design.Rows * CellSize / 2f - (CellSize - BlockSize) / 2f;
         var fan = Decoration(scene, root, "Fan", Mesh.Cylinder, new Color(0.9f, 0.95f, 1f));
-        fan.LocalPosition = front;
+        fan.LocalPosition = front + new Vector3(0f, design.Rows == 1 ? -0.1f : 0f, 0f);
         fan.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        fan.LocalScale = new Vector3(0.7f, 0.1f, 0.7f);
+        fan.LocalScale = new Vector3(0.6f, 0.1f, 0.6f);
         fan.AddComponent<AnimationController>(a => AnimationPresets.Spin(a, Vector3.UnitY, SpinRate * 1.35f));
         for (var blade = 0; blade < 2; blade++)
         {
@@ -253,14 +257,14 @@ public static class PartTemplates
             b.LocalScale = new Vector3(0.95f, 1.2f, 0.18f);
         }
 
-        // The nozzle stands on top of the part, flared upward; the flame leaves from its mouth.
-        const float nozzleHeight = 0.35f;
         var nozzle = Decoration(scene, root, "Nozzle", Mesh.Nozzle, new Color(0.3f, 0.32f, 0.36f));
-        nozzle.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f + nozzleHeight / 2f - 0.05f, 0f);
-        nozzle.LocalScale = new Vector3(0.6f, nozzleHeight, BlockDepth);
+        nozzle.LocalPosition = front + new Vector3(0f, top - nozzleHeight / 2f, 0f);
+        nozzle.LocalScale = new Vector3(0.5f, nozzleHeight, 0.12f);
 
+        // The flame leaves from the nozzle's mouth behind the parts' faces: over a free cell it shows, and a
+        // part standing above the turbine hides it.
         var flame = scene.CreateObject("Flame", root);
-        flame.LocalPosition = new Vector3(0f, design.Rows * CellSize / 2f + nozzleHeight - 0.05f, 0f);
+        flame.LocalPosition = -front + new Vector3(0f, top, 0f);
         // Particles leave along local +Z: turn it to point up, away from the machine the turbine pushes down.
         flame.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         var particles = flame.AddComponent<ParticleSystem>(p =>

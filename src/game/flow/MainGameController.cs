@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
@@ -22,6 +23,12 @@ public sealed partial class MainGameController : Component
 
     /// <summary>Seconds a lost race waits for the player's machine to reach the finish line before it breaks apart anyway.</summary>
     public const float LostRaceWait = 3f;
+
+    /// <summary>Seconds after the win a machine that has not come into a chest is carried on to the nearest one.</summary>
+    public const float CarryToChestWait = 2f;
+
+    /// <summary>Seconds after the win that the win screen opens even though no chest was reached.</summary>
+    public const float WonRaceWait = 6f;
 
     internal SingleLevel[] Levels = [];
     internal SingleLevel[] _randomLevels = [];
@@ -213,7 +220,11 @@ public sealed partial class MainGameController : Component
 
         StartMoving();
         _uiController.HideDigTutorial();
+        RaceBegun = true;
     }
+
+    /// <summary>The first tap of the race has released both machines.</summary>
+    internal bool RaceBegun { get; private set; }
 
     public void StartMoving()
     {
@@ -251,6 +262,10 @@ public sealed partial class MainGameController : Component
             _finState = 1;
             Savelevel();
             ReportLevelCompleted();
+            // The machines have no gravity: a winner who lets go of the stick at the line, or steers past the
+            // chests, would hover there for good, with no chest and no win screen.
+            CallLater(nameof(CarryToChest), CarryToChestWait);
+            CallLater(nameof(EndWonRace), WonRaceWait);
         }
         else
         {
@@ -259,6 +274,28 @@ public sealed partial class MainGameController : Component
             _uiController.ShowLosePanel();
             ReportLevelFailed();
         }
+    }
+
+    /// <summary>A winner not yet in a chest stops steering and drives itself into the nearest chest still shut.</summary>
+    private void CarryToChest()
+    {
+        if (_isChestOpened || _playerEngineTransform is not { IsRemoved: false } engine) return;
+        ChestOpening? nearest = null;
+        foreach (var chest in Scene.FindAll<ChestOpening>())
+        {
+            if (chest.IsOpen) continue;
+            if (nearest is null || Vector3.DistanceSquared(chest.Object.Position, engine.Position) < Vector3.DistanceSquared(nearest.Object.Position, engine.Position))
+                nearest = chest;
+        }
+        if (nearest is not null) _playerMovementController.DriveTo(nearest.Object.Position);
+    }
+
+    /// <summary>A won race always reaches the win screen: without a chest by now, it opens anyway.</summary>
+    private void EndWonRace()
+    {
+        if (_isChestOpened || OnBonus) return;
+        _playerMovementController.EnableDrillMovement(false);
+        ShowWinUI();
     }
 
     /// <summary>The lost race ends here unless the player's machine reached the finish line, or fell apart, first.</summary>

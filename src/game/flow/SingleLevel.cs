@@ -15,6 +15,11 @@ public sealed class SingleLevel : Component
 
     public SceneObject? StartPoint => _startPoint;
 
+    /// <summary>The race shows the soft way hint: hard stone is slow, the soft way winds.</summary>
+    internal bool _softWayHint;
+
+    public bool ShowsSoftWayHint => _softWayHint;
+
     public bool isLevelPlayed() => Runtime.Preferences.GetInt(FormKey()) == 1;
 
     public void SaveLevel() => Runtime.Preferences.SetInt(FormKey(), 1);

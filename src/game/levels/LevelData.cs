@@ -21,6 +21,9 @@ public sealed record LevelData(
     WorkshopData Workshop,
     BotData Bot)
 {
+    /// <summary>The race shows the hint that hard stone is slow and the soft way winds (the first level that cannot be won straight down).</summary>
+    public bool SoftWayHint { get; init; }
+
     /// <summary>Field units to the level's space: x = column, y = −row.</summary>
     public static Vector3 Place(float column, float row) => new(column, -row, 0f);
 }

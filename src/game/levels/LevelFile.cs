@@ -73,7 +73,7 @@ public static class LevelFile
     private static LevelData Parse(TomlFile file, string levelName, BlockCatalogueData blocks, ICollection<LevelFault> warnings)
     {
         var root = file.Root;
-        file.OnlyKeys(root, "a level file", "field", "start", "finish_row", "workshop", "chest", "bot");
+        file.OnlyKeys(root, "a level file", "field", "start", "finish_row", "soft_way_hint", "workshop", "chest", "bot");
 
         var field = Field(file, blocks, warnings);
         var start = Point(file, root, "start", "where the player's machine starts");
@@ -83,6 +83,8 @@ public static class LevelFile
                 throw file.Error(root, "start", $"the start machine (the engine with a drill under it, the drill at start) would stand in {clash}");
 
         var finishRow = (int)file.Integer(root, "finish_row", "the row at whose centre the finish line lies", 1, field.Rows);
+        var softWayHint = file.Boolean(root, "soft_way_hint",
+            "whether the race shows the hint that hard stone is slow and the soft way winds", fallback: false);
         var chests = new List<ChestData>();
         var chestTables = file.Tables(root, "chest", "the chests past the finish line, one [[chest]] table each");
         if (chestTables.Count > MaxChests)
@@ -104,7 +106,7 @@ public static class LevelFile
 
         var workshop = Workshop(file, file.Table(root, "workshop", "the workshop's grid at this level: active_area and capacity"));
         var bot = Bot(file, file.Table(root, "bot", "the bot's settings and machine"), field);
-        return new LevelData(levelName, file.Name, field, start, finishRow, chests, workshop, bot);
+        return new LevelData(levelName, file.Name, field, start, finishRow, chests, workshop, bot) { SoftWayHint = softWayHint };
     }
 
     // ---- The field ----

@@ -157,7 +157,18 @@ public static class ScriptedRace
     private const float StuckDistance = 0.02f;
 
     /// <summary>Taps, plays the stick of an armed race as <paramref name="play"/> says and steps until the race is decided.</summary>
-    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150)
+    public static Outcome Play(HeadlessHost host, StickPlay play, double timeoutSeconds = 150) =>
+        Play(host, play, timeoutSeconds, toTheLine: false).Outcome;
+
+    /// <summary>
+    /// Plays the race as <see cref="Play(HeadlessHost, StickPlay, double)"/> does; when the bot won, plays on until the
+    /// player's machine reaches the finish line too, and gives how long after the bot it got there. None when it
+    /// did not get there within the lost race's wait, or fell apart first.
+    /// </summary>
+    public static (Outcome Outcome, float? Behind) PlayToTheLine(HeadlessHost host, StickPlay play, double timeoutSeconds = 150) =>
+        Play(host, play, timeoutSeconds, toTheLine: true);
+
+    private static (Outcome Outcome, float? Behind) Play(HeadlessHost host, StickPlay play, double timeoutSeconds, bool toTheLine)
     {
         var game = Find<MainGameController>(host);
         var started = host.Runtime.Clock.Time;
@@ -177,7 +188,7 @@ public static class ScriptedRace
         var rows = new float[LookAhead];
         var nextLook = host.Runtime.Clock.UnscaledTime;
         var last = new Vector3(float.NaN);
-        host.StepUntil(() =>
+        void Steer()
         {
             // Half a frame early, so at 60 frames a second the looks fall on every tenth frame.
             var looks = host.Runtime.Clock.UnscaledTime + host.FrameTime * 0.5 >= nextLook;
@@ -190,9 +201,26 @@ public static class ScriptedRace
                 last = engine.Position;
                 host.PointerMove(stick + Reach * lean);
             }
+        }
+        host.StepUntil(() =>
+        {
+            Steer();
             return game.FinState != 0;
         }, $"the race decided ({play})", timeoutSeconds);
-        return new Outcome(game.FinState == 1, (float)(host.Runtime.Clock.Time - started));
+        var decided = host.Runtime.Clock.Time;
+        var outcome = new Outcome(game.FinState == 1, (float)(decided - started));
+        // A machine that fell apart ends the lost race at once: it never reaches the line.
+        if (!toTheLine || outcome.PlayerWon || game.IsLevelFinished) return (outcome, null);
+
+        // The lost race ends when the player's machine reaches the finish line, or when the wait for it runs out.
+        var wait = MainGameController.LostRaceWait;
+        host.StepUntil(() =>
+        {
+            Steer();
+            return game.IsLevelFinished || host.Runtime.Clock.Time - decided > wait + 1;
+        }, $"the lost race ended ({play})", wait + 5);
+        var behind = (float)(host.Runtime.Clock.Time - decided);
+        return (outcome, game.IsLevelFinished && behind < wait - 0.05f ? behind : null);
     }
 
     /// <summary>

@@ -131,6 +131,13 @@ internal sealed class TomlFile
     public long Integer(TomlTable table, string key, string what, long fallback, long min, long max) =>
         table.ContainsKey(key) ? Integer(table, key, what, min, max) : fallback;
 
+    /// <summary>A true or false; <paramref name="fallback"/> when the key is absent.</summary>
+    public bool Boolean(TomlTable table, string key, string what, bool fallback)
+    {
+        if (!table.TryGetValue(key, out var value)) return fallback;
+        return value as bool? ?? throw Error(table, key, $"{key} must be true or false: {what}");
+    }
+
     public float Number(TomlTable table, string key, string what, float min = float.MinValue, float max = float.MaxValue)
     {
         if (!table.TryGetValue(key, out var value)) throw Missing(table, key, what);

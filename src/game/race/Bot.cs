@@ -111,7 +111,8 @@ public sealed class Bot : Component
 
     public void EnableMovingUp()
     {
-        if (_rigidBody is not null) _rigidBody.IsKinematic = true;
+        // Every part with the root: one dynamic part joined to a kinematic root would make a mixed machine.
+        foreach (var body in Machine.FindAllInChildren<PhysicsBody>()) body.IsKinematic = true;
         _isFinishGoingDown = false;
         _isMoveToFinalPos = true;
     }

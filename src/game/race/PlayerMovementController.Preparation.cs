@@ -14,9 +14,9 @@ public sealed partial class PlayerMovementController
     /// <summary>
     /// Prepares the machine the builder gathered under <paramref name="root"/> for the race: the root stands
     /// at the start point plus <paramref name="diffrence"/>; every other part is jointed to the neighbour
-    /// the workshop linked it to (nearer the engine), made dynamic with half that neighbour's mass and
+    /// the workshop linked it to (nearer the engine), given half that neighbour's mass and
     /// detached from the root, so only joints hold it; then every part is armed for the chain reaction,
-    /// once. The root body stays kinematic until steering begins.
+    /// once. The root body, and with it every part, stays kinematic until steering begins.
     /// </summary>
     public void SetPlayerDrill(SceneObject root, System.Numerics.Vector3 diffrence)
     {
@@ -42,6 +42,8 @@ public sealed partial class PlayerMovementController
         foreach (var form in _forms)
             if (form.Object.Find<PhysicsBody>() is { } body) _vehicleBodies.Add(body);
 
+        // Until steering begins the parts are held as the root is, so no part is joined to a body unlike its own.
+        var rootKinematic = _rigidBody.IsKinematic;
         foreach (var form in _forms)
         {
             var part = form.Object;
@@ -54,7 +56,7 @@ public sealed partial class PlayerMovementController
             var neighbour = NeighbourOnVehicle(form, body);
             joint.ConnectedBody = neighbour;
             joints.Add(joint);
-            body.IsKinematic = false;
+            body.IsKinematic = rootKinematic;
             if (neighbour is not null) body.Mass = neighbour.Mass * 0.5f;
             part.SetParent(null);
         }

@@ -39,6 +39,9 @@ public sealed partial class PlayerMovementController : Component
     private readonly List<AnimationController> _animators = new();
     private float _drillSpeedMultiplier = 1f;
     private readonly List<SingleDrill> _drills = new();
+
+    /// <summary>The drill heads the machine still has.</summary>
+    internal IReadOnlyList<SingleDrill> Drills => _drills;
     private readonly List<SingleBooster> _boosters = new();
     internal readonly List<FixedJoint> joints = new();
     private readonly List<Destroyable> _destroyables = new();
@@ -58,6 +61,12 @@ public sealed partial class PlayerMovementController : Component
     private Vector3 _finalPosition;
 
     private bool _canMove;
+
+    /// <summary>Where the machine drives itself after a win, with the stick ignored; null while the stick steers.</summary>
+    private Vector3? _driveTarget;
+
+    /// <summary>A machine driving itself is there once its root is this close to its target.</summary>
+    private const float DriveArrival = 0.1f;
     private bool _isFinishGoingDown;
     private bool _isMoveToFinalPos;
 
@@ -98,9 +107,34 @@ public sealed partial class PlayerMovementController : Component
     /// <summary>Steering on: the root body becomes dynamic. Off: kinematic, moved only by code.</summary>
     public void EnableDrillMovement(bool state)
     {
-        if (_rigidBody is not null) _rigidBody.IsKinematic = !state;
+        SetMachineKinematic(!state);
         _canMove = state;
+        _driveTarget = null;
     }
+
+    /// <summary>
+    /// The root and every part still jointed to it change together: a dynamic part joined to a kinematic root
+    /// would make the whole machine kinematic anyway, and a kinematic machine passes through the field.
+    /// </summary>
+    private void SetMachineKinematic(bool kinematic)
+    {
+        if (_rigidBody is null) return;
+        _rigidBody.IsKinematic = kinematic;
+        foreach (var joint in joints)
+            if (!joint.IsRemoved && joint.Body is { IsRemoved: false } body) body.IsKinematic = kinematic;
+    }
+
+    /// <summary>
+    /// After a win the machine leaves the stick and drives itself toward <paramref name="target"/> (a chest), by
+    /// the same steering steps, until steering is switched off or it arrives.
+    /// </summary>
+    public void DriveTo(Vector3 target)
+    {
+        _canMove = false;
+        _driveTarget = target;
+    }
+
+    internal bool IsDriving => _driveTarget is not null;
 
     /// <summary>Adds to the throttle, kept between 0 and 1.</summary>
     public void ChangeAcceleration(float amount) =>
@@ -120,6 +154,11 @@ public sealed partial class PlayerMovementController : Component
         {
             var stick = _joyStick.Direction;
             Move(new Vector3(stick.X, stick.Y, 0f));
+        }
+        else if (_driveTarget is { } target && _rigidBody is not null)
+        {
+            var gap = (target - _rigidBody.Position) with { Z = 0f };
+            Move(gap.Length() <= DriveArrival ? Vector3.Zero : Vector3.Normalize(gap));
         }
         else
         {
@@ -194,7 +233,7 @@ public sealed partial class PlayerMovementController : Component
 
     private void EnableMovingUp()
     {
-        if (_rigidBody is not null) _rigidBody.IsKinematic = true;
+        SetMachineKinematic(true);
         _isFinishGoingDown = false;
         _isMoveToFinalPos = true;
     }
@@ -219,17 +258,20 @@ public sealed partial class PlayerMovementController : Component
     }
 
     /// <summary>
-    /// After a loss the machine falls apart: flames out, the destruction burst at the root, every joint
-    /// removed, and every part (drill heads included) loses the player's side, so the wreck crosses no
-    /// finish line and opens no chest.
+    /// After a loss the machine breaks apart where it stands: flames out, the destruction burst at the root,
+    /// every joint removed, every part thrown out from the machine's middle and slowed to rest nearby, and every
+    /// part (drill heads included) loses the player's side, so the wreck crosses no finish line and opens no chest.
     /// </summary>
+    /// <remarks>
+    /// The wreck keeps the race's weightlessness: fallen with gravity, the parts would sink through the chest
+    /// room, which only a winner lands in, and the camera would follow them out of the level.
+    /// </remarks>
     public void DestroyPlayer()
     {
         if (_rigidBody is null) return;
         foreach (var booster in _boosters) booster.StopBoostParticles();
         ObjectPool.Of(Scene)?.PlayDestroyParticles(_rigidBody.Position);
-        _rigidBody.IsKinematic = false;
-        _rigidBody.Drag = 0f;
+        SetMachineKinematic(false);
         foreach (var joint in joints) joint.Remove();
         var untagged = TagManager.GetTag(TagType.Untagged);
         foreach (var drill in _drills)
@@ -237,12 +279,36 @@ public sealed partial class PlayerMovementController : Component
             drill.Object.Tag = untagged;
             drill.Remove();
         }
+
+        var middle = Vector3.Zero;
+        var count = 0;
+        foreach (var part in _parts)
+        {
+            if (part.IsRemoved) continue;
+            middle += part.Position;
+            count++;
+        }
+        middle /= Math.Max(count, 1);
         foreach (var part in _parts)
         {
             if (part.IsRemoved) continue;
             Untag(part, untagged);
-            if (part.Find<PhysicsBody>() is { } body) body.UseGravity = true;
+            if (part.Find<PhysicsBody>() is { } body) ThrowClear(body, middle);
         }
+    }
+
+    /// <summary>Speed a wrecked part flies off at, units per second, and the drag that brings it to rest about a unit away.</summary>
+    private const float WreckSpeed = 2.5f;
+    private const float WreckDrag = 2.5f;
+
+    /// <summary>Out from the machine's middle and a little up; a part at the middle goes straight up.</summary>
+    private static void ThrowClear(PhysicsBody body, Vector3 middle)
+    {
+        var away = (body.Position - middle) with { Z = 0f };
+        var direction = Vector3.Normalize((away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.Zero) + new Vector3(0f, 0.5f, 0f));
+        body.UseGravity = false;
+        body.Drag = WreckDrag;
+        body.AddImpulse(direction * (WreckSpeed * body.Mass));
     }
 
     private static void Untag(SceneObject obj, string untagged)

@@ -4,7 +4,9 @@ using DigRace.Platform.Input;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// Esc and P do what the pause button does, and resume when the game is paused.
+/// Esc, P and the pad's B and Start do what the pause button does, and resume when the game is paused. Where
+/// Esc or B has gone back already (a pop-up closed, a carried part taken back) it was used up and does not
+/// pause as well.
 /// </summary>
 public sealed class PauseKeys : Component
 {
@@ -13,7 +15,8 @@ public sealed class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Runtime.Input;
-        if (!input.KeyWentDown(Key.Escape) && !input.KeyWentDown(Key.P)) return;
+        if (!input.KeyWentDown(Key.Escape) && !input.KeyWentDown(Key.P) &&
+            !input.GamepadWentDown(GamepadButton.East) && !input.GamepadWentDown(GamepadButton.Start)) return;
         if (Runtime.Clock.TimeScale == 0f) _uiController.OnPlay();
         else _uiController.OnPause();
     }

@@ -64,6 +64,9 @@ public sealed class UIController : Component
 
     private MainGameController _mainGameController = null!;
     private int _moneySum;
+
+    /// <summary>What the chests of this race paid, as the win screen shows it.</summary>
+    internal int WinMoney => _moneySum;
     /// <summary>The wallet's balance as last given; the label may still be counting toward it.</summary>
     private int _balance;
     private bool _hasBalance;

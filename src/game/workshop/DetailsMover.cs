@@ -11,7 +11,7 @@ namespace DigRace.Game.Workshop;
 /// has just taken. While the pointer is held the form follows it on the drag plane; on release the form
 /// snaps onto the grid or flies back, and the whole layout is evaluated again (<see cref="SetCorrect"/>).
 /// </summary>
-public sealed class DetailsMover : Component
+public sealed partial class DetailsMover : Component
 {
     private const float PressRayLength = 1000f;
     private const string SpeedParameter = "Speed";
@@ -59,8 +59,11 @@ public sealed class DetailsMover : Component
     public static void SetForm(FormConstructor form)
     {
         var mover = Of(form.Scene);
+        // The pointer takes a part while the keys carry another: that one goes back to the shop.
+        mover.SendCarriedBack();
         mover._form = form;
         form.ShowOwnLook();
+        form.DrawOverPanels(true);
         mover.WorkshopGrid.SetGreenCell(form);
     }
 
@@ -86,6 +89,12 @@ public sealed class DetailsMover : Component
     {
         if (_assembleCamera is null) return;
         var input = Runtime.Input;
+        if (_carriedByKeys)
+        {
+            // The keys hold the form; a press of the pointer in the workshop takes over by sending it back.
+            if (input.PointerWentDown && !Scene.Ui.IsPointerOverUi) SendCarriedBack();
+            return;
+        }
         var ray = _assembleCamera.ScreenPointToRay(input.PointerPosition);
 
         // A press on the HUD (a shop button handing over a form, a tab) is not a press in the workshop.
@@ -115,6 +124,7 @@ public sealed class DetailsMover : Component
     private void PickUp(FormConstructor form, Vector3 hitPoint)
     {
         form.CatchReturnFlight();
+        form.DrawOverPanels(true);
         form.ResetSelect();
         WorkshopGrid.SetGreenCell(form);
         var position = form.Object.Position;
@@ -124,6 +134,7 @@ public sealed class DetailsMover : Component
 
     private void Release(FormConstructor form)
     {
+        form.DrawOverPanels(false);
         form.Unselect();
         if (form.Type == BlockType.Engine && form.CanStay) SendBackOtherEngines(form);
         _form = null;

@@ -53,7 +53,12 @@ public sealed class DrillPowerController : Component
             $"{nameof(BuildAndReturnEngine)} needs an engine on the grid; ask {nameof(CanBuildDrill)} first.");
         foreach (var form in _forms)
             if (form.Type != BlockType.Engine && form.IsCorrect) form.Object.SetParent(engine.Object);
-        foreach (var form in _forms) form.Remove();
+        foreach (var form in _forms)
+        {
+            // A part still in the player's hand goes into the race like the others, under the HUD.
+            form.DrawOverPanels(false);
+            form.Remove();
+        }
         // A drag in progress would otherwise end in a layout evaluation over forms that are gone, and save it.
         if (Scene.FindFirst<DetailsMover>() is { } mover) mover.Enabled = false;
 

@@ -124,6 +124,14 @@ public sealed partial class FormConstructor : Component
     /// <summary>Its own colours while the player drags it.</summary>
     internal void ShowOwnLook() => ShowCounted(true);
 
+    /// <summary>Whether the form draws over the workshop's panels: while the player drags it, it stays in sight over the shop.</summary>
+    internal void DrawOverPanels(bool over)
+    {
+        foreach (var renderer in _meshrenderers) renderer.DrawsOverUi = over;
+    }
+
+    internal bool DrawsOverPanels => _meshrenderers.Length > 0 && _meshrenderers[0].DrawsOverUi;
+
     private Material UnableLook(Material own)
     {
         var c = own.Color;

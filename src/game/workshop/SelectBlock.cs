@@ -18,7 +18,7 @@ namespace DigRace.Game.Workshop;
 /// preferences store under "FormButton_" + the object's name; so every button needs its own name.
 /// Between operations <see cref="Count"/> = <see cref="FullCount"/> − the forms of this kind that are out.
 /// </remarks>
-public sealed class SelectBlock : Component, IPointerPressHandler, IPointerReleaseHandler
+public sealed class SelectBlock : Component, IPointerPressHandler, IPointerReleaseHandler, IFocusPressHandler
 {
     public const int Available = 0;
     public const int Locked = 2;
@@ -132,33 +132,51 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
 
     public void OnPointerPress(PointerEvent pointer)
     {
+        if (TakeForm() is not { } form) return;
+        _clickPos = new Vector3(Runtime.Input.PointerPosition, 0f);
+        DetailsMover.SetForm(form);
+        Object.SetActive(false);
+    }
+
+    /// <summary>Enter, Space or the pad's A on the focused button: as a press, but the keys carry the form over the grid.</summary>
+    void IFocusPressHandler.OnFocusPress()
+    {
+        if (TakeForm() is not { } form) return;
+        DetailsMover.CarryWithKeys(form);
+        Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// The tests of a press, in order: a locked part shows the level warning, a full grid the capacity warning,
+    /// an empty stock buys a part if the wallet can pay; then a form is taken out of stock. Null when none is.
+    /// </summary>
+    private FormConstructor? TakeForm()
+    {
         var game = LiveGame.In(Scene);
         if (State == Locked)
         {
             game?.LevelWarning(_formTemplate.Level + 1);
-            return;
+            return null;
         }
         if (LiveGame.Grid(Scene).IsFull)
         {
             game?.CapacityWarning();
-            return;
+            return null;
         }
         if (_count <= 0)
         {
             var wallet = LiveGame.Wallet(Scene);
             var cost = _formTemplate.Cost;
-            if (cost < 1 || wallet is null) return;
+            if (cost < 1 || wallet is null) return null;
             if (!wallet.HasMoney(cost))
             {
                 SayTooPoor();
-                return;
+                return null;
             }
             wallet.SpendMoney(cost);
             BuyForm(1);
         }
-        _clickPos = new Vector3(Runtime.Input.PointerPosition, 0f);
-        DetailsMover.SetForm(GetForm());
-        Object.SetActive(false);
+        return GetForm();
     }
 
     public void OnPointerRelease(PointerEvent pointer) => StopAllRoutines();

@@ -95,6 +95,14 @@ public sealed class HeadlessHost : IDisposable
     public void KeyUp(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyUp, Key: key));
     public void PressKey(Key key) => Runtime.Input.Enqueue(new InputEvent(InputEventKind.KeyPress, Key: key));
 
+    /// <summary>The pad's <paramref name="button"/> held for one frame, which is stepped, and let go.</summary>
+    public void PressGamepad(GamepadButton button)
+    {
+        Runtime.Input.SetGamepad(Vector2.Zero, [button]);
+        StepFrame();
+        Runtime.Input.SetGamepad(Vector2.Zero, []);
+    }
+
     /// <summary>A press and release at one point, a frame apart.</summary>
     public void Tap(Vector2 position)
     {

@@ -19,7 +19,7 @@ namespace DigRace.Platform;
 /// 7. after-frame callbacks;
 /// 8. drawing (window host only);
 /// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
-///    preferences store writes this frame's changes.
+///    preferences store hands this frame's changes to its background writer (the frame never waits for the disk).
 /// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
 /// </remarks>
 public sealed class Runtime : IDisposable
@@ -36,19 +36,20 @@ public sealed class Runtime : IDisposable
         Clock = new GameClock { PhysicsStep = _options.PhysicsStep };
 
         var folder = _options.DataFolder is null ? null : DataFolder.Ensure(_options.DataFolder);
-        Log = new DebugLog(folder is null ? null : Path.Combine(folder, "digrace.log"), _options.Console, _options.Verbose);
-        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, "prefs.json"), Log);
-        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, "analytics.jsonl"), Log);
+        Log = new DebugLog(folder is null ? null : Path.Combine(folder, DataFolder.LogFile), _options.Console, _options.Verbose);
+        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, DataFolder.PreferencesFile), Log);
+        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, DataFolder.AnalyticsFile), Log);
         Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());
     }
 
     private InputRecorder? _recorder;
 
     /// <summary>From now on the run's seed, frame times and input go to <paramref name="recorder"/>, which the runtime then owns.</summary>
+    /// <exception cref="IOException">The recording's file cannot take its first line; nothing is recorded.</exception>
     public void Record(InputRecorder recorder)
     {
+        recorder.Start(Random.Seed, Log);
         _recorder = recorder;
-        recorder.WriteSeed(Random.Seed);
         Input.Recorder = recorder;
     }
 
@@ -146,7 +147,7 @@ public sealed class Runtime : IDisposable
         if (steps == _options.MaxPhysicsStepsPerFrame) _physicsDebt = Math.Min(_physicsDebt, step);
     }
 
-    /// <summary>Phase 9: removals, a requested scene load, and the store's write.</summary>
+    /// <summary>Phase 9: removals, a requested scene load, and the store's save.</summary>
     public void EndFrame()
     {
         ActiveScene.CommitRemovals();
@@ -155,7 +156,7 @@ public sealed class Runtime : IDisposable
             _pendingLoad = null;
             Replace(next);
         }
-        Preferences.Flush();
+        Preferences.SaveInBackground();
     }
 
     private void Replace(SceneDefinition definition)
@@ -168,12 +169,23 @@ public sealed class Runtime : IDisposable
         SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>A clean exit: the scene is unloaded and the store is written.</summary>
+    /// <summary>
+    /// False when this session's progress did not reach the disk by the end of a clean exit (the last save failed,
+    /// or the saved file could not be read and was left alone); the exit said so on standard error and in the log.
+    /// </summary>
+    public bool ProgressSaved { get; private set; } = true;
+
+    private bool _disposed;
+
+    /// <summary>A clean exit: the scene is unloaded and the store's last write is waited for.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _scene?.Unload();
         _scene = null;
-        Preferences.Flush();
+        ProgressSaved = Preferences.Close();
+        if (!ProgressSaved) Log.Error($"the progress of this session was not saved: {Preferences.SaveProblem}");
         _recorder?.Dispose();
         Log.Dispose();
     }

@@ -22,6 +22,9 @@ public sealed class InputState
     public bool PointerWentUp { get; private set; }
     public bool PointerHeld { get; private set; }
 
+    /// <summary>The pointer moved to another place this frame.</summary>
+    public bool PointerMoved { get; private set; }
+
     /// <summary>Pointer position in screen pixels, top-left origin.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -33,6 +36,12 @@ public sealed class InputState
     public bool KeyWentUp(Key key) => _wentUp.Contains(key);
     public bool GamepadWentDown(GamepadButton button) => _padWentDown.Contains(button);
     public bool IsGamepadHeld(GamepadButton button) => _padHeld.Contains(button);
+
+    /// <summary>The key's press this frame has been used: from now on this frame it reads as not gone down.</summary>
+    public void Consume(Key key) => _wentDown.Remove(key);
+
+    /// <summary>The pad button's press this frame has been used: from now on this frame it reads as not gone down.</summary>
+    public void Consume(GamepadButton button) => _padWentDown.Remove(button);
 
     /// <summary>Sees every event a host queues, when the run is being recorded.</summary>
     internal InputRecorder? Recorder { get; set; }
@@ -60,6 +69,7 @@ public sealed class InputState
     {
         PointerWentDown = false;
         PointerWentUp = false;
+        PointerMoved = false;
         _wentDown.Clear();
         _wentUp.Clear();
 
@@ -97,6 +107,7 @@ public sealed class InputState
                 PointerHeld = true;
                 break;
             case InputEventKind.PointerMove:
+                PointerMoved |= e.Position != PointerPosition;
                 PointerPosition = e.Position;
                 break;
             case InputEventKind.PointerUp:

@@ -11,7 +11,8 @@ namespace DigRace.Platform.Input;
 /// <c>up X Y</c>, <c>tap X Y</c> (down, then up a frame later), <c>keydown KEY</c>, <c>keyup KEY</c> or
 /// <c>key KEY</c> (pressed for one frame). Blank lines and lines starting with # are ignored.
 /// Times must not go backwards, nor pass <see cref="MaxSeconds"/>. A recorded run also has <c>seed N</c>
-/// (once) and <c>frame DT [COUNT]</c> lines: the frame times to step, in order, COUNT frames of DT seconds each. Only a regular file of at most
+/// (once) and <c>frame DT [COUNT]</c> lines: the frame times to step, in order, COUNT frames of DT seconds each,
+/// at most <see cref="MaxFrames"/> frames and <see cref="MaxSeconds"/> in all. Only a regular file of at most
 /// <see cref="MaxFileBytes"/> is read; errors quote at most a short, escaped excerpt of the line.
 /// </summary>
 public sealed class InputTimeline
@@ -26,6 +27,12 @@ public sealed class InputTimeline
 
     /// <summary>The longest frame a <c>frame</c> line may give, in seconds.</summary>
     public const double MaxFrameSeconds = 1;
+
+    /// <summary>
+    /// The most frames the <c>frame</c> lines of one timeline may give together: a day at 100 frames a second.
+    /// The day's cap on their seconds alone would let frames of no time at all run for ever.
+    /// </summary>
+    public const long MaxFrames = 8_640_000;
 
     private readonly List<(double Seconds, int Count)> _frames;
     private int _nextFrame, _framesLeft;
@@ -86,6 +93,7 @@ public sealed class InputTimeline
         var frames = new List<(double Seconds, int Count)>();
         int? seed = null;
         var frameTotal = 0.0;
+        var frameCount = 0L;
         var last = 0.0;
         for (var i = 0; i < lines.Count; i++)
         {
@@ -105,8 +113,11 @@ public sealed class InputTimeline
             {
                 frames.Add(ParseFrames(parts, where));
                 frameTotal += frames[^1].Seconds * frames[^1].Count;
+                frameCount += frames[^1].Count;
                 if (frameTotal > MaxSeconds)
                     throw new InputTimelineException($"{where}: the frames add up past {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s (a day)");
+                if (frameCount > MaxFrames)
+                    throw new InputTimelineException($"{where}: the frames add up to more than {MaxFrames.ToString(CultureInfo.InvariantCulture)} frames (a day at 100 frames a second)");
                 continue;
             }
             if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || !double.IsFinite(seconds))

@@ -20,8 +20,9 @@ public enum Key
     M,
     F11,
     F12,
-    // Keys of the level editor.
+    // Keys of the level editor and of moving the focus between buttons.
     Control,
+    /// <summary>Either shift key.</summary>
     Shift,
     Tab,
     Z,
@@ -56,4 +57,8 @@ public enum GamepadButton
     North,
     Start,
     Select,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
 }

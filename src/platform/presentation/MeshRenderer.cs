@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>Drawn after the UI, over it, as its camera sees it: an object that must stay in sight over every panel.</summary>
+    public bool DrawsOverUi { get; set; }
+
     /// <summary>The first material, shared: changing it changes every renderer that uses it.</summary>
     public Material SharedMaterial
     {

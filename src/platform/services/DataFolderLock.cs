@@ -23,16 +23,33 @@ public sealed class DataFolderLock : IDisposable
             problem = null;
             return new DataFolderLock(stream);
         }
-        catch (IOException) when (File.Exists(path))
-        {
-            problem = $"the data folder '{Excerpt.Of(folder, 200)}' is in use by another running game; close it first, or pass another --data-dir";
-        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot lock the data folder '{Excerpt.Of(folder, 200)}': {e.Message}";
+            problem = Problem(folder, e);
         }
         return null;
     }
+
+    /// <summary>
+    /// Only the lock itself being taken means another game: a folder that cannot be written (read-only, no
+    /// permission) fails the open of the lock file before that, and says so.
+    /// </summary>
+    internal static string Problem(string folder, Exception failure)
+    {
+        var where = $"the data folder '{Excerpt.Of(folder, 200)}'";
+        if (failure is IOException { HResult: LockTakenErrno or LockTakenWindows })
+            return $"{where} is in use by another running game; close it first, or pass another --data-dir";
+        if (failure is UnauthorizedAccessException || failure.HResult is ReadOnlyFileSystemErrno or PermissionDeniedErrno or NotPermittedErrno)
+            return $"{where} is read-only or may not be written ({Excerpt.Of(failure.Message, 200)}); make it writable, or pass another --data-dir";
+        return $"cannot lock {where}: {Excerpt.Of(failure.Message, 200)}";
+    }
+
+    // What the runtime puts in HResult: the system's error number on Linux, the Windows error as an HRESULT there.
+    private const int LockTakenErrno = 11;
+    private const int LockTakenWindows = unchecked((int)0x80070020);
+    private const int NotPermittedErrno = 1;
+    private const int PermissionDeniedErrno = 13;
+    private const int ReadOnlyFileSystemErrno = 30;
 
     public void Dispose() => _stream.Dispose();
 }

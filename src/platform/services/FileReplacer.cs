@@ -10,7 +10,8 @@ namespace DigRace.Platform.Services;
 /// <remarks>
 /// The game saves progress in the middle of a race (a coin landing in the wallet changes the balance), so a save
 /// allocates nothing: on Linux it calls the C library with paths encoded once; elsewhere it goes through the
-/// file API, whose open handle is the only garbage left.
+/// file API, whose open handle is the only garbage left. A missing folder is created. A failed write removes the
+/// temporary file it made, so nothing half-written is left beside the file.
 /// </remarks>
 public sealed class FileReplacer
 {
@@ -38,27 +39,52 @@ public sealed class FileReplacer
 
     private void ReplaceManaged(ReadOnlySpan<byte> bytes)
     {
-        using (var file = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            RandomAccess.Write(file, bytes, 0);
-            RandomAccess.FlushToDisk(file);
+            Directory.CreateDirectory(Path.GetDirectoryName(_tempPath)!);
+            using (var file = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                RandomAccess.Write(file, bytes, 0);
+                RandomAccess.FlushToDisk(file);
+            }
+            File.Move(_tempPath, _path, overwrite: true);
         }
-        File.Move(_tempPath, _path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try
+            {
+                File.Delete(_tempPath);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // The next write replaces it.
+            }
+            throw;
+        }
     }
 
     private void ReplaceNative(ReadOnlySpan<byte> bytes)
     {
         int fd;
+        var madeFolder = false;
         while ((fd = Open(_nativeTempPath, WriteCreate, NewFileMode)) < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
+            if (errno == NoSuchFile && !madeFolder)
+            {
+                madeFolder = true;
+                Directory.CreateDirectory(Path.GetDirectoryName(_tempPath)!);
+                continue;
+            }
             if (errno != Interrupted) throw Failure(errno, _tempPath);
         }
+        var locked = false;
         try
         {
             // Another game writing the same folder's file holds the lock: this save fails and is tried again.
             // Emptied only once locked, so a save under way in that game is never cut short.
             if (Lock(fd, ExclusiveNonBlocking) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
+            locked = true;
             if (Truncate(fd, 0) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
             var written = 0;
             while (written < bytes.Length)
@@ -74,6 +100,12 @@ public sealed class FileReplacer
             }
             if (FileSync(fd) != 0) throw Failure(Marshal.GetLastPInvokeError(), _tempPath);
         }
+        catch when (locked)
+        {
+            // Ours, half-written: removed while still locked, so another game's temporary file is never touched.
+            Unlink(_nativeTempPath);
+            throw;
+        }
         finally
         {
             // Unlocked by hand: a process being started at this moment holds a copy of the descriptor until it
@@ -81,7 +113,12 @@ public sealed class FileReplacer
             Lock(fd, Unlock);
             Close(fd);
         }
-        if (Rename(_nativeTempPath, _nativePath) != 0) throw Failure(Marshal.GetLastPInvokeError(), _path);
+        if (Rename(_nativeTempPath, _nativePath) != 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            Unlink(_nativeTempPath);
+            throw Failure(errno, _path);
+        }
     }
 
     private static Exception Failure(int errno, string path)
@@ -98,6 +135,7 @@ public sealed class FileReplacer
     }
 
     private const int NotPermitted = 1;
+    private const int NoSuchFile = 2;
     private const int Interrupted = 4;
     private const int PermissionDenied = 13;
 
@@ -128,6 +166,9 @@ public sealed class FileReplacer
 
     [DllImport("libc", EntryPoint = "close", SetLastError = true)]
     private static extern int Close(int fd);
+
+    [DllImport("libc", EntryPoint = "unlink", SetLastError = true)]
+    private static extern int Unlink(byte[] path);
 
     [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
     private static extern int Rename(byte[] from, byte[] to);

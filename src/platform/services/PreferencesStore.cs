@@ -12,10 +12,14 @@ namespace DigRace.Platform.Services;
 /// <para>The file is one JSON object, a member per key: integers as JSON numbers, strings as JSON strings.
 /// Members are written sorted by key (ordinal), so the same values always give the same file. Text with broken
 /// UTF-16 (a lone surrogate) is saved with U+FFFD in place of the broken character.</para>
-/// <para>Setters only change memory and mark the store dirty; <see cref="Flush"/> writes the file once,
-/// and the runtime calls it at the end of every frame and at exit. A write goes to <c>prefs.json.tmp</c>,
-/// is flushed to disk, and then renamed over <c>prefs.json</c>, so a crash at any moment leaves either the
-/// old file or the new one. A <c>.tmp</c> left by such a crash is deleted when the store opens.</para>
+/// <para>Setters only change memory and mark the store dirty. <see cref="SaveInBackground"/>, which the runtime
+/// calls at the end of every frame, serialises the values and hands the bytes to a background writer: the frame
+/// never waits for the disk, and saves that come faster than the disk collapse into the newest. <see cref="Flush"/>
+/// writes at once and waits; <see cref="Close"/>, at exit, waits for the last write. A write goes to
+/// <c>prefs.json.tmp</c>, is flushed to disk, and then renamed over <c>prefs.json</c>, so a crash at any moment
+/// leaves either the old file or the new one. A <c>.tmp</c> left by such a crash is deleted when the store opens.
+/// When <c>prefs.json</c> is a symbolic link, the store reads and writes the file it points to (its temporary
+/// and corrupt copies lie beside that file), so the link stays a link.</para>
 /// <para>Bad file content never reaches the caller: a file that is not valid JSON, not an object, or holds
 /// a member that is neither a 32-bit integer nor a string is moved aside to <c>prefs.json.corrupt</c>
 /// (replacing an older one), one warning is logged, and the store starts empty, as on a fresh install.
@@ -23,14 +27,18 @@ namespace DigRace.Platform.Services;
 /// and so does a file larger than <see cref="MaxFileBytes"/>. Warnings quote at most a short excerpt of the file.
 /// A file that exists but cannot be read at all, or that is not a regular file (a pipe, a device), is left
 /// alone and never overwritten in this session.
-/// A failed write is logged once until a write succeeds again; the values stay in memory, the store stays
-/// dirty, and the next flush tries again.</para>
-/// <para>Not thread-safe: the game uses it from the frame loop only.</para>
+/// A failed write is logged once until a write succeeds again; the values stay in memory and the writer tries
+/// again every <see cref="RetryDelay"/>, not sooner. Whether the session's changes finally landed is
+/// <see cref="Close"/>'s answer.</para>
+/// <para>Not thread-safe: the game uses it from the frame loop only; the writer works on a copy of the bytes.</para>
 /// </remarks>
 public sealed class PreferencesStore
 {
     /// <summary>Far above any real progress; a larger file is treated as damaged.</summary>
     public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>How long a save that failed waits before the writer tries it again.</summary>
+    public static readonly TimeSpan RetryDelay = TimeSpan.FromSeconds(5);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -40,27 +48,29 @@ public sealed class PreferencesStore
     };
 
     // Kept sorted, so a write walks them in file order; read by index, the walk allocates nothing, and neither
-    // does the write (buffer and writer are reused), so saving progress mid-race costs the frame no garbage.
+    // does the hand-over (buffer and writer are reused), so saving progress mid-race costs the frame no garbage.
     private readonly SortedList<string, Value> _values = new(StringComparer.Ordinal);
     private readonly string? _filePath;
     private readonly string? _tempPath;
-    private readonly string? _folder;
-    private readonly FileReplacer? _file;
+    private readonly BackgroundSaver? _saver;
     private readonly DebugLog _log;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private Utf8JsonWriter? _writer;
     private bool _writesBlocked;
-    private bool _writeFailing;
+    private bool _changed;
+
+    // Written by whichever thread wrote last; read after the writer is idle.
+    private volatile bool _writeFailing;
+    private volatile string? _saveProblem;
 
     /// <summary>An integer, or a string when <see cref="Text"/> is set.</summary>
     private readonly record struct Value(int Number, string? Text);
 
-    private PreferencesStore(string? filePath, DebugLog log)
+    private PreferencesStore(string? filePath, DebugLog log, TimeSpan retryDelay)
     {
         _filePath = filePath;
         _tempPath = filePath + ".tmp";
-        _folder = filePath is null ? null : Path.GetDirectoryName(filePath);
-        _file = filePath is null ? null : new FileReplacer(filePath, _tempPath);
+        _saver = filePath is null ? null : new BackgroundSaver(new FileReplacer(filePath, _tempPath), retryDelay, Attempted);
         _log = log;
     }
 
@@ -74,19 +84,51 @@ public sealed class PreferencesStore
 
     public void ReleaseWrites() => WritesHeld = false;
 
-    /// <summary>True when there are changes that <see cref="Flush"/> has not written yet.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True when there are changes that have not reached the file yet.</summary>
+    public bool IsDirty => _changed || _saver is { HasUnsaved: true };
+
+    /// <summary>The file the store reads and writes: <c>prefs.json</c>, or the file it links to; null in memory.</summary>
+    public string? FilePath => _filePath;
+
+    /// <summary>Why the last save failed, while saves fail; null once one lands.</summary>
+    public string? SaveProblem => _saveProblem;
 
     /// <summary>Opens the store kept in <paramref name="filePath"/>; a missing file gives an empty store.</summary>
-    public static PreferencesStore Open(string filePath, DebugLog log)
+    public static PreferencesStore Open(string filePath, DebugLog log) => Open(filePath, log, RetryDelay);
+
+    /// <param name="retryDelay">How long a failed save waits before it is tried again; tests choose their own.</param>
+    internal static PreferencesStore Open(string filePath, DebugLog log, TimeSpan retryDelay)
     {
-        var store = new PreferencesStore(Path.GetFullPath(filePath), log);
+        var store = new PreferencesStore(FileBehindLinks(Path.GetFullPath(filePath)), log, retryDelay);
         store.Load();
         return store;
     }
 
-    /// <summary>A store that lives in memory only; <see cref="Flush"/> just marks it clean.</summary>
-    public static PreferencesStore InMemory() => new(null, DebugLog.Silent());
+    /// <summary>A store that lives in memory only; saving just marks it clean.</summary>
+    public static PreferencesStore InMemory() => new(null, DebugLog.Silent(), RetryDelay);
+
+    /// <summary>Writes started so far, landed or not.</summary>
+    internal int SaveAttempts => _saver?.Attempts ?? 0;
+
+    /// <summary>Waits for the write under way, if any, without starting another; for tests that read the file.</summary>
+    internal bool WaitForWriter() => _saver?.WaitUntilIdle() ?? true;
+
+    /// <summary>
+    /// The file a symbolic link at <paramref name="path"/> finally points to (relative links resolved from the link's
+    /// folder), or <paramref name="path"/> itself. A link loop is left as it is: reading it then fails and the
+    /// store leaves it alone.
+    /// </summary>
+    private static string FileBehindLinks(string path)
+    {
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
+        }
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -104,7 +146,7 @@ public sealed class PreferencesStore
         if (_values.TryGetValue(key, out var old) && old.Text is null && old.Number == value)
             return;
         _values[key] = new Value(value, null);
-        IsDirty = true;
+        _changed = true;
     }
 
     public void SetString(string key, string value)
@@ -114,13 +156,13 @@ public sealed class PreferencesStore
         if (_values.TryGetValue(key, out var old) && old.Text == value)
             return;
         _values[key] = new Value(0, value);
-        IsDirty = true;
+        _changed = true;
     }
 
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
-            IsDirty = true;
+            _changed = true;
     }
 
     public void DeleteAll()
@@ -128,39 +170,63 @@ public sealed class PreferencesStore
         if (_values.Count == 0)
             return;
         _values.Clear();
-        IsDirty = true;
+        _changed = true;
     }
 
-    /// <summary>Writes the file if anything changed since the last successful write. Never throws for I/O.</summary>
-    public void Flush()
+    /// <summary>
+    /// Hands this frame's changes to the background writer and returns at once; nothing when nothing changed or
+    /// writes are held. Never throws for I/O: a failure is the writer's to log and retry.
+    /// </summary>
+    public void SaveInBackground()
     {
-        if (!IsDirty || WritesHeld)
+        if (!_changed || WritesHeld)
             return;
-        if (_filePath is null)
+        if (_saver is null)
         {
-            IsDirty = false;
+            _changed = false;
             return;
         }
         if (_writesBlocked)
             return;
+        _saver.Submit(Serialize());
+        _changed = false;
+    }
 
-        try
+    /// <summary>Writes the changes now and waits for the disk; true when they landed. Never throws for I/O.</summary>
+    public bool Flush()
+    {
+        SaveInBackground();
+        if (WritesHeld) return true;
+        if (_writesBlocked) return !_changed;
+        return _saver?.WriteNow() ?? true;
+    }
+
+    /// <summary>
+    /// At exit: writes what is left and waits for it, then stops the writer. True when every change of the session
+    /// reached the file (or was held back on purpose with <see cref="HoldWrites"/>); false when the last save failed
+    /// (see <see cref="SaveProblem"/>) or the file was never to be overwritten.
+    /// </summary>
+    public bool Close()
+    {
+        var saved = Flush();
+        _saver?.Dispose();
+        if (!saved && _writesBlocked) _saveProblem ??= $"{_filePath} could not be read, so it was left as it was";
+        return saved;
+    }
+
+    /// <summary>After each write, on the thread that wrote it.</summary>
+    private void Attempted(Exception? failure)
+    {
+        if (failure is null)
         {
-            var bytes = Serialize();
-            if (!Directory.Exists(_folder)) Directory.CreateDirectory(_folder!);
-            _file!.Replace(bytes);
-            IsDirty = false;
             _writeFailing = false;
+            _saveProblem = null;
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            TryDelete(_tempPath!);
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                _log.Notice($"preferences: cannot save {_filePath} ({ex.Message}); keeping the changes in memory and retrying", LogLevel.Warning);
-            }
-        }
+        _saveProblem = $"cannot save {_filePath} ({failure.Message})";
+        if (_writeFailing) return;
+        _writeFailing = true;
+        _log.Notice($"preferences: {_saveProblem}; keeping the changes in memory and trying again now and then", LogLevel.Warning);
     }
 
     private ReadOnlySpan<byte> Serialize()

@@ -6,7 +6,7 @@ namespace DigRace.Platform.UI;
 /// A clickable widget. A click is a press and a release both on this button while it is interactable; a
 /// release anywhere else cancels. The button tints the <see cref="UiImage"/> on its object with its look.
 /// </summary>
-public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseHandler, IRaycastTarget
+public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseHandler, IRaycastTarget, IFocusPressHandler
 {
     private List<Action> _clickActions = new();
 
@@ -15,6 +15,12 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
     public Color HoverColor { get; set; } = new(0.94f, 0.94f, 0.94f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>Where the keys' focus goes first on a screen: the button with the highest number (see <see cref="UiFocus"/>).</summary>
+    public int FocusPriority { get; set; }
+
+    /// <summary>Esc and the pad's B press this button while it is on the screen: it closes what it is on.</summary>
+    public bool IsBack { get; set; }
 
     /// <summary>Held down by the pointer since a press on it.</summary>
     public bool IsPressed { get; private set; }
@@ -42,6 +48,8 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
         // A copy, so an action may add or remove actions.
         foreach (var action in _clickActions.ToArray()) action();
     }
+
+    void IFocusPressHandler.OnFocusPress() => Click();
 
     void IPointerPressHandler.OnPointerPress(PointerEvent e) => IsPressed = IsInteractable;
 

@@ -14,6 +14,9 @@ public sealed class UiImage : Component, IRaycastTarget
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Above 0 (reference units), only a rim this thick is drawn, inside the widget's edge (rectangles without a sprite).</summary>
+    public float OutlineWidth { get; set; }
+
     /// <summary>How much of the image is drawn, 0 to 1, from the end <see cref="FillDirection"/> names (progress bars).</summary>
     public float FillAmount { get; set; } = 1f;
 

@@ -7,7 +7,8 @@ namespace DigRace.Platform.UI;
 /// The scene's UI: its canvases in drawing order and the routing of the pointer to widgets. Once per frame
 /// (after first-frame callbacks, before physics) a press goes to the topmost widget under the pointer that
 /// catches it, or to the nearest parent with a press handler; drags and the release go to the widget that
-/// took the press. The joysticks then read keys and the gamepad.
+/// took the press. Then the keys and the pad move and press the focus (<see cref="UiFocus"/>), and the
+/// joysticks read them.
 /// </summary>
 public sealed class UiSystem
 {
@@ -16,9 +17,16 @@ public sealed class UiSystem
     private readonly List<VirtualJoystick> _joysticks = new();
     private readonly List<UiRect> _drawOrder = new();
 
-    internal UiSystem(Scene scene) => Scene = scene;
+    internal UiSystem(Scene scene)
+    {
+        Scene = scene;
+        Focus = new UiFocus(this);
+    }
 
     public Scene Scene { get; }
+
+    /// <summary>The keys' and the pad's focus on the buttons.</summary>
+    public UiFocus Focus { get; }
 
     /// <summary>The topmost widget under the pointer this frame.</summary>
     public UiRect? Hovered { get; private set; }
@@ -129,6 +137,7 @@ public sealed class UiSystem
             HandlerDispatch.Send<IPointerReleaseHandler, PointerEvent>(pressed.Object, new PointerEvent(position, Hovered), static (h, e) => h.OnPointerRelease(e), nameof(IPointerReleaseHandler.OnPointerRelease));
         }
 
+        Focus.Update(input, steering: _joysticks.Count > 0);
         for (var i = _joysticks.Count - 1; i >= 0 && i < _joysticks.Count; i--) _joysticks[i].SampleDevices(input);
     }
 

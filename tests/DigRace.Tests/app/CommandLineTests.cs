@@ -9,21 +9,25 @@ public class CommandLineTests
     [InlineData("--bogus", "unknown option '--bogus' (try --help)")]
     [InlineData("--seconds", "--seconds needs a value")]
     [InlineData("--seconds abc", "--seconds takes a number of seconds, not 'abc'")]
-    [InlineData("--seconds -1", "--seconds takes a number of seconds, not '-1'")]
+    [InlineData("--seconds -1", "--seconds -1 is out of range: it takes from 0 to 86400 seconds (a day)")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'")]
     [InlineData("--input", "--input needs a value")]
     [InlineData("--headless", "--headless needs --seconds or --input to know when to stop")]
-    [InlineData("--seconds 1e300", "--seconds takes at most 86400 seconds (a day), not '1e300'")]
+    [InlineData("--seconds 1e300", "--seconds 1e300 is out of range: it takes from 0 to 86400 seconds (a day)")]
+    [InlineData("--seed 99999999999", "--seed 99999999999 is out of range: it takes a whole number from -2147483648 to 2147483647")]
+    [InlineData("--seed=", "--seed needs a value")]
+    [InlineData("--headless=yes", "--headless takes no value, not 'yes'")]
     [InlineData("--headless --seconds 1 --screenshot out.png", "--screenshot needs the window; it cannot be used with --headless")]
     [InlineData("--seed \u001b[2J", "--seed takes a whole number, not '\\u001B[2J'")]
     [InlineData("--window 540", "--window takes a size such as 540x960, not '540'")]
-    [InlineData("--window 0x960", "--window takes a size such as 540x960, not '0x960'")]
-    [InlineData("--window -5x9", "--window takes a size such as 540x960, not '-5x9'")]
-    [InlineData("--window 99999x960", "--window takes a size such as 540x960, not '99999x960'")]
-    [InlineData("--level 0", "--level takes a level number from 1 to 100000, not '0'")]
-    [InlineData("--level -2", "--level takes a level number from 1 to 100000, not '-2'")]
+    [InlineData("--window 0x960", "--window 0x960 is out of range: it takes a width and a height from 1 to 16384 pixels")]
+    [InlineData("--window=-5x9", "--window -5x9 is out of range: it takes a width and a height from 1 to 16384 pixels")]
+    [InlineData("--window 99999x960", "--window 99999x960 is out of range: it takes a width and a height from 1 to 16384 pixels")]
+    [InlineData("--window 5x", "--window takes a size such as 540x960, not '5x'")]
+    [InlineData("--level 0", "--level 0 is out of range: it takes a level number from 1 to 100000")]
+    [InlineData("--level -2", "--level -2 is out of range: it takes a level number from 1 to 100000")]
     [InlineData("--level 3rd", "--level takes a level number from 1 to 100000, not '3rd'")]
-    [InlineData("--level 100001", "--level takes a level number from 1 to 100000, not '100001'")]
+    [InlineData("--level 100001", "--level 100001 is out of range: it takes a level number from 1 to 100000")]
     [InlineData("--edit", "--edit needs a value")]
     [InlineData("--edit a.toml --level 2", "--edit opens the level editor; it cannot be used with --level")]
     [InlineData("--edit a.toml --check-levels d", "--edit opens the level editor; it cannot be used with --check-levels")]
@@ -54,6 +58,27 @@ public class CommandLineTests
         }, result);
         Assert.Equal((1000, 600), CommandLine.Parse("--window 1000x600".Split(' ')).Result?.WindowSize);
         Assert.Equal(7, CommandLine.Parse("--level 7".Split(' ')).Result?.StartLevel);
+
+        // --opt=value reads as --opt value; -h as --help.
+        Assert.Equal(CommandLine.Parse("--seed 7 --data-dir a=b --window 600x900".Split(' ')).Result,
+            CommandLine.Parse("--seed=7 --data-dir=a=b --window=600x900".Split(' ')).Result);
+        Assert.True(CommandLine.Parse(["-h"]).Result?.Help);
+        Assert.True(CommandLine.Parse(["--version", "--headless"]).Result?.Version);
+    }
+
+    [Fact]
+    public void App_Help_ListsTheExitCodesAndTheDataFolder_AndVersionNamesTheGame()
+    {
+        using var folder = new TempFolder();
+        var help = AppProcess.Run(["-h"], new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder.Path });
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("Exit codes: 0 ", help.Stdout);
+        Assert.Contains("--data-dir DIR,\nor else $XDG_DATA_HOME/digrace, or else ~/.local/share/digrace", help.Stdout.ReplaceLineEndings("\n"));
+        Assert.Contains($"here that is {Path.Combine(folder.Path, "digrace")}", help.Stdout);
+
+        var version = AppProcess.Run(["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^DigRace \d+\.\d+\.\d+", version.Stdout);
     }
 
     [Fact]

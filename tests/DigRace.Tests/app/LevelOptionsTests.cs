@@ -36,6 +36,33 @@ public class LevelOptionsTests
     }
 
     [Fact]
+    public void ALevelFolderThatCannotBeRead_IsOneLine_TheSameForPlayingAndChecking()
+    {
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        LevelLibraryTests.Change(folder, "catalogue.toml", "\"Level_2\"", "\"blocks\"");
+        var catalogueLine = LevelLibraryTests.LineOf(folder, "catalogue.toml", "\"blocks\"");
+        var nowhere = folder.File("nowhere");
+        string[] play = ["--headless", "--seconds", "1", "--data-dir", data.Path];
+
+        foreach (var (args, expected) in new (string[], string)[]
+                 {
+                     (["--check-levels", ""], "digrace: --check-levels needs a folder name, not an empty one"),
+                     ([.. play, "--levels", ""], "digrace: --levels needs a folder name, not an empty one"),
+                     (["--check-levels", nowhere], $"digrace: {nowhere}: no such folder"),
+                     ([.. play, "--levels", nowhere], $"digrace: {nowhere}: no such folder"),
+                     (["--check-levels", folder.File("Level_1.toml")], $"digrace: {folder.File("Level_1.toml")}: not a folder"),
+                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                 })
+        {
+            var run = AppProcess.Run(args);
+            Assert.Equal((2, expected), (run.ExitCode, run.Stderr.Trim()));
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
     public void CheckLevelsWithPlay_RacesEveryLevelWithEachScriptedPlayer_AndPrintsAnAlignedTableOfWinners()
     {
         using var folder = new TempFolder();
@@ -52,9 +79,14 @@ public class LevelOptionsTests
         string Row(string level) => Assert.Single(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"^{level} +\d"));
         foreach (var (level, depth, coins) in new[] { ("Level_1", 18, "6 blocks + chests 120-180"), ("Level_2", 22, "9 blocks + chests 150-220"),
                      ("Random_5", 24, "10 blocks + chests 150-220") })
-            Assert.Matches($@"^{level} +{depth} +{System.Text.RegularExpressions.Regex.Escape(coins)}( +(player|bot) \d+\.\d s){{3}} +.*Coin \d+$", Row(level));
-        // On a soft first level the steering players beat the bot and the idle one loses.
-        Assert.Matches(@"^Level_1 +18 +6 blocks \+ chests 120-180 +player [\d.]+ s +player [\d.]+ s +bot [\d.]+ s ", Row("Level_1"));
+            Assert.Matches($@"^{level} +{depth} +{System.Text.RegularExpressions.Regex.Escape(coins)}( +(player|bot) \d+\.\d s \([+-](\d+\.\d s|\d s or more)\)){{2}} +bot \d+\.\d s +.*Coin \d+$", Row(level));
+        // On a soft first level the steering players beat the bot and the idle one loses; a winner's margin is the
+        // bot's own time, the idle race's, less the winner's.
+        var level1 = System.Text.RegularExpressions.Regex.Match(Row("Level_1"),
+            @"^Level_1 +18 +6 blocks \+ chests 120-180 +player ([\d.]+) s \(\+([\d.]+) s\) +player [\d.]+ s \(\+[\d.]+ s\) +bot ([\d.]+) s ");
+        Assert.True(level1.Success, Row("Level_1"));
+        var (won, ahead, alone) = (Seconds(level1.Groups[1]), Seconds(level1.Groups[2]), Seconds(level1.Groups[3]));
+        Assert.InRange(alone - won - ahead, -0.15, 0.15);
         // Every race of sound levels is run to its end: no reason lines under the table.
         Assert.DoesNotContain(lines, l => l.StartsWith("digrace: Level_", StringComparison.Ordinal) || l.StartsWith("digrace: Random_", StringComparison.Ordinal));
         // Every column starts where its heading does.
@@ -72,6 +104,8 @@ public class LevelOptionsTests
         Assert.Equal((2, "digrace: --play needs --check-levels DIR to know which levels to race"),
             (AppProcess.Run(["--play"]).ExitCode, AppProcess.Run(["--play"]).Stderr.Trim()));
     }
+
+    private static double Seconds(System.Text.RegularExpressions.Group group) => double.Parse(group.Value, System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void ABrokenLevelFolder_StopsTheGameAtBoot_WithItsLineAndExitCode2_BeforeAnySaveIsTouched()

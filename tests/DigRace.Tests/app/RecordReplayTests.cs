@@ -72,6 +72,37 @@ public sealed partial class RecordReplayTests : IDisposable
         Assert.Single(run.Stderr.Trim().Split('\n'));
     }
 
+    public static TheoryData<string> OwnFiles => new() { "prefs.json", "digrace.log", "analytics.jsonl", "digrace.lock", "sub/../prefs.json", "link" };
+
+    [Theory]
+    [MemberData(nameof(OwnFiles))]
+    public void A_record_file_that_is_one_of_the_data_folders_own_files_is_refused_and_the_save_kept(string name)
+    {
+        var data = Directory.CreateDirectory(_folder.File("data")).FullName;
+        Directory.CreateDirectory(Path.Combine(data, "sub"));
+        File.CreateSymbolicLink(Path.Combine(data, "link"), Path.Combine(data, "prefs.json"));
+        const string Saved = "{\n  \"CurrentlevelFinal\": 4\n}\n";
+        File.WriteAllText(Path.Combine(data, "prefs.json"), Saved);
+
+        var run = AppProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", data, "--record", Path.Combine(data, name)]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal($"digrace: cannot write the record file '{Path.Combine(data, name)}': it is one of the data folder's own files; record to another file", run.Stderr.Trim());
+        Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.False(File.Exists(Path.Combine(data, "prefs.json.corrupt")));
+    }
+
+    [Fact]
+    public void A_record_file_that_takes_nothing_refuses_the_start_with_one_line()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var run = AppProcess.Run(["--headless", "--seconds", "0.1", "--data-dir", _folder.File("data"), "--record", "/dev/full"]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("digrace: cannot write the record file '/dev/full': No space left on device", run.Stderr);
+        Assert.Single(run.Stderr.Trim().Split('\n'));
+    }
+
     /// <summary>analytics.jsonl with the wall-clock stamp of each line taken out.</summary>
     internal static string[] AnalyticsWithoutTimes(string dataFolder) =>
         File.ReadAllLines(Path.Combine(dataFolder, "analytics.jsonl")).Select(line => TimeStamp().Replace(line, "")).ToArray();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using DigRace.Tests.Game.Levels;
 using DigRace.Tests.Support;
 using Xunit.Abstractions;
 
@@ -63,6 +64,22 @@ public class WindowRunTests(ITestOutputHelper output)
         var check = Regex.Match(log, @"Camera check: .* agree within ([0-9.]+) px");
         Assert.True(check.Success, $"the window logs its camera check; log was:\n{log}");
         Assert.True(double.Parse(check.Groups[1].Value, CultureInfo.InvariantCulture) <= 0.5);
+    }
+
+    /// <summary>The levels are read while the window opens: a broken one still stops the run before any save is touched.</summary>
+    [WindowFact]
+    public void ABrokenLevelFolder_StopsTheWindowRun_WithItsLineAndExitCode2_BeforeAnySaveIsTouched()
+    {
+        using var display = VirtualDisplay.Start(output);
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        LevelLibraryTests.Change(folder, "Random_2.toml", "type = \"Purple\"", "type = \"Silver\"");
+
+        var run = GameApp.RunInWindow(display, "broken levels", ["--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path], 1, data.Path);
+
+        Assert.True(run.ExitCode == 2, run.Account);
+        Assert.EndsWith("Random_2.toml:" + LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver") + ":1: unknown chest type 'Silver' (expected Wooden, Purple or Golden)", run.Stderr.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
 
     [Theory]

@@ -55,6 +55,10 @@ internal sealed class StaticField
     /// <summary>The visible renderers to draw on their own this frame.</summary>
     public IReadOnlyList<MeshRenderer> Loose => _loose;
 
+    /// <summary>The active renderers that draw over the UI this frame (<see cref="MeshRenderer.DrawsOverUi"/>); never batched.</summary>
+    public IReadOnlyList<MeshRenderer> OverUi => _overUi;
+    private readonly List<MeshRenderer> _overUi = new();
+
     /// <summary>
     /// Whether chunks merge their opaque box faces into tiles (see <see cref="FaceTiler"/>); set by a host that can
     /// draw them. A change rebuilds every chunk.
@@ -81,6 +85,7 @@ internal sealed class StaticField
     public void Update()
     {
         _loose.Clear();
+        _overUi.Clear();
         var meshes = Scene.Drawables.Meshes;
         for (var i = 0; i < meshes.Count; i++)
         {
@@ -88,6 +93,13 @@ internal sealed class StaticField
             var member = renderer.StaticMember;
             if (member is null || member.Field != this || member.Renderer != renderer)
                 renderer.StaticMember = member = new StaticMember(this, renderer);
+
+            if (renderer.DrawsOverUi)
+            {
+                Leave(member);
+                if (renderer.Visible) _overUi.Add(renderer);
+                continue;
+            }
 
             var stamp = PoseStamp.Of(renderer.Object);
             if (member.Chunk is not null)

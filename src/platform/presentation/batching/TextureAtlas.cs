@@ -85,7 +85,7 @@ public sealed class TextureAtlas
     /// <summary>The painted texture inside a frame of its own edge pixels; <paramref name="opaque"/> when no pixel lets light through.</summary>
     private static byte[] Padded(Texture texture, out bool opaque)
     {
-        var source = TexturePainter.Paint(texture);
+        var source = PaintedPictures.Of(texture);
         int tw = texture.Width, th = texture.Height, w = tw + 2 * Gutter, h = th + 2 * Gutter;
         var pixels = new byte[w * h * 4];
         opaque = true;

@@ -15,6 +15,8 @@ public class LevelEditorTests
         editor.Host.Timeline = InputTimeline.Load(EditorFixture.RepositoryFile("docs/edit-example.input"));
 
         while (!editor.Host.Timeline.IsFinished && !editor.Host.Runtime.QuitRequested) editor.Host.StepFrame();
+        // The last event is queued by the frame that finishes the timeline and taken by the next, as a headless run does.
+        for (var i = 0; i < 2 && !editor.Host.Runtime.QuitRequested; i++) editor.Host.StepFrame();
 
         Assert.True(editor.Host.Runtime.QuitRequested, "Esc closes an editor with nothing unsaved at once");
         EditorFixture.AssertTheEditExampleSaved(editor.Original!, editor.Saved);

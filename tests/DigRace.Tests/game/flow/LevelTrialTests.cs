@@ -48,6 +48,7 @@ public sealed class LevelTrialTests
         using var run = Trial(index, out var trial);
         run.WinRace();
         run.Host.StepFrame();
+        run.Preferences.WaitForWriter();
 
         Assert.False(trial.IsOn);
         var written = File.ReadAllText(run.DataFile("prefs.json"));

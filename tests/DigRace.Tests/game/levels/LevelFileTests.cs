@@ -41,6 +41,8 @@ public class LevelFileTests
         { "finish_row = 3", "finsh_row = 3", "Tiny.toml:2:1: unknown key 'finsh_row' in a level file" },
         { "finish_row = 3", "finish_row = \"deep\"", "Tiny.toml:2:1: finish_row must be an integer, not \"deep\": the row" },
         { "finish_row = 3", "finish_row = 9", "Tiny.toml:2:1: finish_row must be from 1 to 5, not 9" },
+        { "finish_row = 3", "finish_row = 3\nsoft_way_hint = 1", "Tiny.toml:3:1: soft_way_hint must be true or false" },
+        { "finish_row = 3", "finish_row = 3\nsoft_way_hint = \"yes\"", "Tiny.toml:3:1: soft_way_hint must be true or false" },
         { "finish_row = 3\n", "", "Tiny.toml:1:1: missing finish_row: the row at whose centre the finish line lies" },
         { "speed = 1.5", "speed = 1.5\nspeed = 2.0", "Tiny.toml:25:1: 'bot.speed' is given twice: it was first given on line 24" },
         { "s.oB", "s.o", "Tiny.toml:6:4: row 1 of the field is 3 cells wide; every row must be 4 wide like the first" },
@@ -138,6 +140,16 @@ public class LevelFileTests
         var warnings = new List<string>();
         LevelFixture.Parse(LevelFixture.With(from, to), warnings);
         Assert.Equal(expected, warnings);
+    }
+
+    [Fact]
+    public void TheSoftWayHint_IsOffUnlessTheFileTurnsItOn_AndOfTheShippedLevelsOnlyLevel6TurnsItOn()
+    {
+        Assert.False(LevelFixture.Parse(LevelFixture.Text).SoftWayHint);
+        Assert.True(LevelFixture.Parse(LevelFixture.With("finish_row = 3", "finish_row = 3\nsoft_way_hint = true")).SoftWayHint);
+        Assert.False(LevelFixture.Parse(LevelFixture.With("finish_row = 3", "finish_row = 3\nsoft_way_hint = false")).SoftWayHint);
+
+        Assert.Equal(["Level_6"], LevelLibrary.Bundled.All.Where(l => l.SoftWayHint).Select(l => l.Name));
     }
 
     [Fact]

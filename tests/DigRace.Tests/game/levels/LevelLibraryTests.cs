@@ -55,7 +55,47 @@ public class LevelLibraryTests
         { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:1: unknown kind 'MagmaBlock'" },
         { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:1: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
         { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:1: finish_row must be from 1 to 26, not 99" },
+        { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:1: 'blocks' names the folder's block catalogue, not a level" },
+        { "catalogue.toml", "\"Level_2\"", "\"catalogue\"", "/catalogue.toml:{line}:1: 'catalogue' names the folder's catalogue, not a level" },
+        { "catalogue.toml", "\"Random_2\"", string.Join(", ", Enumerable.Range(0, 486).Select(i => $"\"L{i}\"")), "/catalogue.toml:{line}:1: the catalogue lists 501 levels; it may list at most 500" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_2\\e[31m\"", "/catalogue.toml:{line}:1: 'Level_2\\u001B[31m' has no file Level_2\\u001B[31m.toml beside the catalogue" },
     };
+
+    public static TheoryData<string, string, string> FilesThatAreNoText => new()
+    {
+        // The file, what stands in its place, and the one line after the folder's name.
+        { "Level_3.toml", "a link to /dev/zero", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
+        { "Level_3.toml", "a named pipe", "/Level_3.toml:1:1: cannot be read: it is a pipe or a device, not a regular file" },
+        { "Level_3.toml", "2 MB of comments", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
+        { "Level_3.toml", "a Latin-1 byte on line 2", "/Level_3.toml:2:3: the file is not UTF-8 text: byte 0xE9 cannot stand here (save the file as UTF-8)" },
+        { "blocks.toml", "a folder", "/blocks.toml:1:1: cannot be read: it is a folder, not a file" },
+        { "blocks.toml", "nothing", "/blocks.toml:1:1: no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilesThatAreNoText))]
+    public void AFileOfTheFolderThatIsNoLevelText_IsOneFault_ReadNoFurtherThanTheLimit(string file, string replacement, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = ShippedCopy();
+        var path = folder.File(file);
+        File.Delete(path);
+        switch (replacement)
+        {
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+                break;
+            case "2 MB of comments": File.WriteAllText(path, string.Concat(Enumerable.Repeat("# a long comment\n", 2 << 20 >> 4))); break;
+            case "a Latin-1 byte on line 2": File.WriteAllBytes(path, [.. "# ok\n# \u00e9"u8.ToArray()[..7], 0xE9, (byte)'\n']); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+        }
+
+        var faults = LevelLibrary.CheckFolder(folder.Path);
+
+        var fault = Assert.Single(faults, f => !f.IsWarning);
+        Assert.Equal(Path.GetFileName(folder.Path) + expected, fault.ToString());
+    }
 
     [Theory]
     [MemberData(nameof(FolderFaults))]

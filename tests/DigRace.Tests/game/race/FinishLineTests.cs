@@ -48,7 +48,14 @@ public sealed class FinishLineTests
         Assert.Equal(2, parts.Count);
         Assert.All(parts, part => Assert.DoesNotContain(Tree(part), o => o.Tag == "Player"));
 
-        // Nothing holds the parts up any more: they fall past the finish line and through the chests' line.
+        // The wreck comes to rest where it broke; pulled down by gravity here, its parts fall past the finish line
+        // and through the chests' line.
+        foreach (var part in parts)
+        {
+            var body = part.Find<DigRace.Platform.Physics.PhysicsBody>()!;
+            body.UseGravity = true;
+            body.Drag = 0f;
+        }
         run.Host.StepSeconds(4);
         Assert.All(parts, part => Assert.True(part.Position.Y < run.Find<SingleFinish>().Object.Position.Y - 5f, $"{part} fell: {part.Position}"));
         // The chest in the player's lane; the bot's may be opened by the bot's dive meanwhile.

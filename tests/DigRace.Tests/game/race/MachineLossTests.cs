@@ -1,5 +1,8 @@
+using System.Numerics;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
+using DigRace.Platform.Physics;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
@@ -27,6 +30,38 @@ public sealed class MachineLossTests
         Assert.True(run.Find<Bot>().IsFinishGoingDown);
         Assert.True(run.Find<UIController>()._loseScreen.ActiveSelf);
         Assert.Equal("level_failed 1", run.LevelEvents()[^1]);
+    }
+
+    /// <summary>
+    /// Level 6 with the stick held straight down: the bot gets there first and the player's machine comes in
+    /// after it, still steering. The wreck flies apart where it lost and stays there, over the floor and between
+    /// the walls; and no part of the race ever made a machine kinematic as a whole.
+    /// </summary>
+    [Fact]
+    public void AMachineThatLoses_BreaksApartVisibly_AndStaysInTheLevel()
+    {
+        var (spread, lowest, floorTop, warnings) = ScriptedRace.Race(LevelLibrary.Bundled, 5, host =>
+        {
+            var outcome = ScriptedRace.Play(host, StickPlay.StraightDown);
+            Assert.False(outcome.PlayerWon);
+            var lose = ScriptedRace.Find<UIController>(host)._loseScreen;
+            host.StepUntil(() => lose.ActiveSelf, "the lose screen");
+            var parts = host.Scene.FindAll<PhysicsBody>().Where(b => b.Object.Find<Destroyable>() is not null && b.Object.Tag != "Bot"
+                && b.Object.Name is "Engine" or "Drill").ToList();
+            var start = parts.Select(p => p.Position).ToList();
+
+            host.StepSeconds(4);
+            var floor = host.Scene.FindAll<BoxCollider>().Single(c => c.Object.Name == "Floor");
+            var moved = parts.Select((p, i) => Vector3.Distance(p.Position, start[i])).ToList();
+            var gaps = parts.SelectMany((p, i) => parts.Skip(i + 1).Select((q, j) =>
+                Math.Abs(Vector3.Distance(p.Position, q.Position) - Vector3.Distance(start[i], start[i + 1 + j])))).ToList();
+            var warned = host.Runtime.Log.Recent.Where(e => e.Message.Contains("kinematic")).Select(e => e.Message).ToList();
+            return (gaps.Min(), parts.Min(p => p.Position.Y), floor.WorldBounds.Max.Y, warned);
+        });
+
+        Assert.True(spread > 0.3f, $"the parts flew apart (the closest pair moved {spread:0.00} relative to each other)");
+        Assert.True(lowest > floorTop, $"the wreck stays over the floor (lowest part at {lowest:0.0}, floor at {floorTop:0.0})");
+        Assert.Empty(warnings);
     }
 
     [Fact]

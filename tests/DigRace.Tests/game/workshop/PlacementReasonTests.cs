@@ -37,6 +37,7 @@ public sealed class PlacementReasonTests
         var bubble = run.Find<PartReasonBubble>();
         var last = run.Find<Grid>()[drops[^1].Row, drops[^1].Column].Form!;
         Assert.False(last.IsCorrect);
+        Assert.False(last.DrawsOverPanels);
         Assert.Same(last, bubble.ShownFor);
         Assert.Equal(said, bubble.Text);
         AssertClearOf(bubble, run, last);
@@ -89,6 +90,7 @@ public sealed class PlacementReasonTests
 
         var bubble = run.Find<PartReasonBubble>();
         var held = run.Find<DetailsMover>().Form!;
+        Assert.True(held.DrawsOverPanels, "a part in the player's hand draws over the shop and the stats");
         if (said is null)
         {
             Assert.Null(bubble.ShownFor);

@@ -35,11 +35,23 @@ public class InputTimelineTests
     [InlineData("frame 0.02 0", "script.txt:2: '0' is not a count of frames")]
     [InlineData("frame 0.02 -3", "script.txt:2: '-3' is not a count of frames")]
     [InlineData("frame 1 2000000000", "script.txt:2: the frames add up past 86400 s")]
+    [InlineData("frame 0 2147483647", "script.txt:2: the frames add up to more than 8640000 frames")]
+    [InlineData("frame 0.00004 2147483647", "script.txt:2: the frames add up to more than 8640000 frames")]
     public void MalformedLine_IsRefusedWithFileAndLine(string badLine, string expectedStart)
     {
         var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse(new[] { "1 down 10 10", badLine }, "script.txt"));
         Assert.StartsWith(expectedStart, error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void Frames_are_bounded_in_number_across_lines_as_well()
+    {
+        var full = new[] { "frame 0 8000000", "frame 0.01 640000" };
+        Assert.True(InputTimeline.Parse(full, "run.input").HasFrameTimes);
+
+        var error = Assert.Throws<InputTimelineException>(() => InputTimeline.Parse([.. full, "frame 0"], "run.input"));
+        Assert.StartsWith("run.input:3: the frames add up to more than", error.Message);
     }
 
     [Fact]

@@ -1,0 +1,137 @@
+using DigRace.Game.Content;
+using DigRace.Game.UI;
+using DigRace.Game.Workshop;
+using DigRace.Platform.Input;
+using DigRace.Platform.UI;
+using DigRace.Tests.Game.Flow;
+using DigRace.Tests.Game.Workshop;
+
+namespace DigRace.Tests.Game.UI;
+
+/// <summary>The real game played with the keys and the pad alone: the workshop's buttons, a part carried over the grid, the race and its pause menu.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class KeyboardPlayTests
+{
+    private const int UnderEngineRow = WorkshopContent.StartEngineRow + 2, UnderEngineColumn = WorkshopContent.StartEngineColumn;
+
+    /// <summary>A key in a frame of its own, after a frame that lets the last press's release in.</summary>
+    private static void Press(GameRun run, Key key)
+    {
+        run.Host.StepFrame();
+        run.Host.PressKey(key);
+        run.Host.StepFrame();
+    }
+
+    private static string Focused(GameRun run) => run.Scene.Ui.Focus.Current?.Object.Name ?? "(none)";
+
+    [Fact]
+    public void TheKeys_CarryAPartFromTheShopOverTheGrid_DropItUnderTheWorkshopsRules_OrTakeItBack()
+    {
+        using var run = GameRun.Fresh();
+        run.Ready();
+        var mover = run.Find<DetailsMover>();
+        var grid = run.Find<Grid>();
+        var drill = WorkshopDriver.Button(run, PartCatalogue.DrillName);
+        Assert.Equal("StartButton", Focused(run));
+
+        // START is refused; the warning takes the focus, and Esc closes it rather than pausing.
+        Press(run, Key.Enter);
+        run.Host.StepSeconds(0.5);
+        Assert.Equal("CloseButton", Focused(run));
+        Press(run, Key.Escape);
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        Assert.Equal("StartButton", Focused(run));
+
+        // Up to the drill; Enter takes it over the cell under the engine, the cells it could go to lit as for a drag.
+        Press(run, Key.Up);
+        Assert.Same(drill.Object, run.Scene.Ui.Focus.Current!.Object);
+        Press(run, Key.Enter);
+        run.Host.StepFrame();
+        var form = mover.Form!;
+        Assert.True(mover.IsCarriedByKeys);
+        Assert.Same(form, grid[UnderEngineRow, UnderEngineColumn].Form);
+        Assert.True(grid[UnderEngineRow, UnderEngineColumn].IsHighlighted);
+        Press(run, Key.Right);
+        Assert.Same(form, grid[UnderEngineRow, UnderEngineColumn + 1].Form);
+
+        // Esc takes it back to the shop; the game does not pause.
+        Press(run, Key.Escape);
+        Assert.False(mover.IsCarriedByKeys);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        run.Host.StepUntil(() => drill.Count == 1 && drill.Object.ActiveSelf, "the drill flies back into stock");
+
+        // Dropped on the grid's closed bottom row it cannot stay and flies back, as a dragged one would.
+        run.Host.StepFrame();
+        run.Scene.Ui.Focus.Focus(drill.Object.Find<UiButton>()!);
+        Press(run, Key.Enter);
+        Press(run, Key.Down);
+        Press(run, Key.Down);
+        Assert.False(grid[UnderEngineRow + 2, UnderEngineColumn].IsEnable);
+        Press(run, Key.Enter);
+        run.Host.StepUntil(() => drill.Count == 1 && drill.Object.ActiveSelf, "the drill dropped off the open cells flies back");
+        Assert.False(run.Find<DrillPowerController>().CanBuildDrill());
+
+        // Under the engine it stays, and the machine may race.
+        run.Scene.Ui.Focus.Focus(drill.Object.Find<UiButton>()!);
+        Press(run, Key.Enter);
+        Press(run, Key.Enter);
+        Assert.False(mover.IsCarriedByKeys);
+        Assert.Equal(0, drill.Count);
+        Assert.True(run.Find<DrillPowerController>().CanBuildDrill());
+    }
+
+    [Fact]
+    public void TheShopsTabsAndPageArrows_AreReachedAndPressedWithTheKeys()
+    {
+        using var run = GameRun.Fresh();
+        run.Ready();
+        var pages = run.Find<PageController>();
+        Press(run, Key.Up);
+        Press(run, Key.Down);
+        Assert.Equal("Prev", Focused(run));
+        Press(run, Key.Right);
+        Assert.Equal("Next", Focused(run));
+        Press(run, Key.Enter);
+        Assert.Equal(1, pages.Index);
+
+        Press(run, Key.Up);
+        Press(run, Key.Up);
+        Assert.Contains(Focused(run), WorkshopShop.Tabs.Select(tab => tab.Caption));
+        var tab = WorkshopShop.Tabs.Single(t => t.Caption == Focused(run));
+        Press(run, Key.Enter);
+        Assert.Equal(tab.Kinds, pages.Filter);
+    }
+
+    [Fact]
+    public void InTheRace_TheArrowsSteer_EscOrThePadPauses_AndTheMenuIsPlayedWithTheKeys()
+    {
+        using var run = GameRun.Fresh();
+        var ui = run.Find<UIController>();
+        run.ArmRace();
+        var focus = run.Scene.Ui.Focus;
+
+        run.Host.KeyDown(Key.Down);
+        run.Host.StepFrames(3);
+        Assert.True(ui._movementJoyStick.Direction.Y < -0.9f, "the arrow steers");
+        Assert.False(focus.IsShown, "the focus hides while the keys steer");
+        run.Host.KeyUp(Key.Down);
+
+        Press(run, Key.Escape);
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        run.Host.StepFrames(30);
+        Assert.True(focus.IsShown);
+        Assert.Equal("ResumeButton", Focused(run));
+        Press(run, Key.Down);
+        Assert.Equal("RestartButton", Focused(run));
+        Press(run, Key.Up);
+        Press(run, Key.Enter);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+
+        run.Host.PressGamepad(GamepadButton.Start);
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        run.Host.StepFrame();
+        run.Host.PressGamepad(GamepadButton.East);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+    }
+}
