@@ -64,7 +64,8 @@ internal sealed record CommandLine
 
         Exit codes: 0 the run ended well (or --check-levels found the levels fine); 1 no window could be
         opened (no display) or the screenshot could not be written; 2 a bad option, input timeline or level
-        file, or a start refused (the data folder in use or not usable, a record file that cannot be written).
+        file, or a start refused (the data folder in use or not usable, a record file that cannot be written);
+        3 the run ended but its progress could not be saved (said in one line).
 
         Progress, the debug log (digrace.log) and the analytics events live in the data folder: --data-dir DIR,
         or else $XDG_DATA_HOME/digrace, or else ~/.local/share/digrace.

@@ -40,8 +40,14 @@ public sealed class UiFocus
     /// <summary>The button with the focus; null when the screen has none.</summary>
     public UiButton? Current { get; private set; }
 
+    /// <summary>
+    /// Off for a screen whose keys mean something else everywhere (the level editor moves its cursor over cells
+    /// with the arrows and paints with Enter): the focus neither takes keys nor shows.
+    /// </summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>Whether the focus is to be drawn.</summary>
-    public bool IsShown => ShownWhen(_steering);
+    public bool IsShown => Enabled && ShownWhen(_steering);
 
     /// <summary>The pointer moved or pressed since the last key of the focus: the focus hides until the next one.</summary>
     private bool _pointerInUse;
@@ -78,6 +84,7 @@ public sealed class UiFocus
 
     internal void Update(InputState input, bool steering)
     {
+        if (!Enabled) return;
         if (input.PointerWentDown || input.PointerMoved) _pointerInUse = true;
         if (!steering || _pointerInUse) _shownWhileSteering = false;
         _steering = steering;
