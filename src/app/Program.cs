@@ -60,6 +60,9 @@ namespace DigRace.App
 
             // The levels are read while the window opens, which mostly waits on the display.
             var scenesLoad = Task.Run(() => LoadScenes(commandLine));
+            // So is the code of the game's first frames compiled, in a game of its own that touches no saved file.
+            if (!commandLine.Headless)
+                scenesLoad.ContinueWith(load => load.Result.Scenes is { } scenes ? Warmup.Boot(scenes) : Task.CompletedTask, TaskScheduler.Default);
             // A recorded run replays with its own seed unless --seed says otherwise.
             var options = new RuntimeOptions { DataFolder = dataDir, Seed = commandLine.Seed ?? timeline?.Seed, Verbose = commandLine.Verbose };
             DataFolderLock? claim = null;

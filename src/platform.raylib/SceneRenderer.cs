@@ -10,8 +10,9 @@ namespace DigRace.Platform.Raylib;
 
 /// <summary>
 /// Draws a scene's world as its current camera sees it: the unmoving meshes from their chunk meshes, the
-/// others and the particles lit and batched per material layer and texture, then sprites by sort order, each
-/// only when its box is in view; then the 3D labels over it.
+/// others and the particles drawn per mesh, material layer and texture from meshes kept on the GPU
+/// (<see cref="InstancedMeshes"/>; where the graphics cannot, and for mirrored poses, lit and batched on the CPU),
+/// then sprites by sort order, each only when its box is in view; then the 3D labels over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly MeshBatch _opaque;
     private readonly MeshBatch _sprites;
     private readonly StaticFieldRenderer _static = new();
+    private readonly InstancedMeshes? _instanced = InstancedMeshes.Load();
     private readonly List<SpriteRenderer> _sortedSprites = new();
 
     public SceneRenderer(TextureCache textures, Fonts fonts)
@@ -75,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         var orthographic = camera.Projection == CameraProjection.Orthographic;
         _opaque.SetViewer(eye, orthographic, camera.ViewDirection);
         _sprites.SetViewer(eye, orthographic, camera.ViewDirection);
+        _instanced?.SetViewer(eye, orthographic, camera.ViewDirection);
         var (drawn, culled) = _static.Draw(field, frustum, eye, orthographic, camera.ViewDirection);
         DrawnObjects += drawn;
         CulledObjects += culled;
@@ -92,9 +95,11 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
                 var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
-                _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
+                if (_instanced is { } instanced) instanced.Add(PMesh.Cube, world, 0, p.Color * material.Color, texture, MinFacing(across));
+                else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
             }
         }
+        _instanced?.Draw();
         _opaque.Draw();
 
         DrawSprites(drawables.Sprites, frustum);
@@ -103,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
     }
 
-    /// <summary>Adds the loose renderers that the camera sees to the lit batch.</summary>
+    /// <summary>Adds the loose renderers that the camera sees to the instanced meshes or the lit batch.</summary>
     private void AddLoose(IReadOnlyList<MeshRenderer> loose, in Frustum frustum)
     {
         for (var i = 0; i < loose.Count; i++)
@@ -117,12 +122,20 @@ internal sealed class SceneRenderer : IDisposable
             }
             var materials = renderer.SharedMaterials;
             if (materials.Count == 0) continue;
-            _opaque.Prepare(renderer.Mesh, world);
             // Layers under the last opaque one are covered wherever they would show: they are not drawn.
             var first = materials.Count - 1;
             while (first > 0 && !(materials[first].Color.A >= 1f && _textures.IsOpaque(materials[first].Albedo))) first--;
-            for (var m = first; m < materials.Count; m++)
-                _opaque.AddPrepared(m, materials[m].Color, _textures.Get(materials[m].Albedo));
+            if (_instanced is { } instanced && InstancedMeshes.CanDraw(world))
+            {
+                for (var m = first; m < materials.Count; m++)
+                    instanced.Add(renderer.Mesh, world, m, materials[m].Color, _textures.Get(materials[m].Albedo));
+            }
+            else
+            {
+                _opaque.Prepare(renderer.Mesh, world);
+                for (var m = first; m < materials.Count; m++)
+                    _opaque.AddPrepared(m, materials[m].Color, _textures.Get(materials[m].Albedo));
+            }
             DrawnObjects++;
         }
     }
@@ -137,6 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Rl.BeginMode3D(ToRaylib(camera, shake));
         AddLoose(field.OverUi, camera.GetFrustum(screen.Aspect));
+        _instanced?.Draw();
         _opaque.Draw();
         Rl.EndMode3D();
     }
@@ -201,6 +215,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instanced?.Dispose();
         _opaque.Dispose();
         _sprites.Dispose();
         _chunks.Dispose();

@@ -20,6 +20,26 @@ public static class Warmup
     /// <summary>Starts the warm-up the first time it is called; later calls return the same task.</summary>
     public static Task<WarmupResult> Start() => s_run.Value;
 
+    /// <summary>
+    /// Starts <paramref name="scenes"/> in a runtime of their own on the thread pool, with no data folder (nothing is
+    /// read or written), and runs their first frames with a still field over the scene they reach: the code of a
+    /// scene's load, its first frames and its first chunks is then compiled while the window opens, not in the
+    /// window's first frames. Scenes of two runtimes live side by side (see <see cref="SceneSingleton{T}"/>).
+    /// </summary>
+    public static Task Boot(SceneList scenes) => Task.Run(() =>
+    {
+        using var host = new HeadlessHost(scenes, new RuntimeOptions { Seed = 1, Console = TextWriter.Null }) { FailOnCallbackFaults = false };
+        host.Start(0);
+        // The boot scene loads the next one at the end of its first frame.
+        host.StepFrames(2);
+        var field = new StaticField(host.Scene) { Tiled = true };
+        for (var frame = 0; frame <= StaticField.SettleFrames + 1; frame++)
+        {
+            host.StepFrame();
+            if (field.Scene == host.Scene) field.Update();
+        }
+    });
+
     /// <summary>What the warm-up got through, for checks: whether the bodies touched the blocks, and the chunks built.</summary>
     public readonly record struct WarmupResult(bool Touched, int ChunksBuilt);
 

@@ -1,0 +1,344 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using DigRace.Platform.Presentation;
+using Raylib_cs;
+using PColor = DigRace.Platform.Presentation.Color;
+using PMesh = DigRace.Platform.Presentation.Mesh;
+using Rl = Raylib_cs.Raylib;
+
+namespace DigRace.Platform.Raylib;
+
+/// <summary>
+/// Draws the moving meshes (machine parts, coins, the crown, debris) as the still field's chunks are drawn: each
+/// mesh's triangles sit on the GPU from their first use, and a frame sends only each object's pose, colour and
+/// sliver limit, then draws every object of one mesh, layer and texture with one call. The shader lights and tints
+/// them as <see cref="SceneLighting"/> does on the CPU (the same brightness, the same byte a colour channel rounds
+/// down to), leaves a chip's side seen nearly edge-on out as <see cref="MeshBatch"/> does, and lets the GPU drop
+/// the triangles turned away. Layers are drawn in order, so a second material lands over the first.
+/// </summary>
+internal sealed unsafe class InstancedMeshes : IDisposable
+{
+    /// <summary>Per object: its world matrix (16), colour (4) and sliver limit (1).</summary>
+    private const int FloatsPerInstance = 21;
+    private const int GlFloat = 0x1406;
+
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        in vec4 instanceColor;
+        in float instanceMinFacing;
+        uniform mat4 mvp;
+        uniform vec3 eye;
+        uniform vec3 viewDirection;
+        uniform float orthographic;
+        uniform vec3 sun;
+        uniform vec2 lighting;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 normal = mat3(instanceTransform) * vertexNormal;
+            float lengthSquared = dot(normal, normal);
+            float facing = lengthSquared > 0.0 ? dot(normal, sun) / sqrt(lengthSquared) : 0.0;
+            float light = lighting.x + lighting.y * max(0.0, facing);
+            vec4 color = clamp(instanceColor, 0.0, 1.0);
+            fragColor = vec4(floor(color.rgb * 255.0 * light) / 255.0, floor(color.a * 255.0) / 255.0);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            if (instanceMinFacing > 0.0)
+            {
+                // The whole side at once: every corner of it has its normal and the object's centre.
+                vec3 toEye = orthographic > 0.5 ? -viewDirection : eye - instanceTransform[3].xyz;
+                float cosine = dot(normal, toEye) * inversesqrt(max(lengthSquared * dot(toEye, toEye), 1e-20));
+                if (cosine <= instanceMinFacing) gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
+            }
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlDrawVertexArrayInstanced(int offset, int count, int instances);
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlSetVertexAttributeDivisor(uint index, int divisor);
+
+    private sealed class Geometry
+    {
+        public uint VertexArray;
+        public uint Positions, Uvs, Normals, Instances;
+        public int VertexCount;
+        public int InstanceCapacity;
+        public float[] Staging = [];
+        public int StagedInstances;
+    }
+
+    private sealed class Group(Texture2D texture, Geometry geometry)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly Geometry Geometry = geometry;
+        public float[] Data = new float[FloatsPerInstance * 16];
+        public int Count;
+        public int Offset;
+        public bool Listed;
+    }
+
+    private readonly Shader _shader;
+    private readonly int _mvp, _eye, _viewDirection, _orthographic, _texture;
+    private readonly uint _transformAt, _colorAt, _minFacingAt;
+    private readonly Dictionary<PMesh, Geometry> _geometry = new(16);
+    private readonly Dictionary<(int Layer, uint Texture, PMesh Mesh), Group> _groups = new(64);
+    private readonly List<List<Group>> _layers = new(4);
+    private Vector3 _eyeAt;
+    private Vector3 _viewDirectionAt = -Vector3.UnitZ;
+    private bool _orthographicView;
+
+    private InstancedMeshes(Shader shader)
+    {
+        _shader = shader;
+        _mvp = Rl.GetShaderLocation(shader, "mvp");
+        _eye = Rl.GetShaderLocation(shader, "eye");
+        _viewDirection = Rl.GetShaderLocation(shader, "viewDirection");
+        _orthographic = Rl.GetShaderLocation(shader, "orthographic");
+        _texture = Rl.GetShaderLocation(shader, "texture0");
+        _transformAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceTransform");
+        _colorAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceColor");
+        _minFacingAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceMinFacing");
+        var sun = SceneLighting.Sun;
+        var lighting = new Vector2(SceneLighting.Ambient, SceneLighting.Diffuse);
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "sun"), sun, ShaderUniformDataType.Vec3);
+        Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "lighting"), lighting, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The instanced drawing, or null when the graphics cannot build its shader (the CPU batch then draws everything).</summary>
+    public static InstancedMeshes? Load()
+    {
+        var shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        string[] attributes = ["vertexPosition", "vertexTexCoord", "vertexNormal", "instanceTransform", "instanceColor", "instanceMinFacing"];
+        if (attributes.Any(name => Rl.GetShaderLocationAttrib(shader, name) < 0))
+        {
+            Rl.UnloadShader(shader);
+            return null;
+        }
+        return new InstancedMeshes(shader);
+    }
+
+    /// <summary>Where the camera that sees the next meshes stands, for leaving out a chip's slivers.</summary>
+    public void SetViewer(Vector3 eye, bool orthographic, Vector3 viewDirection)
+    {
+        _eyeAt = eye;
+        _orthographicView = orthographic;
+        _viewDirectionAt = viewDirection;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="world"/> can be drawn here: a mirroring pose turns its triangles' winding, so the GPU
+    /// would drop the wrong ones; the CPU batch draws those.
+    /// </summary>
+    public static bool CanDraw(in Matrix4x4 world) =>
+        world.M11 * (world.M22 * world.M33 - world.M23 * world.M32)
+        - world.M12 * (world.M21 * world.M33 - world.M23 * world.M31)
+        + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31) > 0f;
+
+    /// <summary>Adds one object of <paramref name="mesh"/> at <paramref name="world"/> on <paramref name="layer"/>.</summary>
+    public void Add(PMesh mesh, in Matrix4x4 world, int layer, PColor color, Texture2D texture, float minFacing = 0f)
+    {
+        var group = GroupFor(layer, texture, mesh);
+        var needed = (group.Count + 1) * FloatsPerInstance;
+        if (group.Data.Length < needed) Array.Resize(ref group.Data, Math.Max(needed, group.Data.Length * 2));
+        var at = group.Count * FloatsPerInstance;
+        var data = group.Data;
+        // Column by column, as the shader reads a matrix: System.Numerics keeps the translation in the fourth row.
+        data[at] = world.M11; data[at + 1] = world.M12; data[at + 2] = world.M13; data[at + 3] = world.M14;
+        data[at + 4] = world.M21; data[at + 5] = world.M22; data[at + 6] = world.M23; data[at + 7] = world.M24;
+        data[at + 8] = world.M31; data[at + 9] = world.M32; data[at + 10] = world.M33; data[at + 11] = world.M34;
+        data[at + 12] = world.M41; data[at + 13] = world.M42; data[at + 14] = world.M43; data[at + 15] = world.M44;
+        data[at + 16] = color.R; data[at + 17] = color.G; data[at + 18] = color.B; data[at + 19] = color.A;
+        data[at + 20] = minFacing;
+        group.Count++;
+    }
+
+    /// <summary>Draws everything added, in the current 3D mode, layer by layer, then empties the batch.</summary>
+    public void Draw()
+    {
+        foreach (var geometry in _geometry.Values) geometry.StagedInstances = 0;
+        var any = false;
+        foreach (var layer in _layers)
+            foreach (var group in layer)
+            {
+                var geometry = group.Geometry;
+                var floats = group.Count * FloatsPerInstance;
+                var needed = (geometry.StagedInstances + group.Count) * FloatsPerInstance;
+                if (geometry.Staging.Length < needed) Array.Resize(ref geometry.Staging, Math.Max(needed, geometry.Staging.Length * 2));
+                Array.Copy(group.Data, 0, geometry.Staging, geometry.StagedInstances * FloatsPerInstance, floats);
+                group.Offset = geometry.StagedInstances;
+                geometry.StagedInstances += group.Count;
+                any |= group.Count > 0;
+            }
+        if (!any)
+        {
+            Clear();
+            return;
+        }
+        foreach (var geometry in _geometry.Values)
+            if (geometry.StagedInstances > 0) Upload(geometry);
+
+        // What the library has gathered in its own batch goes first, or it would land over these.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Rlgl.SetUniformMatrix(_mvp, mvp);
+        var eye = _eyeAt;
+        var viewDirection = _viewDirectionAt;
+        var orthographic = _orthographicView ? 1f : 0f;
+        Rlgl.SetUniform(_eye, &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_viewDirection, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_orthographic, &orthographic, (int)ShaderUniformDataType.Float, 1);
+        var slot = 0;
+        Rlgl.SetUniform(_texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        foreach (var layer in _layers)
+            foreach (var group in layer)
+            {
+                if (group.Count == 0) continue;
+                var geometry = group.Geometry;
+                Rlgl.EnableTexture(group.Texture.Id);
+                Rlgl.EnableVertexArray(geometry.VertexArray);
+                PointInstances(geometry, group.Offset);
+                rlDrawVertexArrayInstanced(0, geometry.VertexCount, group.Count);
+            }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Clear();
+    }
+
+    private void Clear()
+    {
+        foreach (var layer in _layers)
+        {
+            foreach (var group in layer)
+            {
+                group.Count = 0;
+                group.Listed = false;
+            }
+            layer.Clear();
+        }
+    }
+
+    private Group GroupFor(int layer, Texture2D texture, PMesh mesh)
+    {
+        if (!_groups.TryGetValue((layer, texture.Id, mesh), out var group))
+        {
+            group = new Group(texture, GeometryOf(mesh));
+            _groups[(layer, texture.Id, mesh)] = group;
+        }
+        if (!group.Listed)
+        {
+            group.Listed = true;
+            while (_layers.Count <= layer) _layers.Add(new List<Group>(16));
+            _layers[layer].Add(group);
+        }
+        return group;
+    }
+
+    /// <summary>The mesh's triangles on the GPU, sent the first time it is drawn; meshes are made once and never change.</summary>
+    private Geometry GeometryOf(PMesh mesh)
+    {
+        if (_geometry.TryGetValue(mesh, out var geometry)) return geometry;
+        geometry = new Geometry { VertexCount = mesh.VertexCount, VertexArray = Rlgl.LoadVertexArray() };
+        Rlgl.EnableVertexArray(geometry.VertexArray);
+        fixed (Vector3* positions = mesh.Positions)
+            geometry.Positions = Attribute(positions, mesh.VertexCount * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexPosition), 3);
+        fixed (Vector2* uvs = mesh.Uvs)
+            geometry.Uvs = Attribute(uvs, mesh.VertexCount * sizeof(Vector2), (uint)ShaderLocation(ShaderLocationIndex.VertexTexcoord01), 2);
+        fixed (Vector3* normals = mesh.Normals)
+            geometry.Normals = Attribute(normals, mesh.VertexCount * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexNormal), 3);
+        geometry.InstanceCapacity = 64;
+        geometry.Instances = Rlgl.LoadVertexBuffer(null, geometry.InstanceCapacity * FloatsPerInstance * sizeof(float), true);
+        EnableInstanceAttributes(geometry);
+        Rlgl.DisableVertexArray();
+        _geometry[mesh] = geometry;
+        return geometry;
+    }
+
+    private int ShaderLocation(ShaderLocationIndex index) => _shader.Locs[(int)index];
+
+    private static uint Attribute(void* data, int bytes, uint location, int components)
+    {
+        var buffer = Rlgl.LoadVertexBuffer(data, bytes, false);
+        Rlgl.SetVertexAttribute(location, components, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(location);
+        return buffer;
+    }
+
+    private void EnableInstanceAttributes(Geometry geometry)
+    {
+        Rlgl.EnableVertexBuffer(geometry.Instances);
+        for (uint column = 0; column < 4; column++)
+        {
+            Rlgl.EnableVertexAttribute(_transformAt + column);
+            rlSetVertexAttributeDivisor(_transformAt + column, 1);
+        }
+        Rlgl.EnableVertexAttribute(_colorAt);
+        rlSetVertexAttributeDivisor(_colorAt, 1);
+        Rlgl.EnableVertexAttribute(_minFacingAt);
+        rlSetVertexAttributeDivisor(_minFacingAt, 1);
+        PointInstances(geometry, 0);
+    }
+
+    /// <summary>Points the instance attributes of the bound vertex array at the objects from <paramref name="first"/> on.</summary>
+    private void PointInstances(Geometry geometry, int first)
+    {
+        const int Stride = FloatsPerInstance * sizeof(float);
+        Rlgl.EnableVertexBuffer(geometry.Instances);
+        var offset = first * Stride;
+        for (uint column = 0; column < 4; column++)
+            Rlgl.SetVertexAttribute(_transformAt + column, 4, GlFloat, false, Stride, offset + (int)column * 4 * sizeof(float));
+        Rlgl.SetVertexAttribute(_colorAt, 4, GlFloat, false, Stride, offset + 16 * sizeof(float));
+        Rlgl.SetVertexAttribute(_minFacingAt, 1, GlFloat, false, Stride, offset + 20 * sizeof(float));
+    }
+
+    private static void Upload(Geometry geometry)
+    {
+        if (geometry.StagedInstances > geometry.InstanceCapacity)
+        {
+            Rlgl.UnloadVertexBuffer(geometry.Instances);
+            geometry.InstanceCapacity = (int)BitOperations.RoundUpToPowerOf2((uint)geometry.StagedInstances);
+            Rlgl.EnableVertexArray(geometry.VertexArray);
+            geometry.Instances = Rlgl.LoadVertexBuffer(null, geometry.InstanceCapacity * FloatsPerInstance * sizeof(float), true);
+            Rlgl.DisableVertexArray();
+        }
+        fixed (float* data = geometry.Staging)
+            Rlgl.UpdateVertexBuffer(geometry.Instances, data, geometry.StagedInstances * FloatsPerInstance * sizeof(float), 0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var geometry in _geometry.Values)
+        {
+            Rlgl.UnloadVertexBuffer(geometry.Positions);
+            Rlgl.UnloadVertexBuffer(geometry.Uvs);
+            Rlgl.UnloadVertexBuffer(geometry.Normals);
+            Rlgl.UnloadVertexBuffer(geometry.Instances);
+            Rlgl.UnloadVertexArray(geometry.VertexArray);
+        }
+        _geometry.Clear();
+        _groups.Clear();
+        Rl.UnloadShader(_shader);
+    }
+}
