@@ -80,12 +80,12 @@ internal static class GameApp
     /// <summary>
     /// A data folder with no saved progress yet gets the race's pause on a lost focus turned off, and nothing
     /// else: the runs on one display open windows that take the focus from one another, which would pause
-    /// their races. A folder that holds a prefs.json already is left as it is.
+    /// their races. A folder that holds a prefs.json already (or something else by that name) is left as it is.
     /// </summary>
     private static void WithoutAutoPause(string data)
     {
         var prefs = Path.Combine(data, "prefs.json");
-        if (File.Exists(prefs)) return;
+        if (Path.Exists(prefs)) return;
         Directory.CreateDirectory(data);
         File.WriteAllText(prefs, $"{{\"{AutoPauseKey}\": 0}}");
     }
