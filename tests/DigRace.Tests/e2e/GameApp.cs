@@ -80,7 +80,8 @@ internal static class GameApp
     /// <summary>
     /// A data folder that does not exist yet (a fresh install) gets the race's pause on a lost focus turned off,
     /// and nothing else: the runs on one display open windows that take the focus from one another, which would
-    /// pause their races. A folder the test has made is left as the test made it.
+    /// pause their races. A folder the test has made (a damaged or blocked prefs.json in it, say) is left as
+    /// the test made it.
     /// </summary>
     private static void WithoutAutoPause(string data)
     {
