@@ -79,6 +79,7 @@ public sealed class FileReplacer
             if (errno != Interrupted) throw Failure(errno, _tempPath);
         }
         var locked = false;
+        var closeErrno = 0;
         try
         {
             // Another game writing the same folder's file holds the lock: this save fails and is tried again.
@@ -103,20 +104,30 @@ public sealed class FileReplacer
         catch when (locked)
         {
             // Ours, half-written: removed while still locked, so another game's temporary file is never touched.
-            Unlink(_nativeTempPath);
+            // At worst it stays behind, and the next save writes over it.
+            _ = Unlink(_nativeTempPath);
             throw;
         }
         finally
         {
             // Unlocked by hand: a process being started at this moment holds a copy of the descriptor until it
-            // runs its program, and closing ours alone would leave the lock with that copy.
-            Lock(fd, Unlock);
-            Close(fd);
+            // runs its program, and closing ours alone would leave the lock with that copy. An unlock that fails
+            // leaves the lock to the close, which lets go of it too.
+            _ = Lock(fd, Unlock);
+            // A close can be the first to tell of a write the disk did not take (on a network folder): then the
+            // file is not what was written, and it must not take the save's place. An interrupted close has
+            // closed the descriptor all the same.
+            if (Close(fd) != 0 && Marshal.GetLastPInvokeError() is var errno && errno != Interrupted) closeErrno = errno;
+        }
+        if (closeErrno != 0)
+        {
+            _ = Unlink(_nativeTempPath);
+            throw Failure(closeErrno, _tempPath);
         }
         if (Rename(_nativeTempPath, _nativePath) != 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            Unlink(_nativeTempPath);
+            _ = Unlink(_nativeTempPath);
             throw Failure(errno, _path);
         }
     }
