@@ -64,7 +64,8 @@ internal static class RaceBenchmark
         var gameSeconds = clock.UnscaledTime - gameStart;
 
         Report.Figure("race", $"{name}_median_frame", Report.Median(times), "ms", "<= 0.5 ms");
-        Report.Figure("race", $"{name}_p99_frame", Report.Percentile(times, 0.99), "ms", "report only");
+        // Saves are written off the frame, so a coin landing in the wallet costs the frame no disk time.
+        Report.Figure("race", $"{name}_p99_frame", Report.Percentile(times, 0.99), "ms", "<= 0.5 ms");
         Report.Figure("race", $"{name}_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "== 0 B");
         Report.Figure("race", $"{name}_game_seconds_per_wall_second", gameSeconds / wall.Elapsed.TotalSeconds, "x", ">= 30 x");
         Report.Figure("race", $"{name}_measured_frames", times.Count, "frames", "report only");

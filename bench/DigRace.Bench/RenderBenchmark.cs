@@ -32,6 +32,7 @@ internal static class RenderBenchmark
         Measure();
         MeasureRealRace();
         WindowRace.Measure(FirstLevelInput, RaceReleased);
+        EditorRenderBenchmark.Run();
         Report.LoadAverage("render");
     });
 

@@ -15,13 +15,14 @@ namespace DigRace.Bench;
 /// <summary>
 /// Long random play and kills, for what short tests cannot show: random players over the workshop and the
 /// race for many seeds with the bookkeeping checked every frame, a check that the game always has a way on,
-/// memory at the start and end of a long run, and a saving process killed over and over.
+/// memory at the start and end of a long run, a saving process killed over and over, and the game itself killed
+/// over and over in the middle of a won race (<see cref="RaceKillLoop"/>).
 /// </summary>
 /// <remarks>
 /// Memory is sampled a fifth of the way into the long run and at its end.
 /// Environment knobs for a longer or shorter soak: <c>SOAK_SEEDS</c> (default 20), <c>SOAK_FRAMES</c> per seed
 /// (default 3,600, a minute of game time), <c>SOAK_LONG_FRAMES</c> for the memory run (default 36,000) and
-/// <c>SOAK_KILLS</c> (default 1,000).
+/// <c>SOAK_KILLS</c> (default 1,000, for each of the two kill loops).
 /// </remarks>
 internal static class SoakBenchmark
 {
@@ -63,6 +64,16 @@ internal static class SoakBenchmark
         Report.Figure("soak", "kills", done, "kills", $">= {kills}");
         Report.Figure("soak", "kills_mid_write", midWrite, "kills", "report only");
         Report.Figure("soak", "corrupt_files", corrupt, "files", "== 0");
+
+        var race = RaceKillLoop.Run(kills);
+        Report.Figure("soak", "race_saves_in_run", race.SavesInRun, "saves", "report only");
+        Report.Figure("soak", "race_kills", race.Kills, "kills", $">= {kills}");
+        Report.Figure("soak", "race_kills_with_coins_saved", race.WithCoins, "kills", "report only");
+        Report.Figure("soak", "race_kills_after_the_win", race.AfterWin, "kills", "report only");
+        Report.Figure("soak", "race_kills_mid_write", race.MidWrite, "kills", "report only");
+        Report.Figure("soak", "race_corrupt_files", race.Corrupt, "files", "== 0");
+        Report.Figure("soak", "race_lost_wins", race.LostWins, "wins", "== 0");
+        Report.Figure("soak", "race_lost_saves", race.LostSaves, "saves", "== 0");
     }
 
     private static int Knob(string name, int fallback) =>

@@ -52,10 +52,10 @@ internal sealed record CommandLine
           --level N          start at level N of the catalogue (from 1); the saved progress is kept as it was
                              unless level N is won; with --screenshot, a picture of its race start
           --check-levels DIR check every level file in DIR, print what is wrong, exit 0 (all good) or 2
-          --edit FILE        open the level FILE in the level editor (a new level if FILE does not exist), with
-                             the block catalogue and catalogue of --levels DIR, else of FILE's own folder
           --play             with --check-levels: also race every level headless with the scripted players
                              (steered, held straight down, idle) and print a table of winners and race times
+          --edit FILE        open the level FILE in the level editor (a new level if FILE does not exist), with
+                             the block catalogue and catalogue of --levels DIR, else of FILE's own folder
           --demo             show the small platform demo scene instead of the game
           --version          show the game's version
           -h, --help         show this text
@@ -64,7 +64,8 @@ internal sealed record CommandLine
 
         Exit codes: 0 the run ended well (or --check-levels found the levels fine); 1 no window could be
         opened (no display) or the screenshot could not be written; 2 a bad option, input timeline or level
-        file, or a start refused (the data folder in use or not usable, a record file that cannot be written).
+        file, or a start refused (the data folder in use or not usable, a record file that cannot be written);
+        3 the run ended but its progress could not be saved (said in one line).
 
         Progress, the debug log (digrace.log) and the analytics events live in the data folder: --data-dir DIR,
         or else $XDG_DATA_HOME/digrace, or else ~/.local/share/digrace.
@@ -126,6 +127,9 @@ internal sealed record CommandLine
             return (null, "--play needs --check-levels DIR to know which levels to race");
         if (result.Headless && result.ScreenshotPath is not null)
             return (null, "--screenshot needs the window; it cannot be used with --headless");
+        if (result.EditFile is not null && !result.Help &&
+            (result.StartLevel is not null ? "--level" : result.Demo ? "--demo" : result.CheckLevelsDir is not null ? "--check-levels" : null) is { } other)
+            return (null, $"--edit opens the level editor; it cannot be used with {other}");
         return (result, null);
     }
 

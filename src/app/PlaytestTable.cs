@@ -115,14 +115,14 @@ internal static class PlaytestTable
     }
 
     /// <summary>The kinds the field holds, most first, such as "Dirt1 40, Stone2 12, Coin 5".</summary>
-    private static string Blocks(LevelField field) => string.Join(", ", Enum.GetValues<DigBlockType>()
+    internal static string Blocks(LevelField field) => string.Join(", ", Enum.GetValues<DigBlockType>()
         .Select(kind => (kind, count: field.Count(kind)))
         .Where(k => k.count > 0)
         .OrderByDescending(k => k.count)
         .Select(k => $"{k.kind.ToString().Replace("Block", "", StringComparison.Ordinal)} {k.count}"));
 
     /// <summary>The coin blocks, and what the chests past the finish hold at the least and most.</summary>
-    private static string Coins(LevelData level)
+    internal static string Coins(LevelData level)
     {
         var blocks = level.Field.Count(DigBlockType.CoinBlock);
         if (level.Chests.Count == 0) return $"{blocks} blocks";

@@ -24,7 +24,7 @@ internal sealed class DeviceInput : IDisposable
         (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
         (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control), (KeyboardKey.LeftShift, Key.Shift),
         (KeyboardKey.RightShift, Key.Shift), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Z, Key.Z), (KeyboardKey.Y, Key.Y),
-        (KeyboardKey.B, Key.B), (KeyboardKey.F, Key.F), (KeyboardKey.K, Key.K), (KeyboardKey.Equal, Key.Plus),
+        (KeyboardKey.B, Key.B), (KeyboardKey.C, Key.C), (KeyboardKey.F, Key.F), (KeyboardKey.K, Key.K), (KeyboardKey.Equal, Key.Plus),
         (KeyboardKey.KpAdd, Key.Plus), (KeyboardKey.Minus, Key.Minus), (KeyboardKey.KpSubtract, Key.Minus),
         (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.F5, Key.F5),
         (KeyboardKey.Zero, Key.Digit0), (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),

@@ -83,7 +83,7 @@ public static class GameScene
             u._pageController = workshop.Pages;
         });
         controller.AddComponent<TutorialController>(t => t._tutorial = HintsContent.Build(scene, hudAreas!.Hints,
-            new HintsContent.Targets(ui._startDigButton, workshop!.Buttons, workshop.Filter, workshop.Grid, assembleCamera)));
+            new HintsContent.Targets(ui._startDigButton, workshop!.Buttons, workshop.Filter, workshop.NextPage, workshop.Grid, assembleCamera)));
         controller.AddComponent<DrillPowerController>();
         controller.AddComponent<CameraController>(c =>
         {

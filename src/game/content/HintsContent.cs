@@ -21,6 +21,7 @@ public static class HintsContent
     public const string TapToStartText = "Tap START to race!";
     public const string DragBoosterText = "Drag a TURBINE next to the engine";
     public const string BuyDetailText = "Tap a part to buy it";
+    public const string BuyNewFormat = "Tap the new {0} to buy it";
 
     /// <summary>Where the drill goes on a new player's grid: right under the start engine.</summary>
     public const int DrillRow = WorkshopContent.StartEngineRow + 2, DrillColumn = WorkshopContent.StartEngineColumn;
@@ -43,7 +44,7 @@ public static class HintsContent
     /// <summary>A hand's tap: it rests this far up and to the right of what it taps.</summary>
     private static readonly Vector2 TapRest = new(46f, -62f);
 
-    public sealed record Targets(UiButton Start, SelectBlock[] Buttons, Filter Tabs, Grid Grid, Camera Camera);
+    public sealed record Targets(UiButton Start, SelectBlock[] Buttons, Filter Tabs, UiButton NextPage, Grid Grid, Camera Camera);
 
     /// <summary>Builds the hint overlays into <paramref name="hints"/> and returns the tutorial's entries.</summary>
     public static TutorialType[] Build(Scene scene, SceneObject hints, Targets targets)
@@ -65,13 +66,18 @@ public static class HintsContent
         boosterGesture._fallback = targets.Tabs._buttonTypes.First(tab => tab.Type == BlockType.Turbine).Button.Object;
         boosterGesture._fallbackRest = TapRest;
 
-        var buyDetail = Overlay(scene, hints, "BuyDetailHint", BuyDetailText);
+        var buyDetail = Overlay(scene, hints, "BuyDetailHint", BuyDetailText, out var buyText);
         var buyGesture = Gesture(scene, buyDetail, start, start, TapRest, targets.Camera);
         hints.AddComponent<BuyPartHint>(b =>
         {
             b._gesture = buyGesture;
             b._buttons = targets.Buttons;
+            b._pageTurn = targets.NextPage.Object;
+            b._text = buyText;
+            b._textFormat = BuyDetailText;
+            b._newPartFormat = BuyNewFormat;
         });
+        NextStep(scene, hints, targets);
 
         ReasonBubble(scene, hints, targets.Camera);
 
@@ -82,6 +88,50 @@ public static class HintsContent
             Entry(TutorialState.DragBooster, dragBooster),
             Entry(TutorialState.BuyDetail, buyDetail),
         ];
+    }
+
+    /// <summary>A breathing ring over <paramref name="target"/>, the cell where a part belongs.</summary>
+    private static SceneObject Ring(Scene scene, SceneObject parent, SceneObject target, Camera? camera)
+    {
+        var marker = scene.CreateObject("Ring", parent);
+        marker.AddComponent<UiRect>(r =>
+        {
+            r.Place(TopLeft, Vector2.Zero, new Vector2(70f, 70f));
+            r.Pivot = Centre;
+        });
+        Image(marker, RingColor, catchesPointer: false, sprite: Sprite.Outline("hint-ring"));
+        marker.AddComponent<ScreenAnchor>(a =>
+        {
+            a._target = target;
+            a._camera = camera;
+        });
+        return marker;
+    }
+
+    /// <summary>
+    /// The hint of what the player needs next: a bubble of text in the hints' place, a ring on the spot it
+    /// points at and a hand that glides there; its words and targets change with the layout.
+    /// </summary>
+    private static void NextStep(Scene scene, SceneObject hints, Targets targets)
+    {
+        var overlay = Layer(scene, "NextStepHint", hints);
+        var fade = overlay.AddComponent<AnimationController>(a => AnimationPresets.FadePanel(a));
+        var content = Layer(scene, "Content", overlay);
+        var text = Bubble(scene, content, "", fontSize: 24f);
+        var spot = scene.CreateObject("HintSpot", targets.Grid.Object);
+        var ring = Ring(scene, content, spot, targets.Camera);
+        var gesture = Gesture(scene, content, spot, spot, Vector2.Zero, targets.Camera);
+        hints.AddComponent<NextStepHint>(h =>
+        {
+            h._overlay = fade;
+            h._text = text;
+            h._gesture = gesture;
+            h._ring = ring;
+            h._spot = spot;
+            h._buttons = targets.Buttons;
+            h._pageTurn = targets.NextPage.Object;
+            h._tapRest = TapRest;
+        });
     }
 
     /// <summary>A pointing hand with its shadow, its fingertip at <paramref name="rest"/> from <paramref name="anchor"/> of its parent.</summary>
@@ -133,15 +183,23 @@ public static class HintsContent
         ?? throw new InvalidOperationException($"The hints point at the shop button '{name}', which the shop does not have.");
 
     /// <summary>An inactive overlay that fades in on "Show" and out on "Hide", with its bubble of text under the level label.</summary>
-    private static SceneObject Overlay(Scene scene, SceneObject hints, string name, string text)
+    private static SceneObject Overlay(Scene scene, SceneObject hints, string name, string text) => Overlay(scene, hints, name, text, out _);
+
+    private static SceneObject Overlay(Scene scene, SceneObject hints, string name, string text, out UiText label)
     {
         var overlay = Layer(scene, name, hints);
         overlay.AddComponent<AnimationController>(a => AnimationPresets.FadePanel(a));
-        var bubble = Area(scene, "Bubble", overlay, TopCentre, BubblePosition, BubbleSize);
-        Image(bubble, BubbleColor, cornerRadius: 31f, catchesPointer: false);
-        Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(450f, 56f), text, fontSize: 25f, bold: true, color: BubbleText);
+        label = Bubble(scene, overlay, text, fontSize: 25f);
         overlay.SetActive(false);
         return overlay;
+    }
+
+    /// <summary>A hint's bubble of text, under the level label.</summary>
+    private static UiText Bubble(Scene scene, SceneObject parent, string text, float fontSize)
+    {
+        var bubble = Area(scene, "Bubble", parent, TopCentre, BubblePosition, BubbleSize);
+        Image(bubble, BubbleColor, cornerRadius: 31f, catchesPointer: false);
+        return Label(scene, "Text", bubble, Centre, Vector2.Zero, new Vector2(450f, 56f), text, fontSize: fontSize, bold: true, color: BubbleText);
     }
 
     /// <summary>
@@ -152,21 +210,7 @@ public static class HintsContent
         bool ring = false)
     {
         var gesture = Layer(scene, "Gesture", parent);
-        if (ring)
-        {
-            var marker = scene.CreateObject("Ring", gesture);
-            marker.AddComponent<UiRect>(r =>
-            {
-                r.Place(TopLeft, Vector2.Zero, new Vector2(70f, 70f));
-                r.Pivot = Centre;
-            });
-            Image(marker, RingColor, catchesPointer: false, sprite: Sprite.Outline("hint-ring"));
-            marker.AddComponent<ScreenAnchor>(a =>
-            {
-                a._target = to;
-                a._camera = camera;
-            });
-        }
+        if (ring) Ring(scene, gesture, to, camera);
 
         var holder = Area(scene, "Holder", gesture, TopLeft, Vector2.Zero, Vector2.Zero);
         var handObject = HandPicture(scene, holder, Centre, rest);

@@ -7,6 +7,7 @@ using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.Content;
 
@@ -54,7 +55,7 @@ public static class WorkshopContent
             stats.Configure(g);
         });
         var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
-        return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, planeCenter);
+        return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, shop.NextPage, planeCenter);
     }
 
     /// <summary>
@@ -84,7 +85,8 @@ public static class WorkshopContent
     }
 
     /// <summary>What the workshop content hands back to the scene.</summary>
-    public sealed record Workshop(Grid Grid, DetailsMover Mover, PageController Pages, SelectBlock[] Buttons, Filter Filter, Vector3 PlaneCenter);
+    public sealed record Workshop(Grid Grid, DetailsMover Mover, PageController Pages, SelectBlock[] Buttons, Filter Filter, UiButton NextPage,
+        Vector3 PlaneCenter);
 
     /// <summary>
     /// Where a form centred on the drag plane over grid cell (row, column) of a rows × columns grid centred on

@@ -30,7 +30,8 @@ public static class WorkshopShop
         ("BLOCK", BlockType.Empty),
     ];
 
-    public sealed record Shop(SelectBlock[] Buttons, PageController Pages, Filter Filter);
+    /// <param name="NextPage">The control that turns to the next page, which the hints tap to find a part.</param>
+    public sealed record Shop(SelectBlock[] Buttons, PageController Pages, Filter Filter, UiButton NextPage);
 
     public static Shop Build(Scene scene, SceneObject area, FormConstructor[] templates)
     {
@@ -67,7 +68,7 @@ public static class WorkshopShop
         navigation.Next.AddClickAction(pages.Next);
 
         var filter = BuildTabs(scene, area, pages);
-        return new Shop(buttons, pages, filter);
+        return new Shop(buttons, pages, filter, navigation.Next);
     }
 
     private static SelectBlock BuildButton(Scene scene, SceneObject parent, PartDesign design, FormConstructor template)

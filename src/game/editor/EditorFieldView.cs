@@ -52,13 +52,33 @@ public sealed class EditorFieldView : Component
         Selection = new OutlineFrame(Scene, overlay, "Selection", Color.White, 0.08f, OverlayZ + 0.02f);
         FaultMark = new OutlineFrame(Scene, overlay, "Fault", Color.FromHex("#FF2E2E"), 0.16f, OverlayZ + 0.04f);
         _start = Marker(overlay, "Start", StartColor, new Vector3(0.8f));
+        Label(_start, "START", StartColor);
         _bot = Marker(overlay, "BotStart", BotColor, new Vector3(0.8f));
+        Label(_bot, "BOT", BotColor);
         _laneMin = Marker(overlay, "BotLaneMin", BotColor with { A = 0.8f }, new Vector3(0.08f, 1f, 0.05f));
         _laneMax = Marker(overlay, "BotLaneMax", BotColor with { A = 0.8f }, new Vector3(0.08f, 1f, 0.05f));
         _finish = Scene.CreateObject("Finish", overlay);
+        _finishLabel = Label(_finish, "FINISH", Color.White);
         foreach (var (type, hex) in new[] { ("Wooden", "#9A6431"), ("Purple", "#8E44AD"), ("Golden", "#F1C40F") })
             _chestLooks[type] = new Material(type + " chest", Color.FromHex(hex));
         Sync();
+    }
+
+    private TextLabel3D _finishLabel = null!;
+    private readonly List<TextLabel3D> _chestLabels = new();
+
+    /// <summary>A name over a handle, so the designer sees which handle is which.</summary>
+    private TextLabel3D Label(SceneObject handle, string text, Color color, float size = 0.8f, float above = 0.95f)
+    {
+        var label = Scene.CreateObject(text + " label", handle);
+        // A handle's scale is its size: the label stands just over (or under) it in field units, whatever that size, and moves with it.
+        label.Position = handle.Position + new Vector3(0f, above, 0.1f);
+        return label.AddComponent<TextLabel3D>(l =>
+        {
+            l.Text = text;
+            l.Color = color;
+            l.Size = size;
+        });
     }
 
     private SceneObject Marker(SceneObject parent, string name, Color color, Vector3 size)
@@ -74,6 +94,16 @@ public sealed class EditorFieldView : Component
     public void Sync()
     {
         BuiltCells = 0;
+        // Zoomed out this far, the lines would stand a few pixels apart and a coin would be a dot on its block (whose
+        // own colour still tells it apart): the cells read better, and draw faster, without them.
+        var detail = _session.View.HalfHeight <= DetailShownUpTo;
+        if (detail != _detail)
+        {
+            _detail = detail;
+            _grid?.SetActive(detail);
+            foreach (var coin in _coins)
+                if (coin is not null && coin.Parent is { } block && block.Find<MeshRenderer>() is { Visible: true }) coin.SetActive(detail && IsCoin(block));
+        }
         if (_version == _session.Version) return;
         _version = _session.Version;
         var draft = _session.Draft;
@@ -115,7 +145,8 @@ public sealed class EditorFieldView : Component
     /// <summary>Lines between the cells, in pieces no longer than <see cref="GridPiece"/> cells, so they merge into the blocks' chunks.</summary>
     private void Grid(SceneObject parent)
     {
-        var grid = Scene.CreateObject("Grid", parent);
+        var grid = _grid = Scene.CreateObject("Grid", parent);
+        grid.SetActive(_detail);
         var material = new Material("Grid", GridColor);
         const float line = 0.04f;
         for (var c = 0; c <= _columns; c++)
@@ -133,6 +164,15 @@ public sealed class EditorFieldView : Component
     }
 
     private const int GridPiece = 8;
+
+    /// <summary>The most rows from the view's middle to its edge at which the grid and the coins on coin blocks are drawn.</summary>
+    public const float DetailShownUpTo = 40f;
+
+    private bool _detail = true;
+
+    private static bool IsCoin(SceneObject block) => block.Name == nameof(DigBlockType.CoinBlock);
+
+    private SceneObject? _grid;
 
     private void Bar(SceneObject parent, Material material, Vector3 position, Vector3 size)
     {
@@ -165,7 +205,7 @@ public sealed class EditorFieldView : Component
         renderer.Mesh = _looks.GetBlockParameters(kind).BlockMesh;
         renderer.SharedMaterials = Materials(symbol, kind);
         renderer.Visible = true;
-        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockContent.Coin(Scene, renderer.Object)).SetActive(true);
+        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockContent.Coin(Scene, renderer.Object)).SetActive(_detail);
         else _coins[i]?.SetActive(false);
     }
 
@@ -203,7 +243,15 @@ public sealed class EditorFieldView : Component
             _finishChecks[i].LocalScale = new Vector3(width / _finishChecks.Count, 0.3f, 0.05f);
         }
 
-        while (_chests.Count < draft.Chests.Count) _chests.Add(Marker(Object, "Chest", Color.White, new Vector3(0.9f, 0.7f, 0.6f)));
+        _finishLabel.Object.Position = Object.TransformPoint(new Vector3(0.5f, -draft.FinishRow + 0.75f, OverlayZ + 0.1f));
+
+        while (_chests.Count < draft.Chests.Count)
+        {
+            _chests.Add(Marker(Object, "Chest", Color.White, new Vector3(0.9f, 0.7f, 0.6f)));
+            // The type over a chest, its coins under it: chests two cells apart keep their labels apart.
+            _chestLabels.Add(Label(_chests[^1], "", Color.White, size: 0.6f, above: 0.75f));
+            _chestLabels.Add(Label(_chests[^1], "", Color.White, size: 0.6f, above: -0.75f));
+        }
         for (var i = 0; i < _chests.Count; i++)
         {
             var shown = i < draft.Chests.Count;
@@ -211,6 +259,8 @@ public sealed class EditorFieldView : Component
             if (!shown) continue;
             var chest = draft.Chests[i];
             _chests[i].LocalPosition = LevelData.Place(chest.At.X, chest.At.Y) + new Vector3(0f, -0.15f, OverlayZ);
+            _chestLabels[2 * i].Text = chest.Type;
+            _chestLabels[2 * i + 1].Text = $"{chest.MinCoins}-{chest.MaxCoins - 1}";
             var renderer = _chests[i].Find<MeshRenderer>()!;
             var look = _chestLooks.GetValueOrDefault(chest.Type) ?? _chestLooks["Wooden"];
             if (renderer.SharedMaterials is not [var current] || current != look) renderer.SharedMaterial = look;

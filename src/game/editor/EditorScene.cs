@@ -31,12 +31,17 @@ public static class EditorScene
             .Add(GameScenes.GameSceneIndex, GameScenes.GameSceneName, scene =>
             {
                 GameScene.Build(scene, LevelLibrary.Of(session.Folder, session.Blocks, racing!), new LevelTrial(0));
-                scene.CreateObject("BackToEditor").AddComponent<BackToEditor>();
+                var back = scene.CreateObject("BackToEditor");
+                back.AddComponent<Canvas>(c => c.SortOrder = 100);
+                back.AddComponent<UiRect>(r => r.Stretch());
+                Label(scene, "Hint", back, BottomCentre, new Vector2(0f, -2f), new Vector2(540f, 22f), "Test race of the level being edited: F5 goes back to the editor",
+                    fontSize: 14f, color: new Color(1f, 1f, 1f, 0.85f));
+                back.AddComponent<BackToEditor>();
             });
     }
 
     /// <summary>Reference-screen heights of the panels over the field's top and bottom.</summary>
-    public const float TopPanel = 200f, BottomPanel = 200f;
+    public const float TopPanel = 200f, BottomPanel = 220f;
 
     private static readonly Color SkyColor = new(0.36f, 0.6f, 0.86f);
 
@@ -105,15 +110,19 @@ public static class EditorScene
             ("Pick", () => editor().ChooseTool(EditorTool.Pick)), ("Undo", () => editor().Undo()), ("Redo", () => editor().Redo()),
             ("Save", () => editor().Save()), ("Race", () => editor().Race()),
         };
-        Row(scene, bottom, 62f, buttons);
-        Row(scene, bottom, 104f,
+        Row(scene, bottom, 58f, buttons);
+        Row(scene, bottom, 94f,
         [
-            ("Chest", () => editor().NextChestType()), ("Coins-", () => editor().ChestCoins(-10)), ("Coins+", () => editor().ChestCoins(10)),
-            ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)), ("Row+", () => editor().Resize(FieldEdge.Bottom, 1)),
-            ("Row-", () => editor().Resize(FieldEdge.Bottom, -1)),
+            ("Chest", () => editor().NextChestType()), ("Coins-", () => editor().ChestCoins(-LevelEditor.CoinStep)),
+            ("Coins+", () => editor().ChestCoins(LevelEditor.CoinStep)), ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)),
+            ("Up", () => editor().Scroll(-session.View.HalfHeight)), ("Down", () => editor().Scroll(session.View.HalfHeight)),
         ]);
-        Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 146f), new Vector2(520f, 50f),
-            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest\n" +
+        // A row or column more or less at each edge of the field.
+        Row(scene, bottom, 130f, Enum.GetValues<FieldEdge>()
+            .SelectMany(edge => new (string, Action)[] { ($"{EdgeName(edge)}+", () => editor().Resize(edge, 1)), ($"{EdgeName(edge)}-", () => editor().Resize(edge, -1)) })
+            .ToArray(), width: 61f, fontSize: 14f);
+        Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 166f), new Vector2(520f, 50f),
+            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest (C, Shift+/-)\n" +
             "Arrows: cursor  0-9, Tab: kind  B F K: paint, fill, pick  +/-: zoom  F5: race\n" +
             "Ctrl+Z/Y: undo, redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) an edge  Esc: close",
             fontSize: 12f, color: new Color(0.8f, 0.82f, 0.9f), align: TextAlign.Left);
@@ -140,11 +149,14 @@ public static class EditorScene
         });
     }
 
-    private static void Row(Scene scene, SceneObject parent, float y, (string Caption, Action Click)[] buttons, float width = 70f, float left = 10f)
+    private static string EdgeName(FieldEdge edge) => edge == FieldEdge.Bottom ? "Btm" : edge.ToString();
+
+    private static void Row(Scene scene, SceneObject parent, float y, (string Caption, Action Click)[] buttons, float width = 70f, float left = 10f,
+        float fontSize = 16f)
     {
         for (var i = 0; i < buttons.Length; i++)
-            Button(scene, buttons[i].Caption, parent, TopLeft, new Vector2(left + i * (width + 4f), y), new Vector2(width, 36f),
-                buttons[i].Caption, CoolColor, fontSize: 16f).AddClickAction(buttons[i].Click);
+            Button(scene, buttons[i].Caption, parent, TopLeft, new Vector2(left + i * (width + 4f), y), new Vector2(width, 32f),
+                buttons[i].Caption, CoolColor, fontSize).AddClickAction(buttons[i].Click);
     }
 }
 

@@ -65,6 +65,8 @@ public sealed class LevelEditSession
     /// </summary>
     public static LevelEditSession Open(string path, string folder)
     {
+        if (!path.EndsWith(".toml", StringComparison.Ordinal))
+            throw new LevelFileException(path, 1, 1, "a level file's name ends in .toml, the name the catalogue lists without it");
         var blocks = BlockCatalogueFile.Read(System.IO.Path.Combine(folder, BlockCatalogueFile.FileName), LevelLibrary.Shown(folder, BlockCatalogueFile.FileName));
         if (!File.Exists(path)) return new LevelEditSession(path, folder, blocks, LevelDraftFile.NewLevelText(blocks), isNew: true);
         return new LevelEditSession(path, folder, blocks, LevelFileText.Read(path, path), isNew: false) { _byteOrderMark = StartsWithByteOrderMark(path) };
@@ -99,6 +101,15 @@ public sealed class LevelEditSession
         if (Draft.SameAs(start)) return;
         History.Changed(start);
         Changed();
+    }
+
+    /// <summary>Puts back the draft as it was when the stroke began, keeping nothing of it.</summary>
+    public void CancelStroke()
+    {
+        if (_strokeStart is not { } start) return;
+        _strokeStart = null;
+        Draft.Set(start);
+        Version++;
     }
 
     public bool Undo()
@@ -152,6 +163,7 @@ public sealed class LevelEditSession
     {
         EndStroke();
         if (Fault is { } fault && !despiteFault) return $"Not saved: {fault.Message}";
+        if (ChangedOnDisk() is { } changed) return $"Not saved: {changed}";
         string text;
         try
         {
@@ -169,6 +181,20 @@ public sealed class LevelEditSession
         var added = IsNew ? AddToCatalogue() : "";
         IsNew = false;
         return Fault is { } kept ? $"Saved {ShownName}, though the check refuses it: {kept.Message}{added}" : $"Saved {ShownName}{added}";
+    }
+
+    /// <summary>Why the file may not be written over: it is no longer the text the editor read (or, for a new level, it has appeared).</summary>
+    private string? ChangedOnDisk()
+    {
+        try
+        {
+            if (IsNew) return File.Exists(Path) ? $"{ShownName} was made by something else since the editor started it; edit that file instead" : null;
+            return LevelFileText.Read(Path, ShownName) == _text ? null : $"{ShownName} was changed by something else since the editor read it; its changes would be lost";
+        }
+        catch (LevelFileException e)
+        {
+            return e.Message;
+        }
     }
 
     private string AddToCatalogue()

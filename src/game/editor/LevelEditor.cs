@@ -68,8 +68,6 @@ public sealed class LevelEditor : Component
     {
         if (float.IsNaN(View.Centre.X)) View.Centre = new Vector2((_session.Draft.Columns - 1) * 0.5f, _session.Draft.Start.Y + View.HalfHeight - 2f);
         Runtime.CloseRequested = AskToClose;
-        // The editor's keys are its own: the arrows move its cursor over the cells and Enter paints.
-        Scene.Ui.Focus.Enabled = false;
         PlaceCamera();
     }
 
@@ -163,7 +161,17 @@ public sealed class LevelEditor : Component
                 if (input.KeyWentDown(key)) Resize(edge, shift ? -1 : 1);
             return;
         }
-        if (input.KeyWentDown(Key.Escape)) Close();
+        if (input.KeyWentDown(Key.Escape))
+        {
+            if (_dragging == Handle.None) Close();
+            else
+            {
+                // Esc while holding a handle puts it back where it was.
+                _dragging = Handle.None;
+                _session.CancelStroke();
+                _status = "Put back";
+            }
+        }
         if (input.KeyWentDown(Key.F5)) Race();
         for (var digit = 0; digit <= 9; digit++)
             if (input.KeyWentDown(Key.Digit0 + digit) && digit <= _session.Blocks.Kinds.Count) ChoosePalette(digit);
@@ -171,8 +179,10 @@ public sealed class LevelEditor : Component
         if (input.KeyWentDown(Key.B)) ChooseTool(EditorTool.Paint);
         if (input.KeyWentDown(Key.F)) ChooseTool(EditorTool.Fill);
         if (input.KeyWentDown(Key.K)) ChooseTool(EditorTool.Pick);
-        if (input.KeyWentDown(Key.Plus)) Zoom(1f / 1.25f);
-        if (input.KeyWentDown(Key.Minus)) Zoom(1.25f);
+        if (input.KeyWentDown(Key.C)) NextChestType();
+        // With Shift, + and - change the chest's coins; alone they zoom.
+        if (input.KeyWentDown(Key.Plus)) if (shift) ChestCoins(CoinStep); else Zoom(1f / 1.25f);
+        if (input.KeyWentDown(Key.Minus)) if (shift) ChestCoins(-CoinStep); else Zoom(1.25f);
         if (input.KeyWentDown(Key.PageUp)) Scroll(-View.HalfHeight);
         if (input.KeyWentDown(Key.PageDown)) Scroll(View.HalfHeight);
 
@@ -265,7 +275,7 @@ public sealed class LevelEditor : Component
         if (HandleAt(new Vector2(column, row)) is var (handle, chest) && handle != Handle.None)
         {
             Grab(handle, chest);
-            _status = "Holding it: the arrows move it, Enter puts it down";
+            _status = (handle == Handle.Chest ? _status + ". " : "") + "Holding it: the arrows move it, Enter puts it down";
             return;
         }
         if (!_session.Draft.Contains(row, column)) return;
@@ -402,8 +412,10 @@ public sealed class LevelEditor : Component
     {
         _dragging = handle;
         _draggedChest = chest;
-        if (handle == Handle.Chest) SelectedChest = chest;
         _session.BeginStroke();
+        if (handle != Handle.Chest) return;
+        SelectedChest = chest;
+        ChestStatus(chest);
     }
 
     /// <summary>Moves the held handle to a field point: the start, bot and chests to whole cells, the lane's bounds to half cells.</summary>
@@ -435,7 +447,17 @@ public sealed class LevelEditor : Component
         var i = SelectedChest;
         if (i >= _session.Draft.Chests.Count) return;
         _session.Change(d => d.Chests[i] = d.Chests[i] with { Type = ChestTypes[(Array.IndexOf(ChestTypes, d.Chests[i].Type) + 1) % ChestTypes.Length] });
+        ChestStatus(i);
     }
+
+    private void ChestStatus(int i)
+    {
+        var chest = _session.Draft.Chests[i];
+        _status = $"Chest {i + 1}: {chest.Type}, coins [{chest.MinCoins}, {chest.MaxCoins}]";
+    }
+
+    /// <summary>How far one press moves a chest's coin range.</summary>
+    public const int CoinStep = 10;
 
     /// <summary>Moves the selected chest's coin range up or down by <paramref name="step"/>.</summary>
     public void ChestCoins(int step)
@@ -443,6 +465,7 @@ public sealed class LevelEditor : Component
         var i = SelectedChest;
         if (i >= _session.Draft.Chests.Count) return;
         _session.Change(d => d.Chests[i] = d.Chests[i] with { MinCoins = d.Chests[i].MinCoins + step, MaxCoins = d.Chests[i].MaxCoins + step });
+        ChestStatus(i);
     }
 
     // ---- The view ----
@@ -478,7 +501,7 @@ public sealed class LevelEditor : Component
         var draft = _session.Draft;
         var top = MathF.Min(draft.Start.Y, draft.BotStart.Y) - 2f;
         var bottom = draft.Rows + 1f;
-        foreach (var chest in draft.Chests) bottom = MathF.Max(bottom, chest.At.Y + 2f);
+        foreach (var chest in draft.Chests) bottom = MathF.Max(bottom, chest.At.Y + 3f);
         var halfWidth = View.HalfHeight * FieldAspect;
         View.Centre = new Vector2(Fit(View.Centre.X, -2f, draft.Columns + 1f, halfWidth), Fit(View.Centre.Y, top, bottom, View.HalfHeight));
     }

@@ -47,8 +47,11 @@ public sealed class PlayTable
         if (_running is not null || _runningVersion == _wantedVersion || _library is not { } library) return;
         _runningVersion = _wantedVersion;
         if (Text.Length == 0) Text = "Racing the scripted players...";
-        _running = Task.Run(() => Race(library));
+        _running = Start(library);
     }
+
+    // Apart from Poll: a lambda there would make Poll allocate its captured library every frame.
+    private static Task<string> Start(LevelLibrary library) => Task.Run(() => Race(library));
 
     /// <summary>Waits for the table being raced (tests only: the editor polls).</summary>
     public void Wait() => _running?.Wait();

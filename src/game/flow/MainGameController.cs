@@ -51,6 +51,9 @@ public sealed partial class MainGameController : Component
     private bool _isChestOpened;
     private bool _vibration;
 
+    /// <summary>What decided a lost race; the bot's crossing unless the player's machine broke first.</summary>
+    private LossCause _lossCause = LossCause.BotFirst;
+
     private static readonly SceneSingleton<MainGameController> s_current = new();
 
     /// <summary>The instance published last, when a game scene was created; code inside a scene asks its scene instead.</summary>
@@ -189,6 +192,7 @@ public sealed partial class MainGameController : Component
             _cameraController.SetFollowTransform(anchor);
             _cameraController.StartFollowPlayer();
         }
+        _cameraController.FrameRace(_playerMovementController, EnemyBot);
 
         _uiController.DrawHudAsOverlay();
         _uiController.ShowDigTutorial();
@@ -234,6 +238,13 @@ public sealed partial class MainGameController : Component
 
     // ---- Outcome ----
 
+    /// <summary>The race is lost by <paramref name="cause"/>, unless it was decided before.</summary>
+    public void LevelLose(LossCause cause)
+    {
+        if (_finState == 0) _lossCause = cause;
+        LevelLose();
+    }
+
     public void LevelLose()
     {
         Scene.Singleton<EffectManager>()?.DisableCrown();
@@ -266,12 +277,13 @@ public sealed partial class MainGameController : Component
             // chests, would hover there for good, with no chest and no win screen.
             CallLater(nameof(CarryToChest), CarryToChestWait);
             CallLater(nameof(EndWonRace), WonRaceWait);
+            Scene.BeforeExit(PayChestBeforeExit);
         }
         else
         {
             _playerMovementController.EnableDrillMovement(false);
             _playerMovementController.DestroyPlayer();
-            _uiController.ShowLosePanel();
+            _uiController.ShowLosePanel(_lossCause);
             ReportLevelFailed();
         }
     }
@@ -280,6 +292,11 @@ public sealed partial class MainGameController : Component
     private void CarryToChest()
     {
         if (_isChestOpened || _playerEngineTransform is not { IsRemoved: false } engine) return;
+        if (NearestShutChest(engine) is { } nearest) _playerMovementController.DriveTo(nearest.Object.Position);
+    }
+
+    private ChestOpening? NearestShutChest(SceneObject engine)
+    {
         ChestOpening? nearest = null;
         foreach (var chest in Scene.FindAll<ChestOpening>())
         {
@@ -287,7 +304,7 @@ public sealed partial class MainGameController : Component
             if (nearest is null || Vector3.DistanceSquared(chest.Object.Position, engine.Position) < Vector3.DistanceSquared(nearest.Object.Position, engine.Position))
                 nearest = chest;
         }
-        if (nearest is not null) _playerMovementController.DriveTo(nearest.Object.Position);
+        return nearest;
     }
 
     /// <summary>A won race always reaches the win screen: without a chest by now, it opens anyway.</summary>
@@ -360,6 +377,17 @@ public sealed partial class MainGameController : Component
     internal Grid? WorkshopGrid => Scene.Singleton<Grid>();
 
     // ---- Chests ----
+
+    /// <summary>
+    /// The machine lands in a chest a moment after the finish line. A clean exit in between (the window closed, the
+    /// time of the run up) opens the chest it is nearest now, the one it would be carried to, so its coins are saved
+    /// as the landing would have; a kill in that moment keeps the win but not that chest's coins.
+    /// </summary>
+    private void PayChestBeforeExit()
+    {
+        if (_finState != 1 || _isChestOpened || PlayerEngine is not { IsRemoved: false } engine) return;
+        NearestShutChest(engine)?.Touch(engine);
+    }
 
     public void OpenChest(bool isPlayer, int chestMoney)
     {

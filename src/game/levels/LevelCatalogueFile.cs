@@ -21,17 +21,24 @@ public static class LevelCatalogueFile
             throw file.Error(root, fixedNames.Count > MaxLevels ? "fixed" : "pool",
                 $"the catalogue lists {fixedNames.Count + pool.Count} levels; it may list at most {MaxLevels}");
 
-        var seen = new HashSet<string>();
+        var seen = new Dictionary<string, string>();
         foreach (var (key, names) in new[] { ("fixed", fixedNames), ("pool", pool) })
-            foreach (var name in names)
+            for (var i = 0; i < names.Count; i++)
             {
+                var name = names[i];
+                // The fault points at the name in its list: the how-manieth time this list gives it.
+                LevelFileException Fault(string message) => file.ErrorAtItem(root, key, name, names.Take(i + 1).Count(n => n == name), message);
                 if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains("..") || name != name.Trim())
-                    throw file.Error(root, key, $"'{Excerpt.Of(name)}' is not a level file name (a name such as \"Level_1\" for Level_1.toml)");
+                    throw Fault($"'{Excerpt.Of(name)}' is not a level file name (a name such as \"Level_1\" for Level_1.toml)");
                 if (name + ".toml" is LevelLibrary.CatalogueFileName or BlockCatalogueFile.FileName)
-                    throw file.Error(root, key, $"'{name}' names the folder's {(name + ".toml" == BlockCatalogueFile.FileName ? "block catalogue" : "catalogue")}, not a level");
-                if (!seen.Add(name)) throw file.Error(root, key, $"'{Excerpt.Of(name)}' is listed twice");
+                    throw Fault($"'{name}' names the folder's {(name + ".toml" == BlockCatalogueFile.FileName ? "block catalogue" : "catalogue")}, not a level");
+                if (seen.TryGetValue(name, out var first))
+                    throw Fault(first == key
+                        ? $"'{Excerpt.Of(name)}' is listed twice"
+                        : $"'{Excerpt.Of(name)}' is listed in both fixed and pool: a level is played either in order or drawn at random");
+                seen[name] = key;
                 if (!File.Exists(Path.Combine(folder, name + ".toml")))
-                    throw file.Error(root, key, $"'{Excerpt.Of(name)}' has no file {Excerpt.Of(name)}.toml beside the catalogue");
+                    throw Fault($"'{Excerpt.Of(name)}' has no file {Excerpt.Of(name)}.toml beside the catalogue");
             }
         return (fixedNames, pool);
     }

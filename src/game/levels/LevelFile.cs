@@ -119,8 +119,9 @@ public static class LevelFile
         var source = file.Line(keyLine);
         var quotes = source.IndexOf("\"\"\"", StringComparison.Ordinal) is var q and >= 0 ? q : source.IndexOf("'''", StringComparison.Ordinal);
         if (quotes < 0) throw file.Error(root, "field", "field must be drawn as a multi-line string between \"\"\" quotes");
-        if (source[(quotes + 3)..].Trim().Length > 0)
-            throw file.At(keyLine, quotes + 3, "the field's first row goes on the line after the opening \"\"\"");
+        // Anything after the opening quotes, a space too, would be the field's first row.
+        if (source[(quotes + 3)..].Length > 0)
+            throw file.At(keyLine, quotes + 3, "the field's first row goes on the line after the opening \"\"\", with nothing after them, not even a space");
 
         var rows = drawing.Replace("\r\n", "\n").Split('\n').ToList();
         // The closing quotes on their own line leave one empty row at the end.

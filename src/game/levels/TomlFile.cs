@@ -80,9 +80,38 @@ internal sealed class TomlFile
         return (0, 0);
     }
 
+    /// <summary>An error at the value of <paramref name="key"/> in <paramref name="table"/>: what is at fault, not its name.</summary>
     public LevelFileException Error(TomlTable table, string key, string message)
     {
+        var (line, column) = ValueWhere(table, key);
+        return At(line, column, message);
+    }
+
+    /// <summary>0-based line and column of the value after <paramref name="key"/>'s "="; the key's own place for a [table] header.</summary>
+    private (int Line, int Column) ValueWhere(TomlTable table, string key)
+    {
         var (line, column) = Where(table, key);
+        var text = Line(line);
+        var equals = column < text.Length ? text.IndexOf('=', column) : -1;
+        if (equals < 0) return (line, column);
+        var value = equals + 1;
+        while (value < text.Length && text[value] is ' ' or '\t') value++;
+        return value < text.Length ? (line, value) : (line, column);
+    }
+
+    /// <summary>
+    /// An error at the <paramref name="occurrence"/>-th (from 1) quoted <paramref name="item"/> from the line of
+    /// <paramref name="key"/> on, where a list names it; at the list when it is not found so (an item written with escapes).
+    /// </summary>
+    public LevelFileException ErrorAtItem(TomlTable table, string key, string item, int occurrence, string message)
+    {
+        var (line, column) = ValueWhere(table, key);
+        var seen = 0;
+        for (var l = line; l < _lines.Length; l++)
+            for (var at = 0; at < _lines[l].Length; at++)
+                if (_lines[l][at] is '"' or '\'' && string.CompareOrdinal(_lines[l], at + 1, item, 0, item.Length) == 0 &&
+                    at + 1 + item.Length < _lines[l].Length && _lines[l][at + 1 + item.Length] == _lines[l][at] && ++seen == occurrence)
+                    return At(l, at, message);
         return At(line, column, message);
     }
 
@@ -108,7 +137,11 @@ internal sealed class TomlFile
     {
         foreach (var key in table.Keys)
             if (Array.IndexOf(known, key) < 0)
-                throw Error(table, key, $"unknown key '{Excerpt.Of(key)}' in {where} (expected {string.Join(", ", known)})");
+            {
+                // The name is what is at fault here, not its value.
+                var (line, column) = Where(table, key);
+                throw At(line, column, $"unknown key '{Excerpt.Of(key)}' in {where} (expected {string.Join(", ", known)})");
+            }
     }
 
     public bool Has(TomlTable table, string key) => table.ContainsKey(key);

@@ -26,6 +26,9 @@ internal static partial class TomlSyntaxErrors
         // A string left open is found at its line's end; its opening quote is where to look.
         if (first.Message.StartsWith(OpenString, StringComparison.Ordinal) && OpeningQuote(text, start.Offset - start.Column, start.Offset) is { } quote)
             column = quote;
+        // One that runs to the file's end opened at the last three quotes.
+        if (first.Message.StartsWith("Invalid End-Of-File found for multi-line", StringComparison.Ordinal) && LastTripleQuote(text) is { } opening)
+            return new LevelFileException(name, opening.Line, opening.Column, Describe(first.Message, text, start.Offset));
         return new LevelFileException(name, start.Line + 1, column + 1, Describe(first.Message, text, start.Offset));
     }
 
@@ -41,6 +44,15 @@ internal static partial class TomlSyntaxErrors
         return quote < 0 ? null : quote;
     }
 
+    /// <summary>The 1-based line and column of the last three quotes, """ or ''', in <paramref name="text"/>.</summary>
+    private static (int Line, int Column)? LastTripleQuote(string text)
+    {
+        var at = Math.Max(text.LastIndexOf("\"\"\"", StringComparison.Ordinal), text.LastIndexOf("'''", StringComparison.Ordinal));
+        if (at < 0) return null;
+        var lineStart = text.LastIndexOf('\n', Math.Max(0, at - 1)) + 1;
+        return (text.AsSpan(0, at).Count('\n') + 1, at - lineStart + 1);
+    }
+
     /// <summary>A fault for a file nested deeper than <see cref="MaxDepth"/>, at the bracket that goes one too deep.</summary>
     public static LevelFileException TooDeep(string text, string name)
     {
@@ -54,18 +66,55 @@ internal static partial class TomlSyntaxErrors
         var at = offset >= 0 && offset < text.Length ? text[offset] : '\n';
         if (at != '\t' && at != '\n' && at != '\r' && (char.IsControl(at) || message.Contains("control character", StringComparison.Ordinal)))
             return $"a control character ({Excerpt.Of(ControlAt(text, offset).ToString())}) cannot stand here; a level file holds only text, tabs and line ends";
+        if (message.Contains("surrogate", StringComparison.Ordinal))
+            return "a broken character stands here: the text is not UTF-8";
         if (Redefined().Match(message) is { Success: true } twice)
             return $"'{Excerpt.Of(twice.Groups[1].Value)}' is given twice: it was first given on line {twice.Groups[2].Value}";
         if (message.StartsWith(OpenString, StringComparison.Ordinal))
             return "this string's closing quote is missing: a string in \" or ' quotes ends on its own line (a field drawn over many lines goes between \"\"\" quotes)";
-        if (message.StartsWith("Invalid End-Of-File found on string", StringComparison.Ordinal))
-            return "the file ends inside a string: its closing quotes are missing";
+        if (message.StartsWith("Invalid End-Of-File found", StringComparison.Ordinal))
+            return message.Contains("multi-line", StringComparison.Ordinal)
+                ? "the file ends inside the string that opens here: its closing quotes are missing"
+                : "the file ends inside a string: its closing quotes are missing";
         if (message.StartsWith("Unexpected token", StringComparison.Ordinal) && message.Contains("value", StringComparison.Ordinal))
             return $"expected a value here (a number, \"text\", true or false, [a list] or {{ a table }}), not {Token(text, offset)}";
-        if (message.Contains("surrogate", StringComparison.Ordinal))
-            return "a broken character stands here: the text is not UTF-8";
-        return Excerpt.Of(message.Replace('\u2424', ' '), 120);
+        if (message.Contains("while parsing inline table", StringComparison.Ordinal))
+            return $"expected a key here, not {Token(text, offset)}: a {{ table }} holds key = value pairs and closes with }} on its own line";
+        if (message.StartsWith("Expecting `=` after a key", StringComparison.Ordinal))
+            return $"expected = after the key, not {Token(text, offset)}";
+        if (Expecting().Match(message) is { Success: true } expecting)
+            return $"expected {Name(expecting.Groups[1].Value)} here, not {Token(text, offset)}" +
+                (at == ',' && expecting.Groups[1].Value == "newline" ? " (a number's decimal point is '.')" : "");
+        if (message.Contains("for a base key", StringComparison.Ordinal))
+            return $"expected a key here, not {Token(text, offset)}";
+        if (message.StartsWith("Unexpected token [", StringComparison.Ordinal))
+            return $"{Token(text, offset)} cannot stand here";
+        if (message.StartsWith("Missing a `,`", StringComparison.Ordinal))
+            return "expected a , between the items of the [list]";
+        if (ClosingBracket().Match(message) is { Success: true } closing)
+            return $"expected {closing.Groups[1].Value} to close the [list], not {Token(text, offset)}";
+        if (message.Contains("date time", StringComparison.Ordinal))
+            return $"{Token(text, offset)} reads as a date or time, which no level file uses (two numbers are a list: [low, high])";
+        if (message.StartsWith("Unexpected escape character", StringComparison.Ordinal))
+            return $"{Token(text, offset)} holds a backslash that starts no escape: in \" quotes \\ starts \\n, \\t, \\\\, \\\" or \\uXXXX; ' quotes take text as it is";
+        // Anything else in the parser's words, each quoted piece cut short.
+        return Excerpt.Of(Quoted().Replace(message.Replace('\u2424', ' '), m => $"`{Excerpt.Of(m.Groups[1].Value, 20)}`"), 160);
     }
+
+    private static string Name(string token) => token switch
+    {
+        "newline" => "the line's end",
+        _ => $"'{Excerpt.Of(token, 20)}'",
+    };
+
+    [GeneratedRegex(@"^Unexpected token found `.*?`(?: \(token: `\w+`\))? while expecting (?:token )?`(.*?)`", RegexOptions.Singleline)]
+    private static partial Regex Expecting();
+
+    [GeneratedRegex(@"Expecting a closing `(.)` for an? ", RegexOptions.Singleline)]
+    private static partial Regex ClosingBracket();
+
+    [GeneratedRegex(@"`(.*?)`", RegexOptions.Singleline)]
+    private static partial Regex Quoted();
 
     /// <summary>The character at the fault, or the first control character after it (a fault inside a string points at its start).</summary>
     private static char ControlAt(string text, int offset)
@@ -126,6 +175,20 @@ internal static partial class TomlSyntaxErrors
                     depth = Math.Max(0, depth - 1);
                     break;
             }
+        }
+        return DeepestKey(text);
+    }
+
+    /// <summary>The 1-based line and column of the first key or table header dotted more than <see cref="MaxDepth"/> deep.</summary>
+    private static (int Line, int Column) DeepestKey(string text)
+    {
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var equals = line.IndexOf('=');
+            var key = equals < 0 ? line : line[..equals];
+            if (key.Count(c => c == '.') >= MaxDepth) return (i + 1, line.Length - line.TrimStart().Length + 1);
         }
         return (1, 1);
     }

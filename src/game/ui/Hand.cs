@@ -36,6 +36,15 @@ public sealed class Hand : Component
 
     protected override void OnFirstFrame() => _startPos = new Vector3(_rect.AnchoredPosition, 0f);
 
+    /// <summary>Rests at <paramref name="rest"/> from its holder from now on, gliding <paramref name="legSeconds"/> each way.</summary>
+    internal void RestAt(Vector2 rest, float legSeconds)
+    {
+        _startPos = new Vector3(rest, 0f);
+        timeMove = legSeconds;
+        // Also before its creation, while its hint has never been up.
+        if (!_gliding && Object.Find<UiRect>() is { } rect) rect.AnchoredPosition = rest;
+    }
+
     /// <summary>Glides to <paramref name="target"/> over <see cref="timeMove"/>, then back over as long.</summary>
     public void MoveHand(SceneObject target)
     {

@@ -53,6 +53,23 @@ public sealed class TutorialController : Component
         Runtime.Preferences.SetInt(Key(type), 1);
     }
 
+    /// <summary>
+    /// Hides a hint that no longer fits what the player is doing, without dismissing it: it may show again.
+    /// Its overlay is switched off once hidden, unless it was shown again meanwhile.
+    /// </summary>
+    public void HideTutorial(TutorialState type)
+    {
+        if (!IsShowing(type) || Entry(type) is not { } entry) return;
+        entry.Animator.SetTrigger(HideTrigger);
+        StartRoutine(SwitchOffUnlessShown(entry.Animator));
+    }
+
+    private IEnumerator<Wait> SwitchOffUnlessShown(AnimationController animator)
+    {
+        yield return Wait.Seconds(HideSeconds);
+        if (animator.CurrentState == AnimationPresets.Hidden) animator.Object.SetActive(false);
+    }
+
     public IEnumerator<Wait> DisableObject(SceneObject obj, float time)
     {
         yield return Wait.Seconds(time);
@@ -62,6 +79,14 @@ public sealed class TutorialController : Component
     /// <summary>The hint's overlay is up (activated and not yet switched off).</summary>
     public bool IsShowing(TutorialState type) => Entry(type) is { } entry && entry.Animator.Object.ActiveSelf
         && entry.Animator.CurrentState != AnimationPresets.Hidden;
+
+    /// <summary>Any of the hints is up, but <paramref name="except"/>.</summary>
+    public bool AnyShowing(TutorialState? except = null)
+    {
+        foreach (var entry in _tutorial)
+            if (entry.Type != except && IsShowing(entry.Type)) return true;
+        return false;
+    }
 
     private TutorialType? Entry(TutorialState type)
     {

@@ -14,7 +14,7 @@ public sealed partial class FormConstructor
     {
         var list = new List<Cell>();
         var grid = LiveGame.Grid(Scene);
-        foreach (var (r, c) in _indices)
+        foreach (var (r, c) in ShapeIndices)
         {
             if (!grid.TryGetCell(index.Row + r, index.Column + c, out var cell) || cell.Type != 0 || !cell.IsEnable)
             {
@@ -25,6 +25,22 @@ public sealed partial class FormConstructor
         }
         if (!Correct(list)) list.Clear();
         return list;
+    }
+
+    /// <summary>
+    /// The shape coordinates, row by row. A shop button's template is never created, so it has no markers;
+    /// its coordinates come from its shape alone, which lets the hints ask where a part not yet made would go.
+    /// </summary>
+    private List<(int Row, int Column)> ShapeIndices
+    {
+        get
+        {
+            if (_indices.Count > 0 || _points.Count > 0) return _indices;
+            for (var r = 0; r < _grid.Row; r++)
+                for (var c = 0; c < _grid.Column; c++)
+                    if (_grid[r, c]) _indices.Add((r, c));
+            return _indices;
+        }
     }
 
     /// <summary>
@@ -52,7 +68,7 @@ public sealed partial class FormConstructor
         Span<TestedSide> sides = stackalloc TestedSide[4];
         for (var i = 0; i < cells.Count; i++)
         {
-            var (r, c) = _indices[i];
+            var (r, c) = ShapeIndices[i];
             var (row, col) = cells[i].Index;
             var count = 0;
             if (r == 0) sides[count++] = new TestedSide(NeighbourSide.Top, row - 1, col, _top);

@@ -60,6 +60,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Presses, releases and clicks of the pointer on colliders.</summary>
     public ColliderClicks ColliderClicks { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>The window the game is shown in: its focus, full screen and quitting.</summary>
+    public GameWindow Window { get; } = new();
     public PreferencesStore Preferences { get; }
     public DebugLog Log { get; }
     public RandomSource Random { get; }
@@ -159,6 +162,23 @@ public sealed class Runtime : IDisposable
         Preferences.SaveInBackground();
     }
 
+    private void RunExitWork()
+    {
+        if (_scene is not { IsLive: true } scene) return;
+        foreach (var finish in scene.ExitWork)
+        {
+            try
+            {
+                finish();
+            }
+            catch (Exception e)
+            {
+                // The exit goes on to save what there is.
+                Log.Warning($"exit: {finish.Method.Name} failed ({e.GetType().Name}: {e.Message})");
+            }
+        }
+    }
+
     private void Replace(SceneDefinition definition)
     {
         _scene?.Unload();
@@ -177,11 +197,12 @@ public sealed class Runtime : IDisposable
 
     private bool _disposed;
 
-    /// <summary>A clean exit: the scene is unloaded and the store's last write is waited for.</summary>
+    /// <summary>A clean exit: the scene's exit work is done, the scene unloaded and the store's last write waited for.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        RunExitWork();
         _scene?.Unload();
         _scene = null;
         ProgressSaved = Preferences.Close();

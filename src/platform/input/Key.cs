@@ -28,6 +28,7 @@ public enum Key
     Z,
     Y,
     B,
+    C,
     F,
     K,
     Plus,

@@ -47,6 +47,17 @@ public sealed class Scene
     /// <summary>False once the scene has been replaced; nothing of it runs any more.</summary>
     public bool IsLive { get; private set; } = true;
 
+    private readonly List<Action> _beforeExit = [];
+
+    /// <summary>
+    /// Work a clean exit does first, while this scene is still whole: the runtime runs it at its end (a closed window,
+    /// <c>--seconds</c> run out), before it unloads the scene and writes the store for the last time. A kill never
+    /// runs it, and neither does a scene load.
+    /// </summary>
+    public void BeforeExit(Action finish) => _beforeExit.Add(finish);
+
+    internal IReadOnlyList<Action> ExitWork => _beforeExit;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Every object of the scene in creation order, including inactive ones and templates.</summary>

@@ -13,7 +13,7 @@ public static class DataFolder
 
     /// <summary>Every file the game keeps in a data folder, the store's temporary and set-aside copies too.</summary>
     public static readonly string[] OwnFiles =
-        [PreferencesFile, PreferencesFile + ".tmp", PreferencesFile + ".corrupt", AnalyticsFile, LogFile, DataFolderLock.FileName];
+        [PreferencesFile, PreferencesFile + ".tmp", PreferencesFile + ".corrupt", AnalyticsFile, LogFile, LogFile + ".1", DataFolderLock.FileName];
 
     /// <summary>
     /// Whether <paramref name="path"/> names one of <see cref="OwnFiles"/> of <paramref name="folder"/> (or a file

@@ -18,8 +18,9 @@ namespace DigRace.Platform.Services;
 /// writes at once and waits; <see cref="Close"/>, at exit, waits for the last write. A write goes to
 /// <c>prefs.json.tmp</c>, is flushed to disk, and then renamed over <c>prefs.json</c>, so a crash at any moment
 /// leaves either the old file or the new one. A <c>.tmp</c> left by such a crash is deleted when the store opens.
-/// When <c>prefs.json</c> is a symbolic link, the store reads and writes the file it points to (its temporary
-/// and corrupt copies lie beside that file), so the link stays a link.</para>
+/// When <c>prefs.json</c> is a symbolic link to a regular file (or to none yet), the store reads and writes the file
+/// it points to, with its temporary file beside that file, so the link stays a link; a damaged one is never moved:
+/// the link is set aside instead. A link to anything else is read as it is, and so refused.</para>
 /// <para>Bad file content never reaches the caller: a file that is not valid JSON, not an object, or holds
 /// a member that is neither a 32-bit integer nor a string is moved aside to <c>prefs.json.corrupt</c>
 /// (replacing an older one), one warning is logged, and the store starts empty, as on a fresh install.
@@ -50,10 +51,10 @@ public sealed class PreferencesStore
     // Kept sorted, so a write walks them in file order; read by index, the walk allocates nothing, and neither
     // does the hand-over (buffer and writer are reused), so saving progress mid-race costs the frame no garbage.
     private readonly SortedList<string, Value> _values = new(StringComparer.Ordinal);
-    private readonly string? _filePath;
-    private readonly string? _tempPath;
-    private readonly BackgroundSaver? _saver;
+    private readonly TimeSpan _retryDelay;
     private readonly DebugLog _log;
+    private string? _filePath;
+    private BackgroundSaver? _saver;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private Utf8JsonWriter? _writer;
     private bool _writesBlocked;
@@ -66,12 +67,17 @@ public sealed class PreferencesStore
     /// <summary>An integer, or a string when <see cref="Text"/> is set.</summary>
     private readonly record struct Value(int Number, string? Text);
 
-    private PreferencesStore(string? filePath, DebugLog log, TimeSpan retryDelay)
+    private PreferencesStore(DebugLog log, TimeSpan retryDelay)
     {
-        _filePath = filePath;
-        _tempPath = filePath + ".tmp";
-        _saver = filePath is null ? null : new BackgroundSaver(new FileReplacer(filePath, _tempPath), retryDelay, Attempted);
         _log = log;
+        _retryDelay = retryDelay;
+    }
+
+    /// <summary>From now on the store writes <paramref name="path"/>.</summary>
+    private void WriteTo(string path)
+    {
+        _filePath = path;
+        _saver = new BackgroundSaver(new FileReplacer(path, path + ".tmp"), _retryDelay, Attempted);
     }
 
     /// <summary>
@@ -99,13 +105,13 @@ public sealed class PreferencesStore
     /// <param name="retryDelay">How long a failed save waits before it is tried again; tests choose their own.</param>
     internal static PreferencesStore Open(string filePath, DebugLog log, TimeSpan retryDelay)
     {
-        var store = new PreferencesStore(FileBehindLinks(Path.GetFullPath(filePath)), log, retryDelay);
-        store.Load();
+        var store = new PreferencesStore(log, retryDelay);
+        store.Load(Path.GetFullPath(filePath));
         return store;
     }
 
     /// <summary>A store that lives in memory only; saving just marks it clean.</summary>
-    public static PreferencesStore InMemory() => new(null, DebugLog.Silent(), RetryDelay);
+    public static PreferencesStore InMemory() => new(DebugLog.Silent(), RetryDelay);
 
     /// <summary>Writes started so far, landed or not.</summary>
     internal int SaveAttempts => _saver?.Attempts ?? 0;
@@ -115,14 +121,15 @@ public sealed class PreferencesStore
 
     /// <summary>
     /// The file a symbolic link at <paramref name="path"/> finally points to (relative links resolved from the link's
-    /// folder), or <paramref name="path"/> itself. A link loop is left as it is: reading it then fails and the
-    /// store leaves it alone.
+    /// folder), when that is a regular file or none yet; else <paramref name="path"/> itself, so a link to a device
+    /// or a folder, or a link loop, is read as it is (and refused) and nothing is ever written through it.
     /// </summary>
     private static string FileBehindLinks(string path)
     {
         try
         {
-            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+            if (File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName is not { } target) return path;
+            return FileKinds.Of(target) is FileKind.Regular or FileKind.Missing ? target : path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -250,18 +257,26 @@ public sealed class PreferencesStore
         return _buffer.WrittenSpan;
     }
 
-    private void Load()
+    /// <summary>
+    /// Reads <paramref name="path"/>, through a link to the file it points to. A damaged file is set aside under its
+    /// own name in the data folder: for a link, the link is (the file it points to is never moved, whatever it is),
+    /// and the store then writes a file of its own there.
+    /// </summary>
+    private void Load(string path)
     {
-        var path = _filePath!;
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
+        var file = FileBehindLinks(path);
+        if (!File.Exists(file))
+        {
+            TryDelete(file + ".tmp");
+            WriteTo(file);
             return;
+        }
 
         byte[] bytes;
         string? problem;
         try
         {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+            bytes = RegularFile.ReadAllBytes(file, MaxFileBytes);
             problem = Parse(bytes);
         }
         catch (FileTooLargeException ex)
@@ -271,12 +286,18 @@ public sealed class PreferencesStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _writesBlocked = true;
-            _log.Notice($"preferences: cannot read {path} ({ex.Message}); playing with empty preferences and leaving the file untouched", LogLevel.Warning);
+            WriteTo(file);
+            _log.Notice($"preferences: cannot read {file} ({ex.Message}); playing with empty preferences and leaving the file untouched", LogLevel.Warning);
             return;
         }
 
         if (problem is null)
+        {
+            // A temporary file of a write that was cut short; only once the file proved to be ours.
+            TryDelete(file + ".tmp");
+            WriteTo(file);
             return;
+        }
 
         _values.Clear();
         var corruptPath = path + ".corrupt";
@@ -290,7 +311,9 @@ public sealed class PreferencesStore
         {
             aside = $"could not move it to {corruptPath} ({ex.Message})";
         }
-        _log.Notice($"preferences: {path} is unreadable ({problem}); {aside} and started with empty preferences", LogLevel.Warning);
+        TryDelete(path + ".tmp");
+        WriteTo(path);
+        _log.Notice($"preferences: {file} is unreadable ({problem}); {aside} and started with empty preferences", LogLevel.Warning);
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null.</summary>

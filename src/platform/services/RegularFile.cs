@@ -10,8 +10,8 @@ namespace DigRace.Platform.Services;
 public static class RegularFile
 {
     /// <summary>
-    /// The whole content of <paramref name="path"/>. A folder, a pipe, a socket or a device that cannot
-    /// seek is refused before anything is read, and so is a file longer than <paramref name="maxBytes"/>.
+    /// The whole content of <paramref name="path"/>. A folder, a pipe, a socket or a device is refused before
+    /// anything is read, and so is a file longer than <paramref name="maxBytes"/>.
     /// </summary>
     /// <exception cref="NotARegularFileException">The path names something other than a regular file.</exception>
     /// <exception cref="FileTooLargeException">The file holds more than <paramref name="maxBytes"/> bytes.</exception>
@@ -23,7 +23,8 @@ public static class RegularFile
             throw new NotARegularFileException("it is a folder, not a file");
 
         using var stream = Open(path);
-        if (!stream.CanSeek)
+        // A device can seek (/dev/zero does, and never ends); only the system's word on the file's kind tells.
+        if (!stream.CanSeek || FileKinds.Of(stream.SafeFileHandle) == FileKind.Special)
             throw new NotARegularFileException("it is a pipe or a device, not a regular file");
 
         // The length a device reports means nothing (/dev/zero says 0 and never ends), so read up to one

@@ -28,6 +28,9 @@ public class CommandLineTests
     [InlineData("--level -2", "--level -2 is out of range: it takes a level number from 1 to 100000")]
     [InlineData("--level 3rd", "--level takes a level number from 1 to 100000, not '3rd'")]
     [InlineData("--level 100001", "--level 100001 is out of range: it takes a level number from 1 to 100000")]
+    [InlineData("--edit", "--edit needs a value")]
+    [InlineData("--edit a.toml --level 2", "--edit opens the level editor; it cannot be used with --level")]
+    [InlineData("--edit a.toml --check-levels d", "--edit opens the level editor; it cannot be used with --check-levels")]
     public void BadFlags_GetOneLineErrors(string args, string expected)
     {
         var (result, error) = CommandLine.Parse(args.Split(' '));
@@ -92,6 +95,25 @@ public class CommandLineTests
         Assert.Equal("digrace: unknown option '--frobnicate' (try --help)", badFlag.Stderr.Trim());
         Assert.Equal(2, badScript.ExitCode);
         Assert.Equal($"digrace: {script}:2: unknown event 'wiggle' (events: down, move, up, tap, keydown, keyup, key)", badScript.Stderr.Trim());
+    }
+
+    [Fact]
+    public void Edit_RefusesAFileItCannotEdit_WithOneLine_AndLeavesItAsItWas()
+    {
+        using var folder = DigRace.Tests.Game.Levels.LevelLibraryTests.ShippedCopy();
+        var level = folder.File("Level_1.toml");
+        File.WriteAllText(level, "start = { x = 3.0, y = -3.0 \nfinish_row = 18\n");
+        using var bare = new TempFolder();
+
+        var broken = AppProcess.Run(["--headless", "--seconds", "1", "--edit", level, "--data-dir", folder.File("data")]);
+        var noBlocks = AppProcess.Run(["--headless", "--seconds", "1", "--edit", bare.File("New.toml"), "--data-dir", folder.File("data")]);
+
+        Assert.Equal(2, broken.ExitCode);
+        Assert.Matches(@"^digrace: .*Level_1\.toml:\d+:\d+: .+$", broken.Stderr.Trim());
+        Assert.Equal("start = { x = 3.0, y = -3.0 \nfinish_row = 18\n", File.ReadAllText(level));
+        Assert.Equal(2, noBlocks.ExitCode);
+        Assert.Matches(@"^digrace: .*blocks\.toml:1:1: .+$", noBlocks.Stderr.Trim());
+        Assert.False(File.Exists(bare.File("New.toml")));
     }
 
     [Fact]

@@ -75,4 +75,20 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal([_data.File("prefs.json")], Directory.GetFileSystemEntries(_data.Path));
         Assert.Equal("{ damaged", File.ReadAllText(_data.File("prefs.json")));
     }
+
+    [Fact]
+    public void A_save_that_never_lands_warns_once_and_the_exit_says_the_progress_was_not_saved_with_code_3()
+    {
+        Directory.CreateDirectory(Path.Combine(_data.File("prefs.json"), "inside"));
+
+        var run = AppProcess.Run(["--headless", "--seconds", "12", "--data-dir", _data.Path]);
+
+        Assert.True(run.ExitCode == 3, run.Account);
+        var lines = run.Stderr.Trim().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith($"[warning] preferences: cannot save {_data.File("prefs.json")}", lines[0]);
+        Assert.StartsWith($"[error] the progress of this session was not saved: cannot save {_data.File("prefs.json")}", lines[1]);
+        Assert.Equal(["inside"], Directory.GetFileSystemEntries(_data.File("prefs.json")).Select(Path.GetFileName));
+        Assert.False(File.Exists(_data.File("prefs.json.tmp")));
+    }
 }

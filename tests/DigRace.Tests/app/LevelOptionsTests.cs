@@ -31,7 +31,7 @@ public class LevelOptionsTests
         Assert.Contains("Level_1 (fixed): 12 x 22 cells, finish at row 18,", shipped.Stdout);
         Assert.Contains("Random_4 (pool): ", shipped.Stdout);
         Assert.Equal(2, broken.ExitCode);
-        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:1: capacity must be an integer, not 5.5: the most parts the grid holds", broken.Stderr.Trim());
+        Assert.Equal($"digrace: {name}/Level_3.toml:{LevelLibraryTests.LineOf(folder, "Level_3.toml", "capacity =")}:12: capacity must be an integer, not 5.5: the most parts the grid holds", broken.Stderr.Trim());
         Assert.Equal((2, $"digrace: {folder.File("nowhere")}: no such folder"), (missing.ExitCode, missing.Stderr.Trim()));
     }
 
@@ -52,14 +52,29 @@ public class LevelOptionsTests
                      (["--check-levels", nowhere], $"digrace: {nowhere}: no such folder"),
                      ([.. play, "--levels", nowhere], $"digrace: {nowhere}: no such folder"),
                      (["--check-levels", folder.File("Level_1.toml")], $"digrace: {folder.File("Level_1.toml")}: not a folder"),
-                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
-                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:1: 'blocks' names the folder's block catalogue, not a level"),
+                     (["--check-levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:21: 'blocks' names the folder's block catalogue, not a level"),
+                     ([.. play, "--levels", folder.Path], $"digrace: {Path.GetFileName(folder.Path)}/catalogue.toml:{catalogueLine}:21: 'blocks' names the folder's block catalogue, not a level"),
                  })
         {
             var run = AppProcess.Run(args);
             Assert.Equal((2, expected), (run.ExitCode, run.Stderr.Trim()));
         }
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
+    }
+
+    [Fact]
+    public void ANamedPipeInALevelsPlace_RefusesTheGameStartAtOnce_InsteadOfWaitingForAWriter()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = LevelLibraryTests.ShippedCopy();
+        using var data = new TempFolder();
+        File.Delete(folder.File("Level_2.toml"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", folder.File("Level_2.toml"))) mkfifo.WaitForExit();
+
+        var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
+
+        Assert.Equal((2, $"digrace: {Path.GetFileName(folder.Path)}/Level_2.toml:1:1: cannot be read: it is a pipe or a device, not a regular file"),
+            (run.ExitCode, run.Stderr.Trim()));
     }
 
     [Fact]
@@ -117,7 +132,7 @@ public class LevelOptionsTests
         var run = AppProcess.Run(["--headless", "--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path]);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal($"digrace: {Path.GetFileName(folder.Path)}/Random_2.toml:{LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver")}:1: unknown chest type 'Silver' (expected Wooden, Purple or Golden)",
+        Assert.Equal($"digrace: {Path.GetFileName(folder.Path)}/Random_2.toml:{LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver")}:8: unknown chest type 'Silver' (expected Wooden, Purple or Golden)",
             run.Stderr.Trim());
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }

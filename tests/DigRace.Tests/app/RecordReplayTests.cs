@@ -72,7 +72,7 @@ public sealed partial class RecordReplayTests : IDisposable
         Assert.Single(run.Stderr.Trim().Split('\n'));
     }
 
-    public static TheoryData<string> OwnFiles => new() { "prefs.json", "digrace.log", "analytics.jsonl", "digrace.lock", "sub/../prefs.json", "link" };
+    public static TheoryData<string> OwnFiles => new() { "prefs.json", "digrace.log", "digrace.log.1", "analytics.jsonl", "digrace.lock", "sub/../prefs.json", "link" };
 
     [Theory]
     [MemberData(nameof(OwnFiles))]

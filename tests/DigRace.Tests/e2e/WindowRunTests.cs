@@ -78,7 +78,7 @@ public class WindowRunTests(ITestOutputHelper output)
         var run = GameApp.RunInWindow(display, "broken levels", ["--seconds", "1", "--levels", folder.Path, "--data-dir", data.Path], 1, data.Path);
 
         Assert.True(run.ExitCode == 2, run.Account);
-        Assert.EndsWith("Random_2.toml:" + LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver") + ":1: unknown chest type 'Silver' (expected Wooden, Purple or Golden)", run.Stderr.Trim());
+        Assert.EndsWith("Random_2.toml:" + LevelLibraryTests.LineOf(folder, "Random_2.toml", "Silver") + ":8: unknown chest type 'Silver' (expected Wooden, Purple or Golden)", run.Stderr.Trim());
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
 

@@ -76,7 +76,7 @@ public sealed class PreferencesFuzzTests : IDisposable
         "\n", "\t", "\u0001", "\u007f", "\u202e", "\ud800", "\udc00", ";", "{", "}", "[", "]", ":", ",",
     ];
 
-    private static byte[] Generated(Random random)
+    internal static byte[] Generated(Random random)
     {
         var text = new StringBuilder("{");
         var members = random.Next(0, 8);
@@ -115,7 +115,7 @@ public sealed class PreferencesFuzzTests : IDisposable
         return builder.ToString();
     }
 
-    private static byte[] Mutate(Random random, byte[] bytes)
+    internal static byte[] Mutate(Random random, byte[] bytes)
     {
         var list = new List<byte>(bytes);
         for (var n = random.Next(0, 4); n > 0; n--)

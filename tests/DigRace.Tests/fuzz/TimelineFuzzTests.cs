@@ -69,9 +69,11 @@ public sealed class TimelineFuzzTests
     }
 
     /// <summary>The first entries of <see cref="Events"/> are the real ones.</summary>
-    private const int ValidEvents = 7;
+    internal const int ValidEvents = 7;
 
-    private static string Line(Random random, double time, int events)
+    internal static int AllEvents => Events.Length;
+
+    internal static string Line(Random random, double time, int events)
     {
         var name = Events[random.Next(events)];
         var at = time.ToString("0.###", CultureInfo.InvariantCulture);
@@ -83,7 +85,7 @@ public sealed class TimelineFuzzTests
         };
     }
 
-    private static string Mutate(Random random, string line)
+    internal static string Mutate(Random random, string line)
     {
         var builder = new StringBuilder(line);
         for (var n = random.Next(0, 3); n > 0; n--)

@@ -78,6 +78,22 @@ internal sealed class EditorFixture : IDisposable
 
     public string Saved => File.ReadAllText(Path);
 
+    public static string RepositoryFile(string path)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+            if (File.Exists(System.IO.Path.Combine(folder.FullName, "DigRace.slnx"))) return System.IO.Path.Combine(folder.FullName, path);
+        throw new FileNotFoundException($"no {path} above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>What docs/edit-example.input changes in Level_1: three rows of the field and a chest; every other line stays.</summary>
+    public static void AssertTheEditExampleSaved(string original, string saved)
+    {
+        var (before, after) = (original.Split('\n'), saved.Split('\n'));
+        Assert.Equal(before.Length, after.Length);
+        var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]).Select(i => (i + 1, after[i])).ToList();
+        Assert.Equal([(14, "ssoossssssds"), (15, "ssssss.sddds"), (19, "ddsdsoooosss"), (44, "at = { x = 6.0, y = 21.0 }")], changed);
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -8,26 +8,18 @@ namespace DigRace.Tests.Game.Editor;
 
 public class LevelEditorTests
 {
-    private static string RepositoryFile(string path)
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-            if (File.Exists(Path.Combine(folder.FullName, "DigRace.slnx"))) return Path.Combine(folder.FullName, path);
-        throw new FileNotFoundException($"no {path} above {AppContext.BaseDirectory}");
-    }
-
     [Fact]
     public void TheEditExample_PaintsCellsAndMovesAChest_AndTheSaveKeepsEveryOtherLine()
     {
         using var editor = new EditorFixture();
-        editor.Host.Timeline = InputTimeline.Load(RepositoryFile("docs/edit-example.input"));
+        editor.Host.Timeline = InputTimeline.Load(EditorFixture.RepositoryFile("docs/edit-example.input"));
 
         while (!editor.Host.Timeline.IsFinished && !editor.Host.Runtime.QuitRequested) editor.Host.StepFrame();
+        // The last event is queued by the frame that finishes the timeline and taken by the next, as a headless run does.
+        for (var i = 0; i < 2 && !editor.Host.Runtime.QuitRequested; i++) editor.Host.StepFrame();
 
         Assert.True(editor.Host.Runtime.QuitRequested, "Esc closes an editor with nothing unsaved at once");
-        var (before, after) = (editor.Original!.Split('\n'), editor.Saved.Split('\n'));
-        Assert.Equal(before.Length, after.Length);
-        var changed = Enumerable.Range(0, before.Length).Where(i => before[i] != after[i]).Select(i => (i + 1, after[i])).ToList();
-        Assert.Equal([(14, "ssoossssssds"), (15, "ssssss.sddds"), (19, "ddsdsoooosss"), (44, "at = { x = 6.0, y = 21.0 }")], changed);
+        EditorFixture.AssertTheEditExampleSaved(editor.Original!, editor.Saved);
         var level = LevelFile.Parse(editor.Saved, "Level_1.toml", editor.Session.Blocks, new List<string>());
         Assert.Equal((6f, 21f), (level.Chests[1].Column, level.Chests[1].Row));
     }
@@ -104,6 +96,30 @@ public class LevelEditorTests
         // A field grown past the widest the game plays is refused at the first cell too many.
         for (var i = editor.Session.Draft.Columns; i <= LevelFile.MaxColumns; i++) editor.Chord(Key.Right, Key.Control);
         Assert.Equal((FaultPlace.Cell, 0, LevelFile.MaxColumns), (editor.Session.Fault!.Place, editor.Session.Fault.Row, editor.Session.Fault.Column));
+    }
+
+    [Fact]
+    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAGoldenChestWithoutAnOfferIsAFaultAtIt()
+    {
+        using var editor = new EditorFixture();
+        editor.CursorTo(21, 8);
+        editor.Press(Key.Enter, Key.Enter, Key.C);
+        editor.Chord(Key.Plus, Key.Shift);
+        editor.Chord(Key.Plus, Key.Shift);
+        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110), editor.Session.Draft.Chests[1]);
+        Assert.Null(editor.Session.Fault);
+
+        editor.Press(Key.C);
+        Assert.Equal((FaultPlace.Chest, 1), (editor.Session.Fault!.Place, editor.Session.Fault.Index));
+        Assert.Contains("a Golden chest needs an offer", editor.Session.Fault.Message);
+
+        editor.Press(Key.C);
+        // Held and taken away, Esc puts it back.
+        editor.Press(Key.Enter, Key.Left, Key.Left, Key.Escape);
+        Assert.Equal(new System.Numerics.Vector2(8f, 21f), editor.Session.Draft.Chests[1].At);
+        Assert.False(editor.Host.Runtime.QuitRequested);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Contains("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0, y = 21.0 }\ncoins = [80, 110]\n", editor.Saved);
     }
 
     [Theory]

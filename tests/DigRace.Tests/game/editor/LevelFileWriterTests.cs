@@ -98,4 +98,18 @@ public class LevelFileWriterTests
         Assert.Contains("\nsgddsssssdss\n", System.Text.Encoding.UTF8.GetString(bytes));
         Assert.False(File.Exists(path + ".tmp"));
     }
+
+    [Fact]
+    public void ASave_NeverWritesOverAFileChangedSinceItWasRead()
+    {
+        using var folder = DigRace.Tests.Game.Levels.LevelLibraryTests.ShippedCopy();
+        var path = folder.File("Level_1.toml");
+        var session = LevelEditSession.Open(path, folder.Path);
+        session.Change(d => d[1, 1] = 'g');
+        File.AppendAllText(path, "# a note made in another editor\n");
+
+        Assert.Equal("Not saved: " + session.ShownName + " was changed by something else since the editor read it; its changes would be lost", session.Save());
+        Assert.EndsWith("# a note made in another editor\n", File.ReadAllText(path));
+        Assert.Throws<LevelFileException>(() => LevelEditSession.Open(folder.File("Level_12.txt"), folder.Path));
+    }
 }

@@ -47,24 +47,26 @@ public class LevelLibraryTests
 
     public static TheoryData<string, string, string, string> FolderFaults => new()
     {
-        // File, what is changed in it, into what, and the start of the one line after the folder's name ({line}: where the change is).
-        { "catalogue.toml", "\"Level_2\"", "\"Level_99\"", "/catalogue.toml:{line}:1: 'Level_99' has no file Level_99.toml beside the catalogue" },
-        { "catalogue.toml", "\"Level_2\"", "\"Level_1\"", "/catalogue.toml:{line}:1: 'Level_1' is listed twice" },
-        { "catalogue.toml", "pool = [\"Random_1\", \"Random_2\", \"Random_3\", \"Random_4\", \"Random_5\", \"Random_6\"]", "pool = []", "/catalogue.toml:{line}:1: the pool needs at least one level" },
-        { "blocks.toml", "symbol = \"D\"", "symbol = \"d\" # again", "/blocks.toml:{line}:1: symbol 'd' already draws DirtBlock1" },
-        { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:1: unknown kind 'MagmaBlock'" },
-        { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:1: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
-        { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:1: finish_row must be from 1 to 26, not 99" },
-        { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:1: 'blocks' names the folder's block catalogue, not a level" },
-        { "catalogue.toml", "\"Level_2\"", "\"catalogue\"", "/catalogue.toml:{line}:1: 'catalogue' names the folder's catalogue, not a level" },
-        { "catalogue.toml", "\"Random_2\"", string.Join(", ", Enumerable.Range(0, 486).Select(i => $"\"L{i}\"")), "/catalogue.toml:{line}:1: the catalogue lists 501 levels; it may list at most 500" },
-        { "catalogue.toml", "\"Level_2\"", "\"Level_2\\e[31m\"", "/catalogue.toml:{line}:1: 'Level_2\\u001B[31m' has no file Level_2\\u001B[31m.toml beside the catalogue" },
+        // File, what is changed in it, into what, and the start of the one line after the folder's name ({line}: where the change is;
+        // a fault of a catalogue name points at the name, the second in its list).
+        { "catalogue.toml", "\"Level_2\"", "\"Level_99\"", "/catalogue.toml:{line}:21: 'Level_99' has no file Level_99.toml beside the catalogue" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_1\"", "/catalogue.toml:{line}:21: 'Level_1' is listed twice" },
+        { "catalogue.toml", "pool = [\"Random_1\", \"Random_2\", \"Random_3\", \"Random_4\", \"Random_5\", \"Random_6\"]", "pool = []", "/catalogue.toml:{line}:8: the pool needs at least one level" },
+        { "blocks.toml", "symbol = \"D\"", "symbol = \"d\" # again", "/blocks.toml:{line}:10: symbol 'd' already draws DirtBlock1" },
+        { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:8: unknown kind 'MagmaBlock'" },
+        { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:9: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
+        { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:14: finish_row must be from 1 to 26, not 99" },
+        { "catalogue.toml", "\"Random_2\", \"Random_3\"", "\"Level_2\", \"Random_3\"", "/catalogue.toml:{line}:21: 'Level_2' is listed in both fixed and pool: a level is played either in order or drawn at random" },
+        { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:21: 'blocks' names the folder's block catalogue, not a level" },
+        { "catalogue.toml", "\"Level_2\"", "\"catalogue\"", "/catalogue.toml:{line}:21: 'catalogue' names the folder's catalogue, not a level" },
+        { "catalogue.toml", "\"Random_2\"", string.Join(", ", Enumerable.Range(0, 486).Select(i => $"\"L{i}\"")), "/catalogue.toml:{line}:8: the catalogue lists 501 levels; it may list at most 500" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_2\\e[31m\"", "/catalogue.toml:{line}:9: 'Level_2\\u001B[31m' has no file Level_2\\u001B[31m.toml beside the catalogue" },
     };
 
     public static TheoryData<string, string, string> FilesThatAreNoText => new()
     {
         // The file, what stands in its place, and the one line after the folder's name.
-        { "Level_3.toml", "a link to /dev/zero", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
+        { "Level_3.toml", "a link to /dev/zero", "/Level_3.toml:1:1: cannot be read: it is a pipe or a device, not a regular file" },
         { "Level_3.toml", "a named pipe", "/Level_3.toml:1:1: cannot be read: it is a pipe or a device, not a regular file" },
         { "Level_3.toml", "2 MB of comments", "/Level_3.toml:1:1: the file is larger than 1 MB, the most a level folder's file may hold" },
         { "Level_3.toml", "a Latin-1 byte on line 2", "/Level_3.toml:2:3: the file is not UTF-8 text: byte 0xE9 cannot stand here (save the file as UTF-8)" },
@@ -125,14 +127,26 @@ public class LevelLibraryTests
         var name = Path.GetFileName(folder.Path);
         Assert.Equal(
         [
-            $"{name}/Level_1.toml:{LineOf(folder, "Level_1.toml", "speed = -1.0")}:1: speed must be a number from 0.01 to 50, not -1",
-            $"{name}/Random_4.toml:{LineOf(folder, "Random_4.toml", "capacity =")}:1: capacity must be an integer, not \"lots\": the most parts the grid holds",
-            $"{name}/Sketch.toml:1:1: field must be a string: the dig field drawn as a multi-line string, one character per cell",
+            $"{name}/Level_1.toml:{LineOf(folder, "Level_1.toml", "speed = -1.0")}:9: speed must be a number from 0.01 to 50, not -1",
+            $"{name}/Random_4.toml:{LineOf(folder, "Random_4.toml", "capacity =")}:12: capacity must be an integer, not \"lots\": the most parts the grid holds",
+            $"{name}/Sketch.toml:1:9: field must be a string: the dig field drawn as a multi-line string, one character per cell",
         ], errors);
         Assert.Contains($"{name}/Sketch.toml:1:1: warning: not listed in catalogue.toml, so never played", warnings);
         Assert.Contains(warnings, w => w.StartsWith($"{name}/Level_2.toml:{LineOf(folder, "Level_2.toml", "ggZ")}:11: warning: unknown block 'Z'", StringComparison.Ordinal));
         Assert.Empty(LevelLibrary.Check(LevelLibrary.BundledFolder, warnings = []));
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void AFolderOfMoreLevelFilesThanACatalogueMayList_IsOneFault_BeforeAnyIsRead()
+    {
+        using var folder = ShippedCopy();
+        for (var i = 0; i < LevelCatalogueFile.MaxLevels; i++) File.WriteAllText(folder.File($"Extra_{i}.toml"), "");
+
+        var fault = Assert.Single(LevelLibrary.CheckFolder(folder.Path));
+
+        Assert.Equal($"{folder.Path}: the folder holds {LevelCatalogueFile.MaxLevels + 16} level files; a level folder may hold at most {LevelCatalogueFile.MaxLevels}",
+            fault.ToString());
     }
 
     internal static TempFolder ShippedCopy()

@@ -137,47 +137,125 @@ public sealed class TutorialTests
         }
     }
 
-    [Fact]
-    public void BuyHint_TapsTheCheapestPart_WhenEveryOwnedPartIsPlaced_AndGoesForGoodWithThePurchase()
+    /// <summary>A player past the first level: the drill and start hints are behind them.</summary>
+    private static GameRun Veteran(int level, int money, params (string Part, int Count)[] owned) => GameRun.Fresh(store =>
     {
-        using var run = GameRun.Fresh(store =>
-        {
-            store.SetInt(ProgressKeys.CurrentLevel, 2);
-            store.SetInt(ProgressKeys.Money, 100);
-            store.SetInt(ProgressKeys.FormButton(PartCatalogue.DrillName), 0);
-            store.SetInt(Key(TutorialState.DragDrill), 1);
-        });
-        run.Ready();
-        run.Host.StepSeconds(0.5);
-        var tutorial = run.Find<TutorialController>();
-        Assert.True(tutorial.IsShowing(TutorialState.BuyDetail));
-        var cheapest = WorkshopDriver.Button(run, "Block");
-        var hand = HandOf(tutorial, TutorialState.BuyDetail);
-        var closest = float.MaxValue;
-        for (var frame = 0; frame < 60; frame++)
-        {
-            run.Host.StepFrame();
-            closest = MathF.Min(closest, Vector2.Distance(Fingertip(hand), GameRun.Centre(cheapest)));
-        }
-        Assert.InRange(closest, 0f, 2f);
+        store.SetInt(ProgressKeys.CurrentLevel, level);
+        store.SetInt(ProgressKeys.Money, money);
+        store.SetInt(Key(TutorialState.DragDrill), 1);
+        store.SetInt(Key(TutorialState.TapToStart), 1);
+        foreach (var (part, count) in owned) store.SetInt(ProgressKeys.FormButton(part), count);
+    });
 
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn + 2);
+    [Fact]
+    public void BuyHint_OnLevel3_TapsThePageTurnToTheNewWideDrill_ThenTheWideDrill_AndItsPurchaseIsFollowedByTheDragOntoWhereItCounts()
+    {
+        using var run = Veteran(2, 100, ("Link", 1));
+        run.Ready();
+        WorkshopDriver.PlaceFirstDrill(run);
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Link", 2, 4);
+        run.Host.StepSeconds(0.5);
+
+        var tutorial = run.Find<TutorialController>();
+        var buy = run.Find<BuyPartHint>();
+        var wide = WorkshopDriver.Button(run, "WideDrill");
+        Assert.True(tutorial.IsShowing(TutorialState.BuyDetail));
+        Assert.Same(wide, buy.Target);
+        Assert.False(wide.Object.ActiveInHierarchy, "the wide drill is on the shop's second page");
+        var hand = HandOf(tutorial, TutorialState.BuyDetail);
+        var next = run.Scene.FindAll<UiButton>().Single(b => b.Object.Name == "Next");
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(next), frames: 120), 0f, 2f);
+
+        run.Click(next);
+        Assert.True(wide.Object.ActiveInHierarchy);
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(wide), frames: 120), 0f, 2f);
+
+        // Bought, and let go off the grid: it waits in the shop, and the drag hint shows where it counts.
+        run.Click(wide);
+        run.Host.StepSeconds(0.5);
         Assert.False(tutorial.IsShowing(TutorialState.BuyDetail));
         Assert.True(run.Preferences.HasKey(Key(TutorialState.BuyDetail)));
+        var next2 = run.Find<NextStepHint>();
+        Assert.True(next2.IsShowing);
+        Assert.Equal("Drag the WIDE DRILL onto the ring", next2.Text);
+        Assert.Same(wide.Object, next2.From);
+        Assert.Equal([(3, 3), (3, 4)], next2.Marked.Select(c => c.Index));
+
+        WorkshopDriver.DragAndRelease(run.Host, GameRun.Centre(wide),
+            (WorkshopDriver.CellPoint(run, 3, 3) + WorkshopDriver.CellPoint(run, 3, 4)) / 2f);
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Find<Grid>()[3, 4].Form!.IsCorrect);
+        Assert.False(next2.IsShowing);
     }
 
     [Fact]
-    public void BuyHint_WaitsWhileAnOwnedPartIsStillInTheShop()
+    public void BuyHint_WithNothingNewToBuy_TapsTheCheapestPartThatAddsToTheMachine_AndWaitsWhileAnOwnedPartIsStillInTheShop()
     {
-        using var run = GameRun.Fresh(store =>
+        using (var run = Veteran(8, 100))
         {
-            store.SetInt(ProgressKeys.CurrentLevel, 2);
-            store.SetInt(ProgressKeys.Money, 100);
-            store.SetInt(Key(TutorialState.DragDrill), 1);
-        });
-        run.Ready();
+            WorkshopDriver.PlaceFirstDrill(run.Ready());
+            run.Host.StepSeconds(0.5);
+            Assert.True(run.Find<TutorialController>().IsShowing(TutorialState.BuyDetail));
+            Assert.Same(WorkshopDriver.Button(run, PartCatalogue.DrillName), run.Find<BuyPartHint>().Target);
+        }
+
+        using (var run = Veteran(8, 100, ("Link", 1)))
+        {
+            WorkshopDriver.PlaceFirstDrill(run.Ready());
+            run.Host.StepSeconds(0.5);
+            Assert.False(run.Find<TutorialController>().IsShowing(TutorialState.BuyDetail));
+            Assert.False(run.Preferences.HasKey(Key(TutorialState.BuyDetail)));
+        }
+    }
+
+    [Fact]
+    public void WithTheDrillTakenBackOffTheGrid_TheStartAndBuyHintsStepBack_AndTheHintSaysTheDrillIsMissingAndWhereItGoes()
+    {
+        using var run = GameRun.Fresh();
+        var tutorial = run.Find<TutorialController>();
+        var next = run.Find<NextStepHint>();
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
         run.Host.StepSeconds(0.5);
-        Assert.False(run.Find<TutorialController>().IsShowing(TutorialState.BuyDetail));
-        Assert.False(run.Preferences.HasKey(Key(TutorialState.BuyDetail)));
+        Assert.True(tutorial.IsShowing(TutorialState.TapToStart));
+        Assert.False(next.IsShowing);
+
+        var drill = WorkshopDriver.Button(run, PartCatalogue.DrillName);
+        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, 3, 2), GameRun.Centre(drill));
+        run.Host.StepSeconds(0.5);
+        Assert.False(tutorial.IsShowing(TutorialState.TapToStart));
+        Assert.False(run.Preferences.HasKey(Key(TutorialState.TapToStart)));
+        Assert.True(next.IsShowing);
+        Assert.Equal(NextStepHint.MissingDrillText, next.Text);
+        Assert.Same(drill.Object, next.From);
+        Assert.Contains(Assert.Single(next.Marked).Index, new[] { (3, 2), (3, 3) });
+
+        WorkshopDriver.PlaceFirstDrill(run);
+        run.Host.StepSeconds(0.5);
+        Assert.False(next.IsShowing);
+        Assert.True(tutorial.IsShowing(TutorialState.TapToStart));
+    }
+
+    // What is done to a veteran's level 1 workshop (a drill owned, 40 money), and what the hint then says.
+    private static readonly Dictionary<string, Action<GameRun>> Done = new()
+    {
+        ["the drill dropped beside the engine"] = run => WorkshopDriver.BuyOrTakeAndDrop(run, PartCatalogue.DrillName, 2, 4),
+        ["the engine taken off"] = run => WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, 1, 2), new Vector2(270f, 900f)),
+        ["no drill owned"] = run => WorkshopDriver.Button(run, PartCatalogue.DrillName).Count = 0,
+    };
+
+    [Theory]
+    [InlineData("the drill dropped beside the engine", NextStepHint.MissingDrillText)]
+    [InlineData("the engine taken off", NextStepHint.MissingEngineText)]
+    [InlineData("no drill owned", NextStepHint.BuyDrillText)]
+    public void ALayoutThatCannotRace_SaysWhatItMisses(string done, string said)
+    {
+        using var run = Veteran(0, 40);
+        run.Ready();
+        Done[done](run);
+        run.Host.StepSeconds(0.5);
+        var next = run.Find<NextStepHint>();
+        Assert.True(next.IsShowing, done);
+        Assert.Equal(said, next.Text);
+        Assert.NotNull(next.To);
     }
 }

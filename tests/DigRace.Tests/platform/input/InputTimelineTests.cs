@@ -68,7 +68,7 @@ public class InputTimelineTests
     [InlineData("/nonexistent/input.txt", "Could not find")]
     [InlineData("", "")]
     [InlineData("/tmp", "it is a folder, not a file")]
-    [InlineData("/dev/zero", "larger than 16 MB")]
+    [InlineData("/dev/zero", "it is a pipe or a device, not a regular file")]
     public void UnreadableFile_IsOneLineError(string path, string reason)
     {
         if (!Path.Exists(path) && path.StartsWith("/dev/", StringComparison.Ordinal)) return;

@@ -139,19 +139,36 @@ public sealed class PreferencesStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_linked_file_is_set_aside_beside_its_target_and_the_link_is_kept()
+    public void A_damaged_linked_file_is_never_moved_the_link_is_set_aside_and_the_game_saves_a_file_of_its_own()
     {
         var synced = Directory.CreateDirectory(_temp.File("synced")).FullName;
-        var target = Path.Combine(synced, "prefs.json");
-        File.WriteAllText(target, "{ damaged");
+        var target = Path.Combine(synced, "notes.txt");
+        File.WriteAllText(target, "not progress at all");
         File.CreateSymbolicLink(PrefsPath, target);
 
         var store = PreferencesStore.Open(PrefsPath, _log);
         store.SetInt("level", 1);
         Assert.True(store.Close());
 
-        Assert.Equal("{ damaged", File.ReadAllText(target + ".corrupt"));
-        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
-        Assert.Equal(1, PreferencesStore.Open(target, _log).GetInt("level"));
+        Assert.Equal("not progress at all", File.ReadAllText(target));
+        Assert.Equal([target], Directory.GetFileSystemEntries(synced));
+        Assert.Equal(target, new FileInfo(PrefsPath + ".corrupt").LinkTarget);
+        Assert.Null(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(1, PreferencesStore.Open(PrefsPath, _log).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_link_to_something_other_than_a_file_is_read_as_it_is_and_nothing_is_written_through_it()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", _temp.File("pipe"))) mkfifo.WaitForExit();
+        File.CreateSymbolicLink(PrefsPath, _temp.File("pipe"));
+
+        var store = PreferencesStore.Open(PrefsPath, _log);
+        store.SetInt("level", 1);
+
+        Assert.False(store.Close());
+        Assert.Contains("not a regular file", Assert.Single(_log.Recent).Message);
+        Assert.Equal(_temp.File("pipe"), new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(2, Directory.GetFileSystemEntries(_temp.Path).Length);
     }
 }
