@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace DigRace.Bench;
 
 /// <summary>
-/// Programs of the repository published as a player gets them (Release, for this machine's runtime, with the
+/// Programs of the repository published as a player gets them (Release, self-contained, for this machine's runtime, with the
 /// compile settings of their projects), once per bench run, into a folder beside the bench: the benchmarks that
 /// time whole processes start these.
 /// </summary>
@@ -18,7 +18,7 @@ internal static class ShippedBuild
         var root = RepositoryRoot() ?? throw new InvalidOperationException("the bench does not run from inside the repository, whose programs it publishes");
         var output = Path.Combine(AppContext.BaseDirectory, "shipped", name);
         ChildProcess.Run("dotnet", "publish", Path.Combine(root, project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
-            "--self-contained", "false", "-o", output, "-nologo", "-v", "q");
+            "--self-contained", "true", "-o", output, "-nologo", "-v", "q");
         var program = Path.Combine(output, name);
         if (!File.Exists(program)) throw new InvalidOperationException($"dotnet publish {project} made no {program}");
         s_published[project] = program;

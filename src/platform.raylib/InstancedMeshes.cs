@@ -21,6 +21,9 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     /// <summary>Per object: its world matrix (16), colour (4) and sliver limit (1).</summary>
     private const int FloatsPerInstance = 21;
     private const int GlFloat = 0x1406;
+    /// <summary>Objects per chunk of a group's frame data; chunks come from a pool made up front and go back to it once drawn.</summary>
+    private const int ChunkInstances = 64;
+    private const int SpareChunks = 32;
 
     private const string VertexShader = """
         #version 330
@@ -82,7 +85,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         public uint Positions, Uvs, Normals, Instances;
         public int VertexCount;
         public int InstanceCapacity;
-        public float[] Staging = [];
+        public float[] Staging = new float[FloatsPerInstance * 256];
         public int StagedInstances;
     }
 
@@ -90,7 +93,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     {
         public readonly Texture2D Texture = texture;
         public readonly Geometry Geometry = geometry;
-        public float[] Data = new float[FloatsPerInstance * 16];
+        public readonly List<float[]> Chunks = new(4);
         public int Count;
         public int Offset;
         public bool Listed;
@@ -102,6 +105,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     private readonly Dictionary<PMesh, Geometry> _geometry = new(16);
     private readonly Dictionary<(int Layer, uint Texture, PMesh Mesh), Group> _groups = new(64);
     private readonly List<List<Group>> _layers = new(4);
+    private readonly Stack<float[]> _free = new(SpareChunks * 2);
     private Vector3 _eyeAt;
     private Vector3 _viewDirectionAt = -Vector3.UnitZ;
     private bool _orthographicView;
@@ -121,6 +125,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         var lighting = new Vector2(SceneLighting.Ambient, SceneLighting.Diffuse);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "sun"), sun, ShaderUniformDataType.Vec3);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "lighting"), lighting, ShaderUniformDataType.Vec2);
+        for (var i = 0; i < SpareChunks; i++) _free.Push(new float[ChunkInstances * FloatsPerInstance]);
     }
 
     /// <summary>The instanced drawing, or null when the graphics cannot build its shader (the CPU batch then draws everything).</summary>
@@ -135,6 +140,23 @@ internal sealed unsafe class InstancedMeshes : IDisposable
             return null;
         }
         return new InstancedMeshes(shader);
+    }
+
+    /// <summary>
+    /// Makes room for drawing every built-in mesh (and a chip's sides) with <paramref name="texture"/> on layers 0 to
+    /// <paramref name="layers"/> - 1 before the first frame does: the race's first chips and loose blocks then send
+    /// no new mesh to the GPU and allocate nothing.
+    /// </summary>
+    public void Reserve(Texture2D texture, int layers)
+    {
+        PMesh[] meshes = [PMesh.Cube, PMesh.Cone, PMesh.Cylinder, PMesh.Nozzle, PMesh.Sphere, PMesh.Quad, PMesh.Wedge, .. s_cubeSides];
+        for (var layer = 0; layer < layers; layer++)
+            foreach (var mesh in meshes)
+            {
+                if (_groups.ContainsKey((layer, texture.Id, mesh))) continue;
+                _groups[(layer, texture.Id, mesh)] = new Group(texture, GeometryOf(mesh));
+            }
+        while (_layers.Count < layers) _layers.Add(new List<Group>(16));
     }
 
     /// <summary>Where the camera that sees the next meshes stands, for leaving out a chip's slivers.</summary>
@@ -177,10 +199,10 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     public void Add(PMesh mesh, in Matrix4x4 world, int layer, PColor color, Texture2D texture, float minFacing = 0f)
     {
         var group = GroupFor(layer, texture, mesh);
-        var needed = (group.Count + 1) * FloatsPerInstance;
-        if (group.Data.Length < needed) Array.Resize(ref group.Data, Math.Max(needed, group.Data.Length * 2));
-        var at = group.Count * FloatsPerInstance;
-        var data = group.Data;
+        if (group.Count == group.Chunks.Count * ChunkInstances)
+            group.Chunks.Add(_free.Count > 0 ? _free.Pop() : new float[ChunkInstances * FloatsPerInstance]);
+        var data = group.Chunks[^1];
+        var at = group.Count % ChunkInstances * FloatsPerInstance;
         // Column by column, as the shader reads a matrix: System.Numerics keeps the translation in the fourth row.
         data[at] = world.M11; data[at + 1] = world.M12; data[at + 2] = world.M13; data[at + 3] = world.M14;
         data[at + 4] = world.M21; data[at + 5] = world.M22; data[at + 6] = world.M23; data[at + 7] = world.M24;
@@ -200,10 +222,13 @@ internal sealed unsafe class InstancedMeshes : IDisposable
             foreach (var group in layer)
             {
                 var geometry = group.Geometry;
-                var floats = group.Count * FloatsPerInstance;
                 var needed = (geometry.StagedInstances + group.Count) * FloatsPerInstance;
                 if (geometry.Staging.Length < needed) Array.Resize(ref geometry.Staging, Math.Max(needed, geometry.Staging.Length * 2));
-                Array.Copy(group.Data, 0, geometry.Staging, geometry.StagedInstances * FloatsPerInstance, floats);
+                for (var c = 0; c < group.Chunks.Count; c++)
+                {
+                    var instances = Math.Min(ChunkInstances, group.Count - c * ChunkInstances);
+                    Array.Copy(group.Chunks[c], 0, geometry.Staging, (geometry.StagedInstances + c * ChunkInstances) * FloatsPerInstance, instances * FloatsPerInstance);
+                }
                 group.Offset = geometry.StagedInstances;
                 geometry.StagedInstances += group.Count;
                 any |= group.Count > 0;
@@ -252,6 +277,8 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         {
             foreach (var group in layer)
             {
+                foreach (var chunk in group.Chunks) _free.Push(chunk);
+                group.Chunks.Clear();
                 group.Count = 0;
                 group.Listed = false;
             }

@@ -34,9 +34,14 @@ internal sealed class SceneRenderer : IDisposable
         _sprites = new MeshBatch(_chunks);
         // A block's look and its crack picture on top: the textures a race's loose blocks and parts draw with.
         _opaque.Reserve(textures.White, layers: 2);
+        _instanced?.Reserve(textures.White, layers: 2);
         // Every crack picture is painted and uploaded here, when the window opens: the first crack of a kind in a
         // race then costs its frame neither the painting nor the garbage.
-        foreach (var crack in DigRace.Platform.Presentation.Texture.AllCracks) _opaque.Reserve(textures.Get(crack), layers: 2);
+        foreach (var crack in DigRace.Platform.Presentation.Texture.AllCracks)
+        {
+            _opaque.Reserve(textures.Get(crack), layers: 2);
+            _instanced?.Reserve(textures.Get(crack), layers: 2);
+        }
         _sprites.Reserve(textures.White, layers: 1);
     }
 
