@@ -113,16 +113,17 @@ public static class EditorScene
         Row(scene, bottom, 58f, buttons);
         Row(scene, bottom, 94f,
         [
-            ("Chest", () => editor().NextChestType()), ("Coins-", () => editor().ChestCoins(-LevelEditor.CoinStep)),
-            ("Coins+", () => editor().ChestCoins(LevelEditor.CoinStep)), ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)),
+            ("Chest+", () => editor().AddChest()), ("Chest-", () => editor().RemoveChest()), ("Type", () => editor().NextChestType()),
+            ("Coins-", () => editor().ChestCoins(-LevelEditor.CoinStep)), ("Coins+", () => editor().ChestCoins(LevelEditor.CoinStep)),
+            ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)),
             ("Up", () => editor().Scroll(-session.View.HalfHeight)), ("Down", () => editor().Scroll(session.View.HalfHeight)),
-        ]);
+        ], width: 54f, fontSize: 13f);
         // A row or column more or less at each edge of the field.
         Row(scene, bottom, 130f, Enum.GetValues<FieldEdge>()
             .SelectMany(edge => new (string, Action)[] { ($"{EdgeName(edge)}+", () => editor().Resize(edge, 1)), ($"{EdgeName(edge)}-", () => editor().Resize(edge, -1)) })
             .ToArray(), width: 61f, fontSize: 14f);
         Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 166f), new Vector2(520f, 50f),
-            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest (C, Shift+/-)\n" +
+            "Drag, or Enter on: the start, the bot, its lane, the finish, a chest (C, Shift+/-, Shift+C, Del)\n" +
             "Arrows: cursor  0-9, Tab: kind  B F K: paint, fill, pick  +/-: zoom  F5: race\n" +
             "Ctrl+Z/Y: undo, redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) an edge  Esc: close",
             fontSize: 12f, color: new Color(0.8f, 0.82f, 0.9f), align: TextAlign.Left);

@@ -181,7 +181,8 @@ public sealed class LevelEditor : Component
         if (input.KeyWentDown(Key.B)) ChooseTool(EditorTool.Paint);
         if (input.KeyWentDown(Key.F)) ChooseTool(EditorTool.Fill);
         if (input.KeyWentDown(Key.K)) ChooseTool(EditorTool.Pick);
-        if (input.KeyWentDown(Key.C)) NextChestType();
+        if (input.KeyWentDown(Key.C)) if (shift) AddChest(); else NextChestType();
+        if (input.KeyWentDown(Key.Delete)) RemoveChest();
         // With Shift, + and - change the chest's coins; alone they zoom.
         if (input.KeyWentDown(Key.Plus)) if (shift) ChestCoins(CoinStep); else Zoom(1f / 1.25f);
         if (input.KeyWentDown(Key.Minus)) if (shift) ChestCoins(-CoinStep); else Zoom(1.25f);
@@ -441,7 +442,36 @@ public sealed class LevelEditor : Component
         });
     }
 
-    private static readonly string[] ChestTypes = ["Wooden", "Purple", "Golden"];
+    private static readonly string[] ChestTypes = ["Wooden", "Purple", ChestDraft.Golden];
+
+    /// <summary>A Wooden chest at the cursor's cell, paying as the first level's do; the check says where it may not stand.</summary>
+    public void AddChest()
+    {
+        var at = new Vector2(View.CursorColumn, View.CursorRow);
+        if (HandleAt(at).Item1 == Handle.Chest)
+        {
+            _status = "A chest stands there already";
+            return;
+        }
+        _session.Change(d => d.Chests.Add(new ChestDraft("Wooden", at, 60, 90)));
+        SelectedChest = _session.Draft.Chests.Count - 1;
+        ChestStatus(SelectedChest);
+    }
+
+    /// <summary>Removes the chest at the cursor, else the one last held.</summary>
+    public void RemoveChest()
+    {
+        var (handle, at) = HandleAt(new Vector2(View.CursorColumn, View.CursorRow));
+        var i = handle == Handle.Chest ? at : SelectedChest;
+        if (i >= _session.Draft.Chests.Count)
+        {
+            _status = "No chest to remove";
+            return;
+        }
+        _session.Change(d => d.Chests.RemoveAt(i));
+        SelectedChest = Math.Max(0, Math.Min(SelectedChest, _session.Draft.Chests.Count - 1));
+        _status = $"Removed chest {i + 1}";
+    }
 
     /// <summary>The selected chest's next type (a Golden chest also needs an offer in the file, which the check asks for).</summary>
     public void NextChestType()

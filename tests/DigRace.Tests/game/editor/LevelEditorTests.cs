@@ -99,19 +99,19 @@ public class LevelEditorTests
     }
 
     [Fact]
-    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAGoldenChestWithoutAnOfferIsAFaultAtIt()
+    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAChestMadeGoldenOffersAPart()
     {
         using var editor = new EditorFixture();
         editor.CursorTo(21, 8);
         editor.Press(Key.Enter, Key.Enter, Key.C);
         editor.Chord(Key.Plus, Key.Shift);
         editor.Chord(Key.Plus, Key.Shift);
-        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110), editor.Session.Draft.Chests[1]);
+        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110, Source: 1), editor.Session.Draft.Chests[1]);
         Assert.Null(editor.Session.Fault);
 
         editor.Press(Key.C);
-        Assert.Equal((FaultPlace.Chest, 1), (editor.Session.Fault!.Place, editor.Session.Fault.Index));
-        Assert.Contains("a Golden chest needs an offer", editor.Session.Fault.Message);
+        Assert.Null(editor.Session.Fault);
+        Assert.Contains("coins = [80, 110]\noffer = { part = \"Turbine\", count = 1 }\n", editor.Session.Text());
 
         editor.Press(Key.C);
         // Held and taken away, Esc puts it back.
@@ -120,6 +120,32 @@ public class LevelEditorTests
         Assert.False(editor.Host.Runtime.QuitRequested);
         editor.Chord(Key.S, Key.Control);
         Assert.Contains("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0, y = 21.0 }\ncoins = [80, 110]\n", editor.Saved);
+    }
+
+    [Fact]
+    public void ChestsAreAddedAndRemoved_AndEverySaveWritesTheChestsShown()
+    {
+        using var editor = new EditorFixture();
+        IEnumerable<(float, float)> Saved() =>
+            LevelFile.Parse(editor.Saved, "Level_1.toml", editor.Session.Blocks, new List<string>()).Chests.Select(c => (c.Column, c.Row));
+        editor.CursorTo(21, 3);
+        editor.Press(Key.Delete);
+        editor.CursorTo(20, 10);
+        editor.Chord(Key.C, Key.Shift);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(8f, 21f), (10f, 20f)], Saved());
+
+        // The added chest is the file's second table now: moving it rewrites that table only.
+        editor.Press(Key.Enter, Key.Left, Key.Enter);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(8f, 21f), (9f, 20f)], Saved());
+        Assert.Single(editor.Saved.Split('\n'), l => l == "at = { x = 8.0, y = 21.0 }");
+
+        // Undone past both saves, the removed chest is back first and the file says so.
+        for (var i = 0; i < 3; i++) editor.Chord(Key.Z, Key.Control);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(3f, 21f), (8f, 21f)], Saved());
+        Assert.Equal(LevelDraftFile.Read(editor.Original!, "Level_1.toml").Chests, LevelDraftFile.Read(editor.Saved, "Level_1.toml").Chests);
     }
 
     [Theory]
