@@ -20,7 +20,7 @@ internal static class GameBuild
             Seconds = commandLine.Seconds,
             ScreenshotPath = commandLine.ScreenshotPath,
         };
-        if (commandLine.WindowSize is { } size) options = options with { Width = size.Width, Height = size.Height };
+        if (commandLine.WindowSize is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
         return WindowHost.Run(start, options);
     }
 }

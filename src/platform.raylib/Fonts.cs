@@ -5,28 +5,12 @@ using Rl = Raylib_cs.Raylib;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// The UI's fonts: a sans-serif regular and bold found on the system, or the window library's built-in font
-/// when none is found. Glyphs are loaded large and scaled down, for clean text at any window size.
+/// The UI's fonts: a sans-serif regular and bold found on the system (<see cref="FontFiles"/>), or the window
+/// library's built-in font when none is found, which the log says once. Glyphs are loaded large and scaled down, for clean text at any window size.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     private const int LoadSize = 64;
-
-    private static readonly string[] s_regular =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-    ];
-
-    private static readonly string[] s_bold =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-    ];
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
@@ -35,10 +19,10 @@ internal sealed unsafe class Fonts : IDisposable
     public Fonts(Utf8Strings strings, DigRace.Platform.Services.DebugLog log)
     {
         _strings = strings;
-        (Regular, _ownsRegular, var regularPath) = Load(s_regular);
-        (Bold, _ownsBold, _) = Load(s_bold);
+        (Regular, _ownsRegular, var regularPath) = Load(FontFiles.Find(bold: false, FontFiles.Regular));
+        (Bold, _ownsBold, _) = Load(regularPath is null ? null : FontFiles.Find(bold: true, FontFiles.Bold));
         if (!_ownsBold) Bold = Regular;
-        if (regularPath is null) log.Notice("No system font found; the UI uses the built-in font.");
+        if (regularPath is null) log.Notice("No font found (neither in the usual places nor through fontconfig); the UI uses the small built-in font.");
         else log.Info($"UI font: {regularPath}");
         // The library leaves a few white texels in the bottom-right corner of a font's atlas: shapes drawn from
         // there share the regular text's texture, so panels and their labels go to the GPU in one call.
@@ -55,17 +39,18 @@ internal sealed unsafe class Fonts : IDisposable
     /// <summary>Letter spacing in pixels for a font size in pixels.</summary>
     public static float Spacing(float size) => size / 40f;
 
-    private static (Font Font, bool Owned, string? Path) Load(string[] candidates)
+    private static (Font Font, bool Owned, string? Path) Load(string? path)
     {
         // Latin-1 covers the game's texts (× and accented letters included); ▶ is the resume button's.
         var codepoints = Enumerable.Range(32, 224).Append(0x25B6).ToArray();
-        foreach (var path in candidates)
+        if (path is not null)
         {
-            if (!File.Exists(path)) continue;
             var font = Rl.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (!Rl.IsFontValid(font)) continue;
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true, path);
+            if (Rl.IsFontValid(font))
+            {
+                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return (font, true, path);
+            }
         }
         return (Rl.GetFontDefault(), false, null);
     }

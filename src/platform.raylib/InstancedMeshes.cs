@@ -146,6 +146,25 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>
+    /// The sides of a unit cube that can face an eye lying, from the cube's centre, along <paramref name="toEye"/>:
+    /// a chip of debris never turns, so at most three of its six sides are ever seen, and the GPU need not shade
+    /// the other three. (One of the three may still be turned away; the GPU drops it.)
+    /// </summary>
+    public static PMesh CubeSidesFacing(Vector3 toEye) =>
+        s_cubeSides[(toEye.X >= 0f ? 1 : 0) | (toEye.Y >= 0f ? 2 : 0) | (toEye.Z >= 0f ? 4 : 0)];
+
+    private static readonly PMesh[] s_cubeSides = Enumerable.Range(0, 8).Select(CubeSides).ToArray();
+
+    /// <summary>The cube's sides whose normals point, on each axis, to the side bit 0 (x), 1 (y) or 2 (z) of <paramref name="signs"/> says: set for +, clear for −.</summary>
+    private static PMesh CubeSides(int signs)
+    {
+        var cube = PMesh.Cube;
+        var toward = new Vector3((signs & 1) != 0 ? 1f : -1f, (signs & 2) != 0 ? 1f : -1f, (signs & 4) != 0 ? 1f : -1f);
+        var kept = Enumerable.Range(0, cube.VertexCount / 3).Where(t => Vector3.Dot(cube.Normals[3 * t], toward) > 0f).SelectMany(t => new[] { 3 * t, 3 * t + 1, 3 * t + 2 }).ToArray();
+        return new PMesh($"Cube sides {signs}", [.. kept.Select(i => cube.Positions[i])], [.. kept.Select(i => cube.Normals[i])], [.. kept.Select(i => cube.Uvs[i])]);
+    }
+
+    /// <summary>
     /// Whether <paramref name="world"/> can be drawn here: a mirroring pose turns its triangles' winding, so the GPU
     /// would drop the wrong ones; the CPU batch draws those.
     /// </summary>

@@ -51,6 +51,8 @@ internal sealed class RaylibSound : ISoundOutput, IDisposable
         if (Rl.IsSoundValid(sound)) Rl.PlaySound(sound);
     }
 
+    public void SetVolume(float volume) => Rl.SetMasterVolume(volume);
+
     public void Dispose()
     {
         foreach (var sound in _sounds.Values) Rl.UnloadSound(sound);

@@ -95,7 +95,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
                 var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
-                if (_instanced is { } instanced) instanced.Add(PMesh.Cube, world, 0, p.Color * material.Color, texture, MinFacing(across));
+                if (_instanced is { } instanced)
+                    instanced.Add(InstancedMeshes.CubeSidesFacing(orthographic ? -camera.ViewDirection : eye - p.Position), world, 0, p.Color * material.Color, texture, MinFacing(across));
                 else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
             }
         }

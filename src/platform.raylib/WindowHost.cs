@@ -31,7 +31,8 @@ public static class WindowHost
         // frame, and the code of a race's first contact and first still blocks is compiled.
         PaintedPictures.PaintAhead(DigRace.Platform.Presentation.Texture.AllCracks);
         Warmup.Start();
-        if (!OpenWindow(options, ConfigFlags.VSyncHint))
+        // Hidden until the session has put it where the last run left it.
+        if (!OpenWindow(options, ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow))
         {
             Console.Error.WriteLine("digrace: cannot open a window: the display refused it");
             return 1;
@@ -61,6 +62,9 @@ public static class WindowHost
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | extraFlags);
         Rl.InitWindow(Math.Max(options.Width, Screen.MinimumWidth), Math.Max(options.Height, Screen.MinimumHeight), options.Title);
+        if (Rl.IsWindowReady() && WindowPlacement.FitToMonitor(Rl.GetScreenWidth(), Rl.GetScreenHeight()) is var (width, height) &&
+            (width, height) != (Rl.GetScreenWidth(), Rl.GetScreenHeight()))
+            Rl.SetWindowSize(width, height);
         if (!Rl.IsWindowReady()) return false;
         Rl.SetWindowMinSize(Screen.MinimumWidth, Screen.MinimumHeight);
         Rl.SetExitKey(KeyboardKey.Null);

@@ -19,6 +19,9 @@ public sealed record WindowRunOptions
     /// <summary>Write a PNG of the last frame, UI included, here at exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The size was asked for (<c>--window</c>): it wins over the size the window had in the last run.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "DigRace";

@@ -31,6 +31,7 @@ internal sealed class WindowSession : IDisposable
     /// <summary>The scene whose pictures were last sent to be painted ahead.</summary>
     private Scene? _paintedAhead;
     private readonly Func<string, float, float> _measureBefore;
+    private readonly WindowPlacement _placement;
 
     /// <summary>A timed run is over this close to its end: what float frame times leave over is not another frame.</summary>
     private const double EndTolerance = 1e-6;
@@ -47,6 +48,10 @@ internal sealed class WindowSession : IDisposable
         _measureBefore = runtime.MeasureText;
         runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
         runtime.Haptics.Vibrated += _shake.Start;
+        _placement = new WindowPlacement(runtime.Preferences);
+        _placement.Restore(options.SizeGiven, runtime.Window);
+        ApplyFullScreen();
+        Rl.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public SceneRenderer SceneRenderer => _scene;
@@ -62,6 +67,8 @@ internal sealed class WindowSession : IDisposable
     {
         if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
         var clock = _runtime.Clock;
+        _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
+        _placement.Track();
         FitPlayArea();
         // A timeline's own frame times come first, as in a headless run: a recorded or scripted run then plays the
         // same game however long the window's frames really take. Clamped as the clock clamps it, so a slow frame
@@ -85,8 +92,15 @@ internal sealed class WindowSession : IDisposable
         DrawToWindow(clock.UnscaledFrameTime);
         LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
-        if (_runtime.Input.KeyWentDown(Key.F11)) Rl.ToggleFullscreen();
+        if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
+        ApplyFullScreen();
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
+    }
+
+    /// <summary>Full screen or a window, as the game asks (the pause menu's switch, F11).</summary>
+    private void ApplyFullScreen()
+    {
+        if (_runtime.Window.FullScreen != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
@@ -244,6 +258,7 @@ internal sealed class WindowSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _placement.Save(_runtime.Window);
         _runtime.Haptics.Vibrated -= _shake.Start;
         _runtime.MeasureText = _measureBefore;
         _runtime.Audio.SetOutput(null);

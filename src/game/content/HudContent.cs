@@ -47,6 +47,7 @@ public static class HudContent
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
         BuildFocusRing(scene, hud);
+        scene.Ui.Focus.Enabled = true;
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
@@ -109,6 +110,8 @@ public static class HudContent
         ui._movementJoyStick = stick.AddComponent<VirtualJoystick>(j => j.Radius = 80f);
         RaceProgressContent.Build(scene, panel);
 
+        BuildBotMarker(scene, panel);
+
         // In the sky under the top bar, where the workshop's hints sit too: the machines stand below it on the
         // start platform, the joystick at the bottom, and it covers neither.
         var hint = Area(scene, "RaceHint", hud, TopCentre, RaceHintPosition, RaceHintSize);
@@ -117,5 +120,33 @@ public static class HudContent
         Image(hintCard, PanelColor, cornerRadius: 28f, catchesPointer: false);
         Label(scene, "Text", hintCard, Centre, Vector2.Zero, new Vector2(400f, 80f), RaceHintText, fontSize: 40f, bold: true);
         HintsContent.TapHand(scene, hint, stick);
+    }
+
+    /// <summary>The badge that shows where the bot is when it is out of view wears the bot's colour.</summary>
+    public static readonly Color BotColor = BotMachineContent.BotColor;
+
+    private static void BuildBotMarker(Scene scene, SceneObject panel)
+    {
+        var layer = Layer(scene, "BotMarker", panel);
+        // Pointer first, so the badge is drawn over the pointer's inner half.
+        var pointer = Centred(Area(scene, "Pointer", layer, TopLeft, Vector2.Zero, new Vector2(26f, 26f)));
+        pointer.Object.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        Image(pointer.Object, BotColor, cornerRadius: 4f, catchesPointer: false);
+        var badge = Centred(Area(scene, "Badge", layer, TopLeft, Vector2.Zero, new Vector2(92f, 44f)));
+        Image(badge.Object, BotColor, cornerRadius: 22f, catchesPointer: false);
+        Label(scene, "Text", badge.Object, Centre, Vector2.Zero, new Vector2(92f, 44f), "BOT", fontSize: 26f, bold: true);
+        layer.AddComponent<BotMarker>(m =>
+        {
+            m._badge = badge;
+            m._pointer = pointer;
+        });
+    }
+
+    /// <summary>The widget's position names its middle, not its corner.</summary>
+    private static UiRect Centred(SceneObject widget)
+    {
+        var rect = widget.Find<UiRect>()!;
+        rect.Pivot = new Vector2(0.5f);
+        return rect;
     }
 }

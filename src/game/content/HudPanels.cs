@@ -26,22 +26,23 @@ public static class HudPanels
         var corner = Button(scene, "CornerResumeButton", menu, TopLeft, new Vector2(20f, 20f), new Vector2(64f, 64f), ResumeCornerCaption, GoColor);
         corner.AddClickAction(ui.OnPlay);
 
-        var card = Card(scene, "Card", menu, new Vector2(400f, 480f));
-        Label(scene, "Title", card, TopCentre, new Vector2(0f, 28f), new Vector2(360f, 56f), "PAUSED", fontSize: 44f, bold: true);
-        ui._playButton = Button(scene, "ResumeButton", card, TopCentre, new Vector2(0f, 110f), new Vector2(300f, 70f), "RESUME", GoColor);
+        var card = Card(scene, "Card", menu, new Vector2(400f, 720f));
+        Label(scene, "Title", card, TopCentre, new Vector2(0f, 24f), new Vector2(360f, 56f), "PAUSED", fontSize: 44f, bold: true);
+        ui._playButton = Button(scene, "ResumeButton", card, TopCentre, new Vector2(0f, 92f), new Vector2(300f, 70f), "RESUME", GoColor);
         ui._playButton.FocusPriority = 2;
-        ui._restartButton = Button(scene, "RestartButton", card, TopCentre, new Vector2(0f, 200f), new Vector2(300f, 70f), "RESTART", CoolColor);
-        (ui._vibratonButton, ui._vibrationAnimator) = SwitchRow(scene, card, "VibrationRow", "VIBRATION", 300f);
-        var (soundButton, soundKnob) = SwitchRow(scene, card, "SoundRow", "SOUND", 380f);
+        ui._restartButton = Button(scene, "RestartButton", card, TopCentre, new Vector2(0f, 172f), new Vector2(300f, 70f), "RESTART", CoolColor);
+        (ui._vibratonButton, ui._vibrationAnimator) = SwitchRow(scene, card, "VibrationRow", "VIBRATION", 252f);
+        var (soundButton, soundKnob) = SwitchRow(scene, card, "SoundRow", "SOUND", 324f);
         hud.AddComponent<SoundSwitch>(s =>
         {
             s._button = soundButton;
             s._knob = soundKnob;
         });
+        PauseMenuSettings.Build(scene, hud, card, ui, top: 396f, rowHeight: 72f);
     }
 
     /// <summary>A row of the pause menu: a caption on the left, an on/off switch on the right.</summary>
-    private static (UiButton Button, AnimationController Knob) SwitchRow(Scene scene, SceneObject card, string name, string caption, float top)
+    internal static (UiButton Button, AnimationController Knob) SwitchRow(Scene scene, SceneObject card, string name, string caption, float top)
     {
         var row = Area(scene, name, card, TopCentre, new Vector2(0f, top), new Vector2(300f, 70f));
         Label(scene, "Label", row, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(180f, 60f), caption, fontSize: 28f, bold: true,

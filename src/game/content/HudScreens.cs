@@ -43,7 +43,8 @@ public static class HudScreens
         var screen = Screen(scene, hud, "LoseScreen", out var card, new Vector2(440f, 360f));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 30f), new Vector2(400f, 60f), "YOU LOST", fontSize: 44f, bold: true,
             color: AccentColor);
-        Label(scene, "Message", card, TopCentre, new Vector2(0f, 110f), new Vector2(400f, 80f), "The bot got there first.", fontSize: 28f);
+        ui._loseMessage = Label(scene, "Message", card, TopCentre, new Vector2(0f, 110f), new Vector2(400f, 80f),
+            UIController.LoseMessage(LossCause.BotFirst), fontSize: 28f);
         var retry = Button(scene, "RetryButton", card, BottomCentre, new Vector2(0f, -30f), new Vector2(280f, 76f), "RETRY", CoolColor, fontSize: 34f);
         retry.AddClickAction(game.RestartGame);
         ui._loseScreen = screen;

@@ -68,8 +68,6 @@ public sealed class LevelEditor : Component
     {
         if (float.IsNaN(View.Centre.X)) View.Centre = new Vector2((_session.Draft.Columns - 1) * 0.5f, _session.Draft.Start.Y + View.HalfHeight - 2f);
         Runtime.CloseRequested = AskToClose;
-        // The editor's keys are its own: the arrows move its cursor over the cells and Enter paints.
-        Scene.Ui.Focus.Enabled = false;
         PlaceCamera();
     }
 

@@ -51,6 +51,9 @@ public sealed partial class MainGameController : Component
     private bool _isChestOpened;
     private bool _vibration;
 
+    /// <summary>What decided a lost race; the bot's crossing unless the player's machine broke first.</summary>
+    private LossCause _lossCause = LossCause.BotFirst;
+
     private static readonly SceneSingleton<MainGameController> s_current = new();
 
     /// <summary>The instance published last, when a game scene was created; code inside a scene asks its scene instead.</summary>
@@ -189,6 +192,7 @@ public sealed partial class MainGameController : Component
             _cameraController.SetFollowTransform(anchor);
             _cameraController.StartFollowPlayer();
         }
+        _cameraController.FrameRace(_playerMovementController, EnemyBot);
 
         _uiController.DrawHudAsOverlay();
         _uiController.ShowDigTutorial();
@@ -234,6 +238,13 @@ public sealed partial class MainGameController : Component
 
     // ---- Outcome ----
 
+    /// <summary>The race is lost by <paramref name="cause"/>, unless it was decided before.</summary>
+    public void LevelLose(LossCause cause)
+    {
+        if (_finState == 0) _lossCause = cause;
+        LevelLose();
+    }
+
     public void LevelLose()
     {
         Scene.Singleton<EffectManager>()?.DisableCrown();
@@ -272,7 +283,7 @@ public sealed partial class MainGameController : Component
         {
             _playerMovementController.EnableDrillMovement(false);
             _playerMovementController.DestroyPlayer();
-            _uiController.ShowLosePanel();
+            _uiController.ShowLosePanel(_lossCause);
             ReportLevelFailed();
         }
     }

@@ -55,6 +55,20 @@ public static class ProgressKeys
     /// </summary>
     public const string SoundActive = "SoundActive";
 
+    /// <summary>
+    /// Integer: the sound volume in percent, 0 to 100 (the pause menu's VOLUME bar); a value outside reads as
+    /// the nearer end. Missing: 100, and nothing is written until it is first changed. Owned by the volume bar.
+    /// A key of this game's own.
+    /// </summary>
+    public const string SoundVolume = "SoundVolume";
+
+    /// <summary>
+    /// Integer: 0 the race goes on when the window loses the focus, anything else it pauses (the pause menu's
+    /// AUTO-PAUSE switch). Missing: on, and nothing is written until the first toggle. Owned by the away pause.
+    /// A key of this game's own. The window keeps its own keys beside these (its size, place and full screen).
+    /// </summary>
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+
     /// <summary>The played flag of a level template; always the template's name, never a spawned copy's.</summary>
     public static string LevelSave(string levelTemplateName) => LevelSavePrefix + levelTemplateName;
 
@@ -68,4 +82,7 @@ public static class ProgressKeys
 
     /// <summary>How a stored sound value reads: only 0 is muted, so an odd value never silences the game.</summary>
     public static bool SoundReadsAsOn(int storedValue) => storedValue != 0;
+
+    /// <summary>How a stored away-pause value reads: only 0 is off.</summary>
+    public static bool PauseOnFocusLossReadsAsOn(int storedValue) => storedValue != 0;
 }

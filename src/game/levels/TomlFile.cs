@@ -101,11 +101,11 @@ internal sealed class TomlFile
 
     /// <summary>
     /// An error at the <paramref name="occurrence"/>-th (from 1) quoted <paramref name="item"/> from the line of
-    /// <paramref name="key"/> on, where a list names it; at the key when it is not found so.
+    /// <paramref name="key"/> on, where a list names it; at the list when it is not found so (an item written with escapes).
     /// </summary>
     public LevelFileException ErrorAtItem(TomlTable table, string key, string item, int occurrence, string message)
     {
-        var (line, column) = Where(table, key);
+        var (line, column) = ValueWhere(table, key);
         var seen = 0;
         for (var l = line; l < _lines.Length; l++)
             for (var at = 0; at < _lines[l].Length; at++)

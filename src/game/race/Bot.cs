@@ -61,6 +61,12 @@ public sealed class Bot : Component
     public IReadOnlyList<SingleDrill> Drills => _drills;
     public IReadOnlyList<Destroyable> Parts => _destroyables;
 
+    private readonly List<Collider> _boundsScratch = new();
+
+    /// <summary>The box around the parts still on the machine; false once none is left.</summary>
+    public bool TryGetMachineBounds(out Bounds bounds) =>
+        RacingMachine.TryGetBounds(_destroyables, static d => d.Object, _boundsScratch, out bounds);
+
     /// <summary>The container holding every part of the machine.</summary>
     private SceneObject Machine => Object.Parent ?? Object;
 

@@ -86,7 +86,7 @@ public sealed partial class PlayerMovementController
 
     private void OnRootLost(Destroyable root)
     {
-        _mainGameController?.LevelLose();
+        _mainGameController?.LevelLose(LossCause.EngineLost);
         _mainGameController?.LevelFinish();
     }
 
@@ -97,7 +97,7 @@ public sealed partial class PlayerMovementController
         var hadDrill = RacingMachine.LetGo(part.Object, _boosters, _animators, _drills);
         if (hadDrill && _drills.Count == 0)
         {
-            _mainGameController?.LevelLose();
+            _mainGameController?.LevelLose(LossCause.LastDrillLost);
             _mainGameController?.LevelFinish();
         }
     }

@@ -136,6 +136,11 @@ public sealed partial class PlayerMovementController : Component
 
     internal bool IsDriving => _driveTarget is not null;
 
+    private readonly List<Collider> _boundsScratch = new();
+
+    /// <summary>The box around the machine's parts still in the scene, wreck included; false before the race.</summary>
+    public bool TryGetMachineBounds(out Bounds bounds) => RacingMachine.TryGetBounds(_parts, static p => p, _boundsScratch, out bounds);
+
     /// <summary>Adds to the throttle, kept between 0 and 1.</summary>
     public void ChangeAcceleration(float amount) =>
         _currentAcceleration = Math.Clamp(_currentAcceleration + amount, 0f, 1f);

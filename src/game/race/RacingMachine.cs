@@ -36,6 +36,33 @@ internal static class RacingMachine
     }
 
     /// <summary>
+    /// The box around the solid colliders of <paramref name="parts"/> (their own objects, not their children:
+    /// a drill head's reach is no part of the machine's shape). False when none is left.
+    /// </summary>
+    internal static bool TryGetBounds<T>(IReadOnlyList<T> parts, Func<T, SceneObject> objectOf, List<Collider> scratch, out Bounds bounds)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var part = objectOf(parts[i]);
+            if (part.IsRemoved) continue;
+            scratch.Clear();
+            part.FindAll(scratch);
+            foreach (var collider in scratch)
+            {
+                if (collider.IsTrigger || !collider.IsActiveAndEnabled) continue;
+                var box = collider.WorldBounds;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+        }
+        scratch.Clear();
+        bounds = new Bounds(min, max);
+        return min.X <= max.X;
+    }
+
+    /// <summary>
     /// A part knocked off works for its machine no more: its flames go out, its pieces stop turning, and its
     /// boosters, animations and drill heads leave the machine's lists. Returns whether a drill head went with it.
     /// </summary>

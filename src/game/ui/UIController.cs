@@ -52,6 +52,7 @@ public sealed class UIController : Component
     [Required] internal AnimationController _maxCapacityWarning = null!;
 
     [Required] internal SceneObject _loseScreen = null!;
+    internal UiText? _loseMessage;
     [Required] internal SceneObject _winScreen = null!;
     [Required] internal UiText _level = null!;
     [Required] internal UiText _bonusMoneyText = null!;
@@ -126,6 +127,9 @@ public sealed class UIController : Component
     /// <summary>The blackout covers the screen (a phase change or a restart is under way), so no button can be pressed.</summary>
     internal bool IsBlackoutShown { get; private set; }
 
+    /// <summary>The blackout is gone from the screen: neither shown nor still fading out.</summary>
+    internal bool IsBlackoutClear => !IsBlackoutShown && !_blackoutAnimator.IsTransitioning;
+
     public void ShowDigPanel()
     {
         _digPanelShown = true;
@@ -139,6 +143,9 @@ public sealed class UIController : Component
         UpdateSteering();
         _digPanelAnimator.SetTrigger(_hideTrigger);
     }
+
+    /// <summary>The race panel is up and the race not over: the machine can be steered, unless the game is paused.</summary>
+    internal bool IsRaceSteerable => _digPanelShown && !_raceOver;
 
     /// <summary>From the race on the HUD draws over the screen, not in the workshop camera's view.</summary>
     public void DrawHudAsOverlay() => _canvas.RenderMode = CanvasRenderMode.ScreenSpaceOverlay;
@@ -160,7 +167,21 @@ public sealed class UIController : Component
         ShowBalance();
     }
 
-    public void ShowLosePanel() => ShowEndScreen(_loseScreen, GameSound.Lose);
+    public void ShowLosePanel() => ShowLosePanel(LossCause.BotFirst);
+
+    /// <summary>The lose screen, saying what lost the race.</summary>
+    public void ShowLosePanel(LossCause cause)
+    {
+        if (_loseMessage is not null) _loseMessage.Text = LoseMessage(cause);
+        ShowEndScreen(_loseScreen, GameSound.Lose);
+    }
+
+    public static string LoseMessage(LossCause cause) => cause switch
+    {
+        LossCause.EngineLost => "Your machine lost its engine.",
+        LossCause.LastDrillLost => "Your machine lost its last drill.",
+        _ => "The bot got there first.",
+    };
 
     private void ShowEndScreen(SceneObject screen, GameSound sound)
     {

@@ -60,6 +60,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Presses, releases and clicks of the pointer on colliders.</summary>
     public ColliderClicks ColliderClicks { get; } = new();
     public Screen Screen { get; } = new();
+
+    /// <summary>The window the game is shown in: its focus, full screen and quitting.</summary>
+    public GameWindow Window { get; } = new();
     public PreferencesStore Preferences { get; }
     public DebugLog Log { get; }
     public RandomSource Random { get; }

@@ -124,14 +124,15 @@ internal sealed class PairTracker
         var first = _count;
         while (first > 0 && !_pairs[first - 1].Reported) first--;
         if (_count - first < 2) return;
-        Array.Sort(_pairs, first, _count - first, NewPairOrder.Instance);
+        // An insertion sort: a step meets few new pairs, and a library sort would allocate a comparison each step.
+        for (var i = first + 1; i < _count; i++)
+        {
+            var pair = _pairs[i];
+            var j = i - 1;
+            for (; j >= first && _pairs[j].Key > pair.Key; j--) _pairs[j + 1] = _pairs[j];
+            _pairs[j + 1] = pair;
+        }
         for (var i = first; i < _count; i++) _index[_pairs[i].Key] = i;
-    }
-
-    private sealed class NewPairOrder : IComparer<Pair>
-    {
-        public static readonly NewPairOrder Instance = new();
-        public int Compare(Pair x, Pair y) => x.Key.CompareTo(y.Key);
     }
 
     public void Clear()

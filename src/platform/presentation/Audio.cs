@@ -4,6 +4,9 @@ namespace DigRace.Platform.Presentation;
 public interface ISoundOutput
 {
     void Play(string soundName);
+
+    /// <summary>How loud every sound plays, from 0 (silent) to 1 (full).</summary>
+    void SetVolume(float volume) { }
 }
 
 /// <summary>
@@ -26,6 +29,19 @@ public sealed class Audio
     /// <summary>Sounds are still asked for and counted, but none is sent to the output.</summary>
     public bool IsMuted { get; set; }
 
+    /// <summary>How loud the sounds play while not muted, from 0 to 1.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            _output?.SetVolume(_volume);
+        }
+    }
+
+    private float _volume = 1f;
+
     public void Play(string soundName)
     {
         if (!SoundSynth.Knows(soundName))
@@ -36,5 +52,9 @@ public sealed class Audio
     }
 
     /// <summary>The window host connects its device here.</summary>
-    public void SetOutput(ISoundOutput? output) => _output = output;
+    public void SetOutput(ISoundOutput? output)
+    {
+        _output = output;
+        _output?.SetVolume(_volume);
+    }
 }

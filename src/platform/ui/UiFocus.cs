@@ -15,8 +15,9 @@ namespace DigRace.Platform.UI;
 /// the focused button stops being one, the focus goes to the screen's first button: the one with the highest
 /// <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
 /// The focus is shown from the start; the pointer hides it when it moves or presses, and the next key shows it
-/// again where it was, doing nothing else. While a joystick is up the arrows steer, so they leave the focus
-/// alone, and it hides until the joystick goes (the pause menu, the end of the race) or Tab shows it.
+/// again where it was, doing nothing else. While a joystick is up and in reach (not under a pop-up) the arrows
+/// steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the pause menu, a
+/// part offer, the end of the race) or Tab shows it.
 /// </remarks>
 public sealed class UiFocus
 {
@@ -37,14 +38,14 @@ public sealed class UiFocus
         };
     }
 
+    /// <summary>
+    /// Off until the scene turns it on, so a scene that reads the keys in its own way (the level editor) keeps
+    /// them all; while off the focus takes no key and is not shown.
+    /// </summary>
+    public bool Enabled { get; set; }
+
     /// <summary>The button with the focus; null when the screen has none.</summary>
     public UiButton? Current { get; private set; }
-
-    /// <summary>
-    /// Off for a screen whose keys mean something else everywhere (the level editor moves its cursor over cells
-    /// with the arrows and paints with Enter): the focus neither takes keys nor shows.
-    /// </summary>
-    public bool Enabled { get; set; } = true;
 
     /// <summary>Whether the focus is to be drawn.</summary>
     public bool IsShown => Enabled && ShownWhen(_steering);

@@ -137,8 +137,21 @@ public sealed class UiSystem
             HandlerDispatch.Send<IPointerReleaseHandler, PointerEvent>(pressed.Object, new PointerEvent(position, Hovered), static (h, e) => h.OnPointerRelease(e), nameof(IPointerReleaseHandler.OnPointerRelease));
         }
 
-        Focus.Update(input, steering: _joysticks.Count > 0);
+        Focus.Update(input, steering: IsAJoystickInReach());
         for (var i = _joysticks.Count - 1; i >= 0 && i < _joysticks.Count; i--) _joysticks[i].SampleDevices(input);
+    }
+
+    /// <summary>A joystick is up and not under a pop-up: what the pointer would hit at its centre is the joystick.</summary>
+    private bool IsAJoystickInReach()
+    {
+        for (var i = 0; i < _joysticks.Count; i++)
+        {
+            var stick = _joysticks[i].Object;
+            if (stick.Find<UiRect>() is not { } rect) continue;
+            for (var node = HitTest(rect.ScreenCenter)?.Object; node is not null; node = node.Parent)
+                if (node == stick) return true;
+        }
+        return false;
     }
 
     private static SceneObject? NearestWith<T>(SceneObject start) where T : class

@@ -31,9 +31,11 @@ internal static class GameApp
     /// unless <paramref name="realFrameTimes"/>, and the timeline has the pointer to the end unless <paramref name="realMouse"/>.
     /// </summary>
     public static Task<GameAppRun> InWindow(VirtualDisplay display, TempFolder folder, string name, string timeline, double seconds,
-        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null, bool realFrameTimes = false, bool realMouse = false)
+        string? dataFolder = null, string? windowSize = null, string[]? extraArguments = null, bool realFrameTimes = false, bool realMouse = false,
+        bool autoPause = false)
     {
         var data = dataFolder ?? folder.File(name);
+        if (!autoPause) WithoutAutoPause(data);
         var shot = folder.File(name + ".png");
         // Frames for the whole run and a second more, so the real clock never takes over before it ends.
         if (!realFrameTimes) timeline += $"\nframe {FrameTime.ToString("R", CultureInfo.InvariantCulture)} {(int)Math.Ceiling((seconds + 1) / FrameTime)}\n";
@@ -72,10 +74,30 @@ internal static class GameApp
         new DirectoryInfo(folder).EnumerateFiles("*", SearchOption.AllDirectories).OrderBy(f => f.FullName, StringComparer.Ordinal)
             .Select(f => $"{f.FullName} {f.Length} {f.LastWriteTimeUtc.Ticks}"));
 
-    /// <summary>A headless run of <paramref name="timeline"/> to its last event, on its own data folder.</summary>
+    /// <summary>The setting that keeps a race going when its window loses the focus.</summary>
+    public const string AutoPauseKey = "PauseOnFocusLoss";
+
+    /// <summary>
+    /// A data folder with no saved progress yet gets the race's pause on a lost focus turned off, and nothing
+    /// else: the runs on one display open windows that take the focus from one another, which would pause
+    /// their races. A folder that holds a prefs.json already (or something else by that name) is left as it is.
+    /// </summary>
+    private static void WithoutAutoPause(string data)
+    {
+        var prefs = Path.Combine(data, "prefs.json");
+        if (Path.Exists(prefs)) return;
+        Directory.CreateDirectory(data);
+        File.WriteAllText(prefs, $"{{\"{AutoPauseKey}\": 0}}");
+    }
+
+    /// <summary>Keys of the window's own (its size, place, full screen), which a headless run has not.</summary>
+    public static bool IsWindowKey(string key) => key.StartsWith("Window", StringComparison.Ordinal);
+
+    /// <summary>A headless run of <paramref name="timeline"/> to its last event, on its own data folder (prepared as a window run's is).</summary>
     public static GameAppRun Headless(TempFolder folder, string name, string timeline)
     {
         var data = folder.File(name);
+        WithoutAutoPause(data);
         var run = AppProcess.Run(["--headless", "--input", WriteTimeline(folder, name, timeline), "--data-dir", data,
             "--seed", Seed.ToString(CultureInfo.InvariantCulture)]);
         return new GameAppRun(name, run, data, null);

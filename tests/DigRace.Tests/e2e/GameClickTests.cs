@@ -15,7 +15,7 @@ public class GameClickTests(ITestOutputHelper output)
         var record = folder.File("clicks.input");
         var game = GameApp.InWindow(display, folder, "clicked", "", 10.0, extraArguments: ["--record", record], realMouse: true);
         // The first frame has been drawn once the camera check is logged: from then on the game reads the mouse.
-        Assert.True(GameApp.WaitForLog(folder.File("clicked"), line => line.StartsWith("[info] Camera check", StringComparison.Ordinal), game),
+        Assert.True(GameApp.WaitForLog(folder.File("clicked"), line => line.Contains("[info] Camera check", StringComparison.Ordinal), game),
             "the game never drew its first frame");
 
         // xdotool holds the button 12 ms a click, less than a frame at 60 frames a second.

@@ -4,7 +4,10 @@ using static DigRace.Tests.E2E.GameScreen;
 
 namespace DigRace.Tests.E2E;
 
-/// <summary>A damaged prefs.json in the data folder, seen from the window: the game starts over and keeps the damaged file.</summary>
+/// <summary>
+/// A damaged prefs.json in the data folder, seen from the window: the game starts over and keeps the damaged file;
+/// one that cannot be written is said once, and again at exit, which ends with code 3.
+/// </summary>
 public class GameCorruptPrefsTests(ITestOutputHelper output)
 {
     private const double Shown = 0.7;
@@ -47,5 +50,22 @@ public class GameCorruptPrefsTests(ITestOutputHelper output)
             Assert.Contains("prefs.json.corrupt", said);
             Assert.DoesNotContain(log.Concat(run.Process.Stderr.Split('\n')), line => line.StartsWith("   at ", StringComparison.Ordinal));
         }
+    }
+
+    [WindowFact]
+    public async Task A_save_that_cannot_land_warns_once_and_the_window_exit_says_so_with_code_3()
+    {
+        using var display = VirtualDisplay.Start(output);
+        using var folder = new TempFolder();
+        var data = folder.File("blocked");
+        Directory.CreateDirectory(Path.Combine(data, "prefs.json", "inside"));
+
+        var run = await GameApp.InWindow(display, folder, "blocked", "", Shown, dataFolder: data);
+
+        Assert.True(run.Process.ExitCode == 3, run.Process.Account);
+        var said = run.Process.Stderr.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Single(said, line => line.StartsWith("[warning] preferences: cannot save", StringComparison.Ordinal));
+        Assert.Single(said, line => line.StartsWith("[error] the progress of this session was not saved", StringComparison.Ordinal));
+        Assert.True(File.Exists(folder.File("blocked.png")), "the screenshot is still written");
     }
 }

@@ -24,8 +24,10 @@ public class GameRecordTests(ITestOutputHelper output)
         Assert.True(replay.ExitCode == 0, replay.Stderr);
 
         Assert.Contains("level_started 1 Race part", window.LevelEvents());
-        var prefs = window.Prefs();
-        Assert.Equal(prefs.OrderBy(p => p.Key, StringComparer.Ordinal), ReplayPrefs().OrderBy(p => p.Key, StringComparer.Ordinal));
+        // The window's own keys and the setting the test starts the window with aside.
+        static IEnumerable<KeyValuePair<string, string>> Progress(Dictionary<string, string> prefs) => prefs
+            .Where(p => !GameApp.IsWindowKey(p.Key) && p.Key != GameApp.AutoPauseKey).OrderBy(p => p.Key, StringComparer.Ordinal);
+        Assert.Equal(Progress(window.Prefs()), Progress(ReplayPrefs()));
         Assert.Equal(RecordReplayTests.AnalyticsWithoutTimes(window.DataFolder), RecordReplayTests.AnalyticsWithoutTimes(folder.File("replay")));
 
         Dictionary<string, string> ReplayPrefs() => new GameAppRun("replay", replay, folder.File("replay"), null).Prefs();

@@ -68,14 +68,15 @@ internal static class GameScreen
     public static readonly ScreenArea LoseTitle = new(70, 330, 400, 60);
     public static readonly ScreenArea RetryButton = new(130, 554, 280, 76);
 
-    // The pause menu: a 400 × 480 card in the middle; RESUME and RESTART 300 × 70 at 110 and 200 down;
-    // the vibration and sound switches, 100 × 52, at the right ends of the 300-wide rows 300 and 380 down.
+    // The pause menu: a 400 × 720 card in the middle; RESUME and RESTART 300 × 70 at 92 and 172 down;
+    // the vibration and sound switches, 100 × 52, at the right ends of the 300-wide rows 252 and 324 down
+    // (then the volume, full screen and auto-pause rows and QUIT).
     // Over the pause button, 64 × 64 at 20, 20, the corner button that resumes.
-    public static readonly ScreenArea PauseCard = new(70, 240, 400, 480);
-    public static readonly ScreenArea ResumeButton = new(120, 350, 300, 70);
-    public static readonly ScreenArea RestartButton = new(120, 440, 300, 70);
-    public static readonly ScreenArea VibrationSwitch = new(320, 549, 100, 52);
-    public static readonly ScreenArea SoundSwitch = new(320, 629, 100, 52);
+    public static readonly ScreenArea PauseCard = new(70, 120, 400, 720);
+    public static readonly ScreenArea ResumeButton = new(120, 212, 300, 70);
+    public static readonly ScreenArea RestartButton = new(120, 292, 300, 70);
+    public static readonly ScreenArea VibrationSwitch = new(320, 381, 100, 52);
+    public static readonly ScreenArea SoundSwitch = new(320, 453, 100, 52);
     public static readonly ScreenArea PauseCorner = new(20, 20, 64, 64);
 
     /// <summary>The share (0 to 1) of the area's pixels within <paramref name="tolerance"/> of <paramref name="colour"/> on every channel.</summary>

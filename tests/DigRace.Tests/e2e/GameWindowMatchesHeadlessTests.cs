@@ -34,7 +34,7 @@ public class GameWindowMatchesHeadlessTests(ITestOutputHelper output)
         // The timeline did what it says: level 1 won, vibration switched off, level 2 restarted.
         Assert.Equal(("1", "0"), (expected["CurrentlevelFinal"], expected["VibrationActive"]));
         static IEnumerable<KeyValuePair<string, string>> Progress(Dictionary<string, string> prefs) =>
-            prefs.OrderBy(p => p.Key, StringComparer.Ordinal);
+            prefs.Where(p => !GameApp.IsWindowKey(p.Key)).OrderBy(p => p.Key, StringComparer.Ordinal);
         Assert.Equal(Progress(expected), Progress(windowed.Prefs()));
         var events = headless.LevelEvents();
         Assert.Equal(["level_failed 2", "level_started 2 Assemble part"], events[^2..]);

@@ -50,8 +50,8 @@ public sealed class LevelFolderFuzzTests
         var (cases, sound) = (0, 0);
         for (; cases < MaxCases && (cases < MinCases || clock.Elapsed < Budget); cases++)
         {
-            // Each case has its own seed, so the one that failed can be looked at alone.
-            var random = new Random(HashCode.Combine(seed, cases));
+            // Each case has its own seed, so the one that failed can be looked at alone (HashCode would differ per process).
+            var random = new Random(unchecked(seed * 31 + cases));
             var file = files[random.Next(files.Length)];
             var text = originals[file];
             for (var m = random.Next(1, 4); m > 0; m--) text = Mutate(text, random);

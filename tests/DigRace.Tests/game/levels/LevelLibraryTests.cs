@@ -60,7 +60,7 @@ public class LevelLibraryTests
         { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:21: 'blocks' names the folder's block catalogue, not a level" },
         { "catalogue.toml", "\"Level_2\"", "\"catalogue\"", "/catalogue.toml:{line}:21: 'catalogue' names the folder's catalogue, not a level" },
         { "catalogue.toml", "\"Random_2\"", string.Join(", ", Enumerable.Range(0, 486).Select(i => $"\"L{i}\"")), "/catalogue.toml:{line}:8: the catalogue lists 501 levels; it may list at most 500" },
-        { "catalogue.toml", "\"Level_2\"", "\"Level_2\\e[31m\"", "/catalogue.toml:{line}:1: 'Level_2\\u001B[31m' has no file Level_2\\u001B[31m.toml beside the catalogue" },
+        { "catalogue.toml", "\"Level_2\"", "\"Level_2\\e[31m\"", "/catalogue.toml:{line}:9: 'Level_2\\u001B[31m' has no file Level_2\\u001B[31m.toml beside the catalogue" },
     };
 
     public static TheoryData<string, string, string> FilesThatAreNoText => new()
@@ -135,6 +135,18 @@ public class LevelLibraryTests
         Assert.Contains(warnings, w => w.StartsWith($"{name}/Level_2.toml:{LineOf(folder, "Level_2.toml", "ggZ")}:11: warning: unknown block 'Z'", StringComparison.Ordinal));
         Assert.Empty(LevelLibrary.Check(LevelLibrary.BundledFolder, warnings = []));
         Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void AFolderOfMoreLevelFilesThanACatalogueMayList_IsOneFault_BeforeAnyIsRead()
+    {
+        using var folder = ShippedCopy();
+        for (var i = 0; i < LevelCatalogueFile.MaxLevels; i++) File.WriteAllText(folder.File($"Extra_{i}.toml"), "");
+
+        var fault = Assert.Single(LevelLibrary.CheckFolder(folder.Path));
+
+        Assert.Equal($"{folder.Path}: the folder holds {LevelCatalogueFile.MaxLevels + 16} level files; a level folder may hold at most {LevelCatalogueFile.MaxLevels}",
+            fault.ToString());
     }
 
     internal static TempFolder ShippedCopy()

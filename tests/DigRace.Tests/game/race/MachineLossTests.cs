@@ -13,17 +13,22 @@ namespace DigRace.Tests.Game.Race;
 public sealed class MachineLossTests
 {
     [Theory]
-    [InlineData("the engine")]
-    [InlineData("the last drill")]
-    public void LosingTheRootOrTheLastDrill_LosesTheRaceAtOnce(string lost)
+    [InlineData("the engine", false, "Your machine lost its engine.")]
+    [InlineData("the last drill", false, "Your machine lost its last drill.")]
+    [InlineData("the engine", true, "The bot got there first.")]
+    public void LosingTheRootOrTheLastDrill_LosesTheRaceAtOnce_AndTheLoseScreenSaysWhatHappened(string lost, bool botFirst, string message)
     {
         using var run = GameRun.Fresh();
         run.ArmRace();
         run.FirstTap();
         var part = lost == "the engine" ? run.Game.PlayerEngine!.Find<Destroyable>()! : run.Scene.FindAll<Drill>().First(d => d.Object.Tag == "Player");
 
+        // The bot crossing the line first decides the race; a machine broken after that lost to the bot.
+        if (botFirst) run.Game.LevelLose();
         part.Destroy();
         run.Host.StepFrame();
+
+        Assert.Equal(message, run.Find<UIController>()._loseMessage!.Text);
 
         // A loss then the finish: reported the other way round, it would count as a win.
         Assert.Equal(-1, run.Game.FinState);

@@ -134,4 +134,36 @@ public sealed class KeyboardPlayTests
         run.Host.PressGamepad(GamepadButton.East);
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
     }
+
+    [Fact]
+    public void APartOffer_PutsTheFocusOnClaim_EscSkipsIt_AndEnterOnTheWinScreenPlaysTheNextLevel()
+    {
+        using var run = GameRun.Fresh();
+        run.WinRace();
+        var link = WorkshopDriver.Button(run, "Link");
+        var owned = link.FullCount;
+        run.Game.OnBonus = true;
+        run.Game.ShowChestBonus(link.Form, 2);
+        run.Host.StepSeconds(0.5);
+
+        // The race's tap was the pointer's, so the first key shows the focus. The joystick is still up, but under
+        // the page: the arrows move the focus.
+        Press(run, Key.Down);
+        Assert.Equal("ClaimButton", Focused(run));
+        Press(run, Key.Down);
+        Assert.Equal("SkipButton", Focused(run));
+        Press(run, Key.Up);
+        Press(run, Key.Escape);
+        Assert.Equal(owned, link.FullCount);
+        Assert.False(run.Find<UIController>()._chestBonusPage.IsOffering);
+
+        run.Host.StepUntil(() => run.Find<UIController>()._winScreen.ActiveSelf, "the win screen follows the skipped offer");
+        run.Host.StepSeconds(0.5);
+        Assert.Equal("NextButton", Focused(run));
+        var level = run.Scene;
+        Press(run, Key.Enter);
+        run.StepUntilReloaded("NEXT plays the next level");
+        Assert.NotSame(level, run.Scene);
+        Assert.Equal(1, run.Preferences.GetInt(DigRace.Game.Flow.ProgressKeys.CurrentLevel));
+    }
 }

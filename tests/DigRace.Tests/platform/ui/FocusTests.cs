@@ -18,6 +18,7 @@ public class FocusTests
         SceneObject popUpObject = null!;
         var host = TestWorld.Start(scene =>
         {
+            scene.Ui.Focus.Enabled = true;
             var canvas = UiFixture.Canvas(scene);
             foreach (var (name, x, y) in new[] { ("A", 135f, 300f), ("B", 405f, 300f), ("C", 135f, 600f), ("D", 405f, 600f) })
                 made[name] = UiFixture.Button(scene, name, canvas, new Vector2(x, y), new Vector2(160, 90), _clicks);
@@ -117,6 +118,17 @@ public class FocusTests
         Press(host, Key.Escape);
         Assert.True(host.Runtime.Input.KeyWentDown(Key.Escape));
         Assert.Equal(["OK"], _clicks);
+    }
+
+    [Fact]
+    public void AScene_ThatLeavesTheFocusOff_KeepsEveryKey()
+    {
+        using var host = Screen(out _, out _);
+        Focus(host).Enabled = false;
+        Press(host, Key.Enter);
+        Assert.True(host.Runtime.Input.KeyWentDown(Key.Enter));
+        Assert.Empty(_clicks);
+        Assert.False(Focus(host).IsShown);
     }
 
     [Fact]
