@@ -47,7 +47,8 @@ public static class EditorScene
 
     public static void Build(Scene scene, LevelEditSession session, Action<LevelData>? race)
     {
-        // Nothing the races of an editing session do is kept: the player's progress stays as it is on disk.
+        // Nothing the races of an editing session do is kept: the player's progress stays as it is on disk. (The editor
+        // never boots the analytics service, so a test race reports nothing either.)
         scene.Runtime.Preferences.HoldWrites();
         var cameraObject = scene.CreateObject("EditorCamera");
         var camera = cameraObject.AddComponent<Camera>(c =>

@@ -209,7 +209,8 @@ public class LevelEditorTests
     [Fact]
     public void F5_RacesTheLevelAsEdited_AndComesBackToTheSameViewWithTheEditsKept()
     {
-        using var editor = new EditorFixture();
+        using var data = new DigRace.Tests.Support.TempFolder();
+        using var editor = new EditorFixture(dataFolder: data.Path);
         // A saved machine of an engine and a drill under it races at once.
         editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
         editor.CursorTo(1, 4);
@@ -230,6 +231,10 @@ public class LevelEditorTests
         Assert.Equal(view, (editor.Session.View.Centre, editor.Session.View.HalfHeight));
         Assert.True(editor.Session.HasUnsavedChanges);
         Assert.Equal(editor.Original, editor.Saved);
+        // A test race is no play: neither the progress nor the analytics log of the data folder hear of it.
+        editor.Host.Runtime.Preferences.Flush();
+        Assert.False(File.Exists(data.File("prefs.json")), "no progress written");
+        Assert.False(File.Exists(data.File("analytics.jsonl")), "no analytics written");
     }
 
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
