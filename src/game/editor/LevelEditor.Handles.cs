@@ -1,8 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Levels;
-using DigRace.Platform;
-using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Editor;
 
