@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigRace.Game.Levels;
 using DigRace.Platform.Input;
 
@@ -11,10 +12,17 @@ public sealed partial class LevelEditor
         if (input.PointerWentDown && !Scene.Ui.IsPointerOverUi && FieldPoint(input.PointerPosition) is { } down)
         {
             var cell = Cell(down);
-            (View.CursorRow, View.CursorColumn) = cell;
-            ClampCursor();
-            if (HandleAt(down) is var (handle, chest) && handle != Handle.None) Grab(handle, chest);
-            else if (_session.Draft.Contains(cell.Row, cell.Column))
+            var (handle, chest) = HandleAt(down);
+            var onField = _session.Draft.Contains(cell.Row, cell.Column);
+            if (handle != Handle.None || onField)
+            {
+                (View.CursorRow, View.CursorColumn) = cell;
+                ClampCursor();
+            }
+            if (handle != Handle.None) Grab(handle, chest);
+            // Off the field and its handles, a drag moves the view, as a sheet of paper is moved under a hand.
+            else if (!onField) _panFrom = down;
+            else
             {
                 _lastCell = cell;
                 switch (View.Tool)
@@ -28,6 +36,7 @@ public sealed partial class LevelEditor
         else if (input.PointerHeld && FieldPoint(input.PointerPosition) is { } at)
         {
             if (_dragging != Handle.None) DragTo(at);
+            else if (_panFrom is { } from) View.Centre += from - at;
             else if (_lastCell is { } last)
             {
                 var cell = ClampToField(Cell(at));
@@ -45,10 +54,14 @@ public sealed partial class LevelEditor
                 Fill(corner, ClampToField(Cell(up)));
             }
             _lastCell = null;
+            _panFrom = null;
             _dragging = Handle.None;
             _session.EndStroke();
         }
     }
+
+    /// <summary>The field point a drag of the view holds under the pointer.</summary>
+    private Vector2? _panFrom;
 
     private (int Row, int Column) ClampToField((int Row, int Column) cell) =>
         (Math.Clamp(cell.Row, 0, _session.Draft.Rows - 1), Math.Clamp(cell.Column, 0, _session.Draft.Columns - 1));

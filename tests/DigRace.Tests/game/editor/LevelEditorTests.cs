@@ -53,6 +53,26 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void ADragOffTheField_MovesTheView_AndChangesNothing()
+    {
+        using var editor = new EditorFixture();
+        var view = editor.Session.View;
+        var (centre, cell) = (view.Centre, editor.CellPoint(10, 5));
+        // From the sky left of the field, two rows up: the field follows the hand, and more of its depth shows.
+        var (from, to) = (editor.CellPoint(10, -2), editor.CellPoint(8, -2));
+        editor.Host.PointerDown(from);
+        editor.Host.StepFrame();
+        editor.Host.PointerMove(to);
+        editor.Host.StepFrame();
+        editor.Host.PointerUp(to);
+        editor.Host.StepFrames(2);
+
+        Assert.Equal(centre + new System.Numerics.Vector2(0f, 2f), view.Centre);
+        Assert.Equal(cell + (to - from), editor.CellPoint(10, 5));
+        Assert.False(editor.Session.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void FillAndPick_WorkWithTheKeys()
     {
         using var editor = new EditorFixture();
