@@ -163,8 +163,9 @@ public static class EditorScene
 }
 
 /// <summary>
-/// The editor's test race: the machine saved in the workshop starts at once when it can race (a fresh install's grid
-/// holds only the engine, so the workshop stays up for a drill to be put under it); F5 goes back to the editor with
+/// The editor's test race: the machine saved in the workshop starts at once when it can race; on a fresh install, whose
+/// grid holds only the engine, the drill the shop gives away is first dragged under the engine, as a new player does
+/// (the editor holds the store's writes, so the player's own layout never changes). F5 goes back to the editor with
 /// the edits and the view as they were.
 /// </summary>
 public sealed class BackToEditor : Component
@@ -172,8 +173,13 @@ public sealed class BackToEditor : Component
     /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
     public const float StartAfter = 0.5f;
 
+    /// <summary>Frames of the drag of the drill: the press, the moves, the release, and two for the drop to count.</summary>
+    private const int DragFrames = 9;
+
     private bool _started;
     private double _startAt;
+    private int _dragFrame = -1;
+    private System.Numerics.Vector2 _from, _to;
 
     protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
 
@@ -184,9 +190,49 @@ public sealed class BackToEditor : Component
             Runtime.LoadScene(EditorScene.EditorSceneIndex);
             return;
         }
+        if (_dragFrame >= 0)
+        {
+            Drag();
+            return;
+        }
         if (_started || Time.UnscaledTime < _startAt) return;
         _started = true;
-        if (Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill())
-            Scene.FindFirst<MainGameController>()?.StartDigPart();
+        if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        else if (GivenDrill() is { } from && DrillCell() is { } to)
+        {
+            (_from, _to, _dragFrame) = (from, to, 0);
+        }
+    }
+
+    private bool CanRace() => Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill();
+
+    private void Drag()
+    {
+        var input = Runtime.Input;
+        var frame = _dragFrame++;
+        if (frame == 0) input.Enqueue(new InputEvent(InputEventKind.PointerDown, _from));
+        else if (frame <= 5) input.Enqueue(new InputEvent(InputEventKind.PointerMove, System.Numerics.Vector2.Lerp(_from, _to, frame / 5f)));
+        else if (frame == 6) input.Enqueue(new InputEvent(InputEventKind.PointerUp, _to));
+        else if (frame >= DragFrames - 1)
+        {
+            _dragFrame = -1;
+            if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        }
+    }
+
+    /// <summary>The shop's drill button on the screen, when it shows and has a drill to give.</summary>
+    private System.Numerics.Vector2? GivenDrill()
+    {
+        return Scene.FindAll<DigRace.Game.Workshop.SelectBlock>().FirstOrDefault(b => b.Object.Name == PartCatalogue.DrillName && b.Object.ActiveInHierarchy)?.Object.Find<UiRect>()?.ScreenCenter;
+    }
+
+    /// <summary>The cell under the engine of the start layout, on the screen.</summary>
+    private System.Numerics.Vector2? DrillCell()
+    {
+        var camera = Scene.FindFirst<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
+        var grid = Scene.FindFirst<DigRace.Game.Workshop.Grid>();
+        if (camera is null || grid is null) return null;
+        var point = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
+        return new System.Numerics.Vector2(point.X, point.Y);
     }
 }

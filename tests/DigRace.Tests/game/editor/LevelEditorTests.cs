@@ -257,6 +257,18 @@ public class LevelEditorTests
         Assert.False(File.Exists(data.File("analytics.jsonl")), "no analytics written");
     }
 
+    [Fact]
+    public void F5_OnAFreshInstall_PutsTheGivenDrillUnderTheEngine_AndRaces()
+    {
+        using var editor = new EditorFixture();
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+        var game = editor.Host.Scene.FindFirst<DigRace.Game.Flow.MainGameController>()!;
+
+        editor.Host.StepUntil(() => game.PlayerEngine is not null, "the race starts with the start machine");
+        Assert.True(editor.Host.Runtime.Preferences.WritesHeld, "the store's writes stay held");
+    }
+
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
     private static string RacingLayout()
     {
