@@ -345,7 +345,8 @@ internal sealed class SoakPlayer
 
     /// <summary>
     /// The game always has a way on: the blackout only stays up for a phase change, which runs on game time
-    /// that moves; outside it, the pause keys work, so a pause can always be ended and a restart reached.
+    /// that moves unless a pause holds it (the pause menu draws over the blackout); the pause keys work, so a
+    /// pause can always be ended and a restart reached.
     /// </summary>
     private void CheckWayOn()
     {
@@ -353,16 +354,16 @@ internal sealed class SoakPlayer
         if (ui is null) return;
         var now = _host.Runtime.Clock.UnscaledTime;
         var paused = _host.Runtime.Clock.TimeScale == 0f;
-        if (!ui.IsBlackoutShown)
+        var pauseKeys = Scene.FindFirst<PauseKeys>() is { IsActiveAndEnabled: true };
+        if (!ui.IsBlackoutShown || paused)
         {
+            // A paused phase change waits for the resume; its blackout is timed again from then.
             _blackoutSince = null;
-            if (Scene.FindFirst<PauseKeys>() is not { IsActiveAndEnabled: true })
-                Freeze("the pause keys are gone");
+            if (!pauseKeys) Freeze(paused ? "paused under the blackout, and the pause keys are gone" : "the pause keys are gone");
             return;
         }
         _blackoutSince ??= now;
-        if (paused) Freeze("paused under the blackout");
-        else if (now - _blackoutSince > MaxBlackoutSeconds) Freeze($"the blackout has been up for {now - _blackoutSince:0.#} s");
+        if (now - _blackoutSince > MaxBlackoutSeconds) Freeze($"the blackout has been up for {now - _blackoutSince:0.#} s");
     }
 
     private void Freeze(string what)

@@ -73,6 +73,7 @@ public static class HintsContent
             b._gesture = buyGesture;
             b._buttons = targets.Buttons;
             b._pageTurn = targets.NextPage.Object;
+            b._tabs = targets.Tabs;
             b._text = buyText;
             b._textFormat = BuyDetailText;
             b._newPartFormat = BuyNewFormat;
@@ -130,6 +131,7 @@ public static class HintsContent
             h._spot = spot;
             h._buttons = targets.Buttons;
             h._pageTurn = targets.NextPage.Object;
+            h._tabs = targets.Tabs;
             h._tapRest = TapRest;
         });
     }

@@ -168,7 +168,7 @@ internal sealed class TomlFile
     public bool Boolean(TomlTable table, string key, string what, bool fallback)
     {
         if (!table.TryGetValue(key, out var value)) return fallback;
-        return value as bool? ?? throw Error(table, key, $"{key} must be true or false: {what}");
+        return value as bool? ?? throw Error(table, key, $"{key} must be true or false{Instead(value)}: {what}");
     }
 
     public float Number(TomlTable table, string key, string what, float min = float.MinValue, float max = float.MaxValue)

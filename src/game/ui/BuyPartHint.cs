@@ -26,6 +26,9 @@ public sealed class BuyPartHint : Component
     /// <summary>What the hand taps while the part to buy is on another page of the shop.</summary>
     internal SceneObject? _pageTurn;
 
+    /// <summary>The shop's kind tabs: a part that the chosen tab does not list is found through its own tab.</summary>
+    internal Filter? _tabs;
+
     /// <summary>The hint's words, which name a part new at this level.</summary>
     internal UiText? _text;
     internal string _textFormat = "{0}";
@@ -81,7 +84,7 @@ public sealed class BuyPartHint : Component
         if (_text is not null) _text.Text = string.Format(isNew ? _newPartFormat : _textFormat, button.FormName);
         _gesture._from = button.Object;
         _gesture._to = button.Object;
-        _gesture._fallback = _pageTurn;
+        _gesture._fallback = _tabs?.WayTo(button, _pageTurn) ?? _pageTurn;
     }
 
     protected override void OnFrame()

@@ -23,6 +23,7 @@ public sealed class NextStepHint : Component
     public const string BuyDrillText = "Missing: a DRILL. Tap to buy one";
     public const string PlaceFormat = "Drag the {0} onto the ring";
     public const string MakeRoomFormat = "Make room for the {0}";
+    public const string TakeOffFormat = "Make room: take the {0} off";
 
     /// <summary>Where a tapping hand rests from what it taps (reference units), as the other hints' hands do.</summary>
     internal Vector2 _tapRest;
@@ -42,6 +43,9 @@ public sealed class NextStepHint : Component
 
     /// <summary>What the hand taps while the part it would glide from is on another page of the shop.</summary>
     internal SceneObject? _pageTurn;
+
+    /// <summary>The shop's kind tabs: a part that the chosen tab does not list is found through its own tab.</summary>
+    internal Filter? _tabs;
 
     private readonly Dictionary<SelectBlock, int> _owned = new();
     private readonly List<FormConstructor> _forms = new();
@@ -159,19 +163,20 @@ public sealed class NextStepHint : Component
     }
 
     /// <summary>
-    /// The unlocked button of <paramref name="kind"/> to point at: one with parts in stock, else the first. Every
-    /// workshop has an unlocked engine and drill.
+    /// The unlocked button of <paramref name="kind"/> to point at: the strongest with parts in stock, else the
+    /// first. Every workshop has an unlocked engine and drill.
     /// </summary>
     private SelectBlock Kind(BlockType kind)
     {
-        SelectBlock? first = null;
+        SelectBlock? first = null, stocked = null;
         foreach (var button in _buttons)
         {
             if (button.Type != kind || button.State == SelectBlock.Locked) continue;
-            if (button.Count > 0) return button;
+            // Of the parts in stock the strongest: a drill just bought to replace the small one, not the small one.
+            if (button.Count > 0 && (stocked is null || button.Power > stocked.Power)) stocked = button;
             first ??= button;
         }
-        return first ?? throw new InvalidOperationException($"The shop has no unlocked part of kind {kind}.");
+        return stocked ?? first ?? throw new InvalidOperationException($"The shop has no unlocked part of kind {kind}.");
     }
 
     /// <summary>
@@ -184,7 +189,7 @@ public sealed class NextStepHint : Component
         placed?.ResetSelect();
         var cells = BestPlacement(form);
         placed?.SelectCell();
-        if (cells.Count == 0) return ShowText(noRoom ?? text);
+        if (cells.Count == 0) return noRoom is not null && MakeRoom(form) ? true : ShowText(noRoom ?? text);
 
         var middle = Vector3.Zero;
         foreach (var cell in cells) middle += cell.Object.Position / cells.Count;
@@ -196,6 +201,30 @@ public sealed class NextStepHint : Component
         Up(text, from: onGrid ? placed!.Object : button.Object, to: _spot, ring: true);
         return true;
     }
+
+    /// <summary>
+    /// When no free cells would take <paramref name="form"/>, a placed part that is no frame of the machine and
+    /// stands where it would count: the hand drags that part back to its shop button to make room.
+    /// </summary>
+    private bool MakeRoom(FormConstructor form)
+    {
+        foreach (var other in _forms)
+        {
+            if (other == form || !other.CanStay || other.Button is not { } itsButton || (other.Type & Frame) != 0) continue;
+            other.ResetSelect();
+            var freed = BestPlacement(form).Count > 0;
+            other.SelectCell();
+            if (!freed) continue;
+            Marked = [];
+            // Dropped anywhere off the grid it flies back into its stock; its button may be on another page.
+            var shop = itsButton.Object.ActiveInHierarchy || _pageTurn is null ? itsButton.Object : _pageTurn;
+            Up(string.Format(TakeOffFormat, itsButton.FormName), from: other.Object, to: shop, ring: false);
+            return true;
+        }
+        return false;
+    }
+
+    private const BlockType Frame = BlockType.Engine | BlockType.Repeater;
 
     /// <summary>The ring takes the placement's size: a cell's ring, stretched over every cell of the part.</summary>
     private void FitRing(List<Cell> cells)
@@ -236,7 +265,7 @@ public sealed class NextStepHint : Component
         var retarget = _gesture._from != from || _gesture._to != to;
         _gesture._from = from;
         _gesture._to = to ?? _spot;
-        _gesture._fallback = _pageTurn;
+        _gesture._fallback = from?.Find<SelectBlock>() is { } button && _tabs is not null ? _tabs.WayTo(button, _pageTurn) : _pageTurn;
         _gesture._fallbackRest = _tapRest;
         // A tap rests beside what it taps; a glide starts on the part.
         var tap = from == to;

@@ -27,6 +27,20 @@ public sealed class Filter : Component
         _pageController.Filter = chosen.Type;
     }
 
+    /// <summary>
+    /// What to tap to bring <paramref name="button"/> into sight: the tab of its own kind while the chosen tab
+    /// does not list it, else <paramref name="pageTurn"/> (it is on another page).
+    /// </summary>
+    public SceneObject? WayTo(SelectBlock button, SceneObject? pageTurn)
+    {
+        if ((_pageController.Filter & button.Type) != 0) return pageTurn;
+        foreach (var entry in _buttonTypes)
+            if (entry.Type == button.Type) return entry.Button.Object;
+        foreach (var entry in _buttonTypes)
+            if ((entry.Type & button.Type) != 0) return entry.Button.Object;
+        return pageTurn;
+    }
+
     /// <summary>One tab: its button, the kinds it selects (one or several bits), and its chosen-marker.</summary>
     [Serializable]
     public sealed class ButtonType

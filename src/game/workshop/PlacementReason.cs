@@ -23,6 +23,8 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
         WrongPlace,
         /// <summary>A neighbour of the kind it needs is there but does not count itself.</summary>
         NeighbourNotCounted,
+        /// <summary>An engine held over the grid beside the one there: dropped, it sends that one back.</summary>
+        SecondEngine,
     }
 
     public static readonly PlacementReason None = new(Why.None);
@@ -31,6 +33,7 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
     public const string TakenText = "Another part is there";
     public const string OutsideAreaText = "Outside this level's grid";
     public const string NotConnectedText = "Not connected to the engine";
+    public const string SecondEngineText = "One engine only: the other goes back";
 
     /// <summary>
     /// The reason for <paramref name="form"/>: while <paramref name="dragged"/>, judged on the cells it is over
@@ -45,7 +48,8 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
                 PlacementMiss.OutsideArea => Why.OutsideArea,
                 _ => Why.OffGrid,
             }, form.Type) : None;
-        if (!form.CanStay || form.Type == BlockType.Engine) return None;
+        if (!form.CanStay) return None;
+        if (form.Type == BlockType.Engine) return dragged && OtherEngine(form) ? new PlacementReason(Why.SecondEngine, form.Type) : None;
         if (!dragged && form.IsCorrect) return None;
         if (form.Type == BlockType.Repeater)
             return (dragged ? ReachesEngine(form) : form.IsCorrect) ? None : new PlacementReason(Why.NotConnected, form.Type);
@@ -63,6 +67,15 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
         if (blame is { } side)
             return new PlacementReason(Why.NeighbourNotCounted, form.Type, side.Side, side.Set, LiveGame.Grid(form.Scene).GetType(side.Row, side.Column));
         return new PlacementReason(Why.WrongPlace, form.Type, settling.Side, any ? 0 : settling.Set);
+    }
+
+    private static bool OtherEngine(FormConstructor engine)
+    {
+        var grid = LiveGame.Grid(engine.Scene);
+        for (var r = 0; r < grid.Rows; r++)
+            for (var c = 0; c < grid.Columns; c++)
+                if (grid.GetType(r, c) == BlockType.Engine && grid[r, c].Form != engine) return true;
+        return false;
     }
 
     /// <summary>
@@ -106,6 +119,7 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
         Why.Taken => TakenText,
         Why.OutsideArea => OutsideAreaText,
         Why.NotConnected => NotConnectedText,
+        Why.SecondEngine => SecondEngineText,
         Why.NeighbourNotCounted => Neighbour == BlockType.Repeater
             ? $"The link {Where(Side)} is not connected to the engine"
             : $"The {Noun(Neighbour)} {Where(Side)} does not count",

@@ -78,16 +78,16 @@ internal static class GameApp
     public const string AutoPauseKey = "PauseOnFocusLoss";
 
     /// <summary>
-    /// A data folder with no saved progress yet gets the race's pause on a lost focus turned off, and nothing
-    /// else: the runs on one display open windows that take the focus from one another, which would pause
-    /// their races. A folder that holds a prefs.json already (or something else by that name) is left as it is.
+    /// A data folder that does not exist yet (a fresh install) gets the race's pause on a lost focus turned off,
+    /// and nothing else: the runs on one display open windows that take the focus from one another, which would
+    /// pause their races. A folder the test has made (a damaged or blocked prefs.json in it, say) is left as
+    /// the test made it.
     /// </summary>
     private static void WithoutAutoPause(string data)
     {
-        var prefs = Path.Combine(data, "prefs.json");
-        if (Path.Exists(prefs)) return;
+        if (Directory.Exists(data)) return;
         Directory.CreateDirectory(data);
-        File.WriteAllText(prefs, $"{{\"{AutoPauseKey}\": 0}}");
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $"{{\"{AutoPauseKey}\": 0}}");
     }
 
     /// <summary>Keys of the window's own (its size, place, full screen), which a headless run has not.</summary>

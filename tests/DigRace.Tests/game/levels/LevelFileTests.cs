@@ -42,7 +42,7 @@ public class LevelFileTests
         { "finish_row = 3", "finish_row = \"deep\"", "Tiny.toml:2:14: finish_row must be an integer, not \"deep\": the row" },
         { "finish_row = 3", "finish_row = 9", "Tiny.toml:2:14: finish_row must be from 1 to 5, not 9" },
         { "finish_row = 3", "finish_row = 3\nsoft_way_hint = 1", "Tiny.toml:3:17: soft_way_hint must be true or false" },
-        { "finish_row = 3", "finish_row = 3\nsoft_way_hint = \"yes\"", "Tiny.toml:3:17: soft_way_hint must be true or false" },
+        { "finish_row = 3", "finish_row = 3\nsoft_way_hint = \"yes\"", "Tiny.toml:3:17: soft_way_hint must be true or false, not \"yes\": whether" },
         { "finish_row = 3\n", "", "Tiny.toml:1:1: missing finish_row: the row at whose centre the finish line lies" },
         { "speed = 1.5", "speed = 1.5\nspeed = 2.0", "Tiny.toml:25:1: 'bot.speed' is given twice: it was first given on line 24" },
         { "s.oB", "s.o", "Tiny.toml:6:4: row 1 of the field is 3 cells wide; every row must be 4 wide like the first" },

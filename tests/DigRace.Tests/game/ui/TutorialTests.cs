@@ -189,6 +189,52 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void BuyHint_WhileTheChosenTabDoesNotListTheNewPart_TapsTheTabOfItsKind()
+    {
+        using var run = Veteran(2, 100);
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        var tabs = run.Find<Filter>()._buttonTypes;
+        run.Click(tabs.Single(t => t.Type == BlockType.Empty).Button);
+        run.Host.StepSeconds(0.5);
+
+        var tutorial = run.Find<TutorialController>();
+        var hand = HandOf(tutorial, TutorialState.BuyDetail);
+        var drillTab = tabs.Single(t => t.Type == BlockType.Drill).Button;
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(drillTab), frames: 120), 0f, 2f);
+        run.Click(drillTab);
+        Assert.InRange(ClosestApproach(run, hand, GameRun.Centre(WorkshopDriver.Button(run, "WideDrill")), frames: 120), 0f, 2f);
+    }
+
+    [Fact]
+    public void ABoughtPartWithNoFreePlaceToCount_AsksForTheSmallDrillToMakeRoom_ThenForItselfUnderTheEngine()
+    {
+        using var run = Veteran(2, 100);
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        var wide = WorkshopDriver.Button(run, "WideDrill");
+        run.Click(run.Scene.FindAll<UiButton>().Single(b => b.Object.Name == "Next"));
+        run.Click(wide);
+        run.Host.StepSeconds(0.5);
+
+        var next = run.Find<NextStepHint>();
+        var grid = run.Find<Grid>();
+        var small = grid[3, 2].Form!;
+        Assert.Equal("Make room: take the DRILL off", next.Text);
+        Assert.Same(small.Object, next.From);
+
+        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, 3, 2), new Vector2(270f, 900f));
+        run.Host.StepSeconds(0.5);
+        Assert.Equal(NextStepHint.MissingDrillText, next.Text);
+        Assert.Same(wide.Object, next.From);
+        Assert.Equal([(3, 2), (3, 3)], next.Marked.Select(c => c.Index));
+
+        WorkshopDriver.DragAndRelease(run.Host, GameRun.Centre(wide),
+            (WorkshopDriver.CellPoint(run, 3, 2) + WorkshopDriver.CellPoint(run, 3, 3)) / 2f);
+        run.Host.StepSeconds(0.5);
+        Assert.True(run.Find<DrillPowerController>().CanBuildDrill());
+        Assert.False(next.IsShowing);
+    }
+
+    [Fact]
     public void BuyHint_WithNothingNewToBuy_TapsTheCheapestPartThatAddsToTheMachine_AndWaitsWhileAnOwnedPartIsStillInTheShop()
     {
         using (var run = Veteran(8, 100))

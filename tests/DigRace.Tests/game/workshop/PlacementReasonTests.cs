@@ -12,7 +12,7 @@ namespace DigRace.Tests.Game.Workshop;
 [Collection(GameSceneCollection.Name)]
 public sealed class PlacementReasonTests
 {
-    private const string Drill = "Drill", Link = "Link", Block = "Block", Turbine = "Turbine", WideDrill = "WideDrill";
+    private const string Engine = "Engine", Drill = "Drill", Link = "Link", Block = "Block", Turbine = "Turbine", WideDrill = "WideDrill";
 
     public static TheoryData<int, (string Part, int Row, int Column)[], string> Dropped => new()
     {
@@ -70,6 +70,7 @@ public sealed class PlacementReasonTests
         { 0, Link, 4, 4, PlacementReason.NotConnectedText },
         { 0, Link, 3, 3, null },
         { 2, WideDrill, 4, 5, PlacementReason.OffGridText },
+        { 0, Engine, 3, 1, PlacementReason.SecondEngineText },
     };
 
     [Theory]
@@ -108,6 +109,8 @@ public sealed class PlacementReasonTests
             store.SetInt(ProgressKeys.CurrentLevel, level);
             store.SetInt(ProgressKeys.Money, 500);
             foreach (var part in (string[])[Link, WideDrill]) store.SetInt(ProgressKeys.FormButton(part), 1);
+            // One engine in the start layout, one in stock.
+            store.SetInt(ProgressKeys.FormButton(Engine), 2);
         });
         return run.Ready();
     }
