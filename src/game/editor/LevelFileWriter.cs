@@ -52,6 +52,8 @@ public static class LevelFileWriter
     /// </summary>
     private static void Chests(DocumentSyntax document, Tree tree, LevelDraft before, LevelDraft after, string newline)
     {
+        // Untouched chests are left as they are, however the file writes them (an inline list of tables, say).
+        if (after.Chests.SequenceEqual(before.Chests)) return;
         var tables = document.Tables.OfType<TableArraySyntax>().Where(t => tree.Name(t) == "chest").ToList();
         if (tables.Count != before.Chests.Count) throw tree.Fault(1, "the chests' tables are not the ones the editor read");
         var kept = new HashSet<int>();

@@ -170,4 +170,17 @@ public class LevelFileWriterTests
         Assert.Contains("coins = [60, 90]\n\n# the bot\n[bot]\n", written);
         Assert.Single(LevelFile.Parse(written, "Level_1.toml", LevelLibrary.Bundled.Blocks, new List<string>()).Chests);
     }
+
+    [Fact]
+    public void ChestsWrittenAsAnInlineList_StayAsTheyAre_UntilAChestChanges()
+    {
+        var chests = Level1[Level1.IndexOf("[[chest]]", StringComparison.Ordinal)..Level1.IndexOf("[bot]", StringComparison.Ordinal)];
+        var text = Level1.Replace(chests, "").Replace("[workshop]", "chest = [{ type = \"Wooden\", at = { x = 3.0, y = 21.0 }, coins = [60, 90] }]\n\n[workshop]");
+        var (before, after) = Draft(text);
+        after[0, 0] = 's';
+
+        Assert.Contains("chest = [{ type = \"Wooden\"", LevelFileWriter.Write(text, "Level_1.toml", before, after));
+        after.Chests[0] = after.Chests[0] with { MinCoins = 61 };
+        Assert.Throws<LevelFileException>(() => LevelFileWriter.Write(text, "Level_1.toml", before, after));
+    }
 }
