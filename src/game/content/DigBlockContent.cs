@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -17,27 +18,19 @@ public static class DigBlockContent
     /// <summary>Edge of one block, in units: one cell of a drawn dig field.</summary>
     public const float BlockSize = 1f;
 
-    /// <summary>The crack pictures a block of <paramref name="kind"/> shows as it wears down, least worn first.</summary>
-    public static Texture[] CrackTextures(DigBlockType kind) => s_cracks[Grain(kind)];
+    /// <summary>The crack pictures a block of <paramref name="grain"/> shows as it wears down, least worn first.</summary>
+    public static Texture[] CrackTextures(SurfaceGrain grain) => s_cracks[grain];
 
     private static readonly Dictionary<SurfaceGrain, Texture[]> s_cracks = Enum.GetValues<SurfaceGrain>()
         .ToDictionary(grain => grain, grain => new[] { Texture.Crack(1, grain), Texture.Crack(2, grain), Texture.Crack(3, grain) });
 
-    /// <summary>What a block of <paramref name="kind"/> is made of, for its face picture.</summary>
-    public static SurfaceGrain Grain(DigBlockType kind) => kind switch
-    {
-        DigBlockType.DirtBlock1 or DigBlockType.DirtBlock2 or DigBlockType.DirtBlock3 or DigBlockType.CoinBlock => SurfaceGrain.Soil,
-        DigBlockType.SandBlock => SurfaceGrain.Sand,
-        DigBlockType.LavaBlock => SurfaceGrain.Lava,
-        DigBlockType.BrickBlock => SurfaceGrain.Brick,
-        DigBlockType.GrassBlock => SurfaceGrain.Grass,
-        _ => SurfaceGrain.Stone,
-    };
-
     private static readonly Color CoinColor = Color.FromHex("#F5C542");
 
-    /// <summary>The game's catalogue: every kind's look and density.</summary>
-    public static BlocksContainer DefaultCatalogue { get; } = BuildCatalogue();
+    /// <summary>The shipped block catalogue (content/levels/blocks.toml): every kind's look and density.</summary>
+    public static BlocksContainer DefaultCatalogue => s_default.Value;
+
+    private static readonly Lazy<BlocksContainer> s_default = new(() => LevelCatalogue.Blocks(
+        BlockCatalogueFile.Read(Path.Combine(LevelLibrary.BundledFolder, BlockCatalogueFile.FileName), BlockCatalogueFile.FileName)));
 
     /// <summary>
     /// Makes a block of <paramref name="kind"/> at the world <paramref name="position"/> under <paramref name="parent"/>,
@@ -56,11 +49,12 @@ public static class DigBlockContent
 
         var singleCoin = Coin(scene, obj).AddComponent<SingleCoin>();
 
+        var blocks = catalogue ?? DefaultCatalogue;
         var block = obj.AddComponent<SingleDigBlock>(b =>
         {
-            b._blocksContrainer = catalogue ?? DefaultCatalogue;
+            b._blocksContrainer = blocks;
             b._blockType = kind;
-            b._breakTextures = CrackTextures(kind);
+            b._breakTextures = CrackTextures(blocks.GetBlockParameters(kind).Grain);
             b._renderer = renderer;
             b._coin = singleCoin;
         });
@@ -94,37 +88,16 @@ public static class DigBlockContent
         return material;
     }
 
-    /// <summary>Every kind, softest to hardest within each family; densities are in drill-hit power.</summary>
-    private static BlocksContainer BuildCatalogue() => new()
-    {
-        AllBlocks =
-        [
-            Entry(DigBlockType.DirtBlock1, "#9B6A3C", 10f),
-            Entry(DigBlockType.DirtBlock2, "#81532C", 12f),
-            Entry(DigBlockType.DirtBlock3, "#65401F", 15f),
-            Entry(DigBlockType.StoneBlock1, "#A3A5A8", 20f),
-            Entry(DigBlockType.StoneBlock2, "#7E8185", 25f),
-            Entry(DigBlockType.StoneBlock3, "#5A5D62", 30f),
-            Entry(DigBlockType.SandBlock, "#E0C77E", 6f),
-            Entry(DigBlockType.LavaBlock, "#E4561E", 18f),
-            Entry(DigBlockType.BrickBlock, "#B0472F", 22f),
-            Entry(DigBlockType.GrassBlock, "#62AE3C", 5f),
-            Entry(DigBlockType.CoinBlock, "#8C6A3A", 10f),
-        ],
-    };
-
-    private static BlockParameters Entry(DigBlockType kind, string hex, float density) => Parameters(kind, Color.FromHex(hex), density);
-
-    /// <summary>A catalogue entry: a kind drawn in <paramref name="color"/>, with its crack material, of the given density.</summary>
-    public static BlockParameters Parameters(DigBlockType kind, Color color, float density)
+    /// <summary>A catalogue entry: a kind drawn in <paramref name="color"/> over its <paramref name="grain"/>, with its crack material, of the given density.</summary>
+    public static BlockParameters Parameters(DigBlockType kind, Color color, SurfaceGrain grain, float density)
     {
         // Both slots carry the kind's colour on the unbroken face of its material, so a block reads as a
         // block whichever slot is drawn on top; the crack slot's picture then changes as the block wears down.
-        var face = Texture.Crack(0, Grain(kind));
+        var face = Texture.Crack(0, grain);
         var look = new Material(kind.ToString(), color);
         look.SetTexture(Material.BaseMap, face);
         var crack = new Material(kind + " cracks", color);
         crack.SetTexture(Material.BaseMap, face);
-        return new BlockParameters { BlockType = kind, BlockMaterials = [look, crack], BlockMesh = Mesh.Cube, Density = density };
+        return new BlockParameters { BlockType = kind, BlockMaterials = [look, crack], BlockMesh = Mesh.Cube, Density = density, Grain = grain };
     }
 }

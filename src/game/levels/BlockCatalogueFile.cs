@@ -4,8 +4,11 @@ using DigRace.Platform.Services;
 
 namespace DigRace.Game.Levels;
 
-/// <summary>One kind of dig block as the block catalogue gives it: the character that draws it, its look and its density.</summary>
-public sealed record BlockKindData(DigBlockType Kind, char Symbol, Color Color, float Density, int Line);
+/// <summary>
+/// One kind of dig block as the block catalogue gives it: the character that draws it, its look (colour and the
+/// grain its face shows) and its density. The file is the game's only catalogue of kinds.
+/// </summary>
+public sealed record BlockKindData(DigBlockType Kind, char Symbol, Color Color, SurfaceGrain Grain, float Density, int Line);
 
 /// <summary>The block catalogue: every kind a level may draw. The first entry stands in for a kind it lacks.</summary>
 public sealed class BlockCatalogueData
@@ -46,7 +49,7 @@ public static class BlockCatalogueFile
         var kinds = new List<BlockKindData>();
         foreach (var table in tables)
         {
-            file.OnlyKeys(table, "a [[block]] table", "kind", "symbol", "color", "density");
+            file.OnlyKeys(table, "a [[block]] table", "kind", "symbol", "color", "grain", "density");
             var kindName = file.String(table, "kind", "the kind's name, such as \"DirtBlock1\"");
             if (!Enum.GetNames<DigBlockType>().Contains(kindName))
                 throw file.Error(table, "kind", $"unknown kind '{Excerpt.Of(kindName)}' (expected one of {string.Join(", ", Enum.GetNames<DigBlockType>())})");
@@ -70,8 +73,12 @@ public static class BlockCatalogueFile
                 throw file.Error(table, "color", $"color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"{Excerpt.Of(hex)}\"");
             }
 
+            var grainName = file.String(table, "grain", $"what the block's face shows, one of {string.Join(", ", Enum.GetNames<SurfaceGrain>())}");
+            if (!Enum.GetNames<SurfaceGrain>().Contains(grainName))
+                throw file.Error(table, "grain", $"unknown grain '{Excerpt.Of(grainName)}' (expected one of {string.Join(", ", Enum.GetNames<SurfaceGrain>())})");
+
             var density = file.Number(table, "density", "how much drilling the block takes", min: 0.001f, max: 100000f);
-            kinds.Add(new BlockKindData(kind, symbol[0], color, density, file.Where(table, "kind").Line + 1));
+            kinds.Add(new BlockKindData(kind, symbol[0], color, Enum.Parse<SurfaceGrain>(grainName), density, file.Where(table, "kind").Line + 1));
         }
         return new BlockCatalogueData(kinds);
     }

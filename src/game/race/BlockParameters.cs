@@ -14,4 +14,7 @@ public sealed class BlockParameters
 
     /// <summary>Starting density, worn down by drill hits.</summary>
     public float Density;
+
+    /// <summary>What the face shows under its colour, and which crack pictures it wears down through.</summary>
+    public SurfaceGrain Grain;
 }

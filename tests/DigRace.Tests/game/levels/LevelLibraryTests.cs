@@ -55,6 +55,7 @@ public class LevelLibraryTests
         { "blocks.toml", "symbol = \"D\"", "symbol = \"d\" # again", "/blocks.toml:{line}:10: symbol 'd' already draws DirtBlock1" },
         { "blocks.toml", "kind = \"LavaBlock\"", "kind = \"MagmaBlock\"", "/blocks.toml:{line}:8: unknown kind 'MagmaBlock'" },
         { "blocks.toml", "color = \"#E4561E\"", "color = \"orange\"", "/blocks.toml:{line}:9: color must be \"#RRGGBB\" or \"#RRGGBBAA\", not \"orange\"" },
+        { "blocks.toml", "grain = \"Lava\"", "grain = \"Magma\"", "/blocks.toml:{line}:9: unknown grain 'Magma' (expected one of Stone, Soil, Sand, Brick, Lava, Grass)" },
         { "Level_2.toml", "finish_row = 22", "finish_row = 99", "/Level_2.toml:{line}:14: finish_row must be from 1 to 26, not 99" },
         { "catalogue.toml", "\"Random_2\", \"Random_3\"", "\"Level_2\", \"Random_3\"", "/catalogue.toml:{line}:21: 'Level_2' is listed in both fixed and pool: a level is played either in order or drawn at random" },
         { "catalogue.toml", "\"Level_2\"", "\"blocks\"", "/catalogue.toml:{line}:21: 'blocks' names the folder's block catalogue, not a level" },

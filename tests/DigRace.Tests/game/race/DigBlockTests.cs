@@ -10,7 +10,7 @@ namespace DigRace.Tests.Game.Race;
 
 public class DigBlockTests
 {
-    private static readonly Texture[] Cracks = DigBlockContent.CrackTextures(DigBlockType.DirtBlock1);
+    private static readonly Texture[] Cracks = DigBlockContent.CrackTextures(SurfaceGrain.Soil);
 
     private static DigScene OneBlock(out SingleDigBlock block, float density = 10f, DigBlockType kind = DigBlockType.DirtBlock1)
     {
@@ -53,7 +53,7 @@ public class DigBlockTests
         Assert.Equal(
             [SurfaceGrain.Soil, SurfaceGrain.Stone, SurfaceGrain.Sand, SurfaceGrain.Lava, SurfaceGrain.Brick, SurfaceGrain.Grass, SurfaceGrain.Soil],
             new[] { DigBlockType.DirtBlock2, DigBlockType.StoneBlock3, DigBlockType.SandBlock, DigBlockType.LavaBlock,
-                DigBlockType.BrickBlock, DigBlockType.GrassBlock, DigBlockType.CoinBlock }.Select(DigBlockContent.Grain));
+                DigBlockType.BrickBlock, DigBlockType.GrassBlock, DigBlockType.CoinBlock }.Select(k => DigBlockContent.DefaultCatalogue.GetBlockParameters(k).Grain));
 
         using var dig = OneBlock(out var block, kind: DigBlockType.BrickBlock);
         Assert.Equal(SurfaceGrain.Brick, block.OriginalMaterial!.Albedo!.Grain);
@@ -173,17 +173,5 @@ public class DigBlockTests
         Assert.Equal(kinds, looks.Select(l => l.BlockType));
         Assert.Equal(kinds.Length, looks.Select(l => l.BlockMaterials[0].Color).Distinct().Count());
         Assert.All(looks, l => Assert.True(l.Density > 0f));
-    }
-
-    [Fact]
-    public void DefaultCatalogue_IsTheShippedBlockFile()
-    {
-        // Tests and benchmarks build blocks from the code's catalogue, the game from the file: they must not drift apart.
-        foreach (var kind in LevelFixture.Blocks.Kinds)
-        {
-            var entry = DigBlockContent.DefaultCatalogue.GetBlockParameters(kind.Kind);
-            Assert.Equal((kind.Kind, kind.Color, kind.Density), (entry.BlockType, entry.BlockMaterials[0].Color, entry.Density));
-        }
-        Assert.Equal(Enum.GetValues<DigBlockType>().Length, LevelFixture.Blocks.Kinds.Count);
     }
 }

@@ -92,7 +92,7 @@ internal sealed class DigScene : IDisposable
         var entry = DigBlockContent.DefaultCatalogue.GetBlockParameters(kind);
         return new BlocksContainer
         {
-            AllBlocks = [new BlockParameters { BlockType = kind, BlockMaterials = entry.BlockMaterials, BlockMesh = entry.BlockMesh, Density = density }],
+            AllBlocks = [new BlockParameters { BlockType = kind, BlockMaterials = entry.BlockMaterials, BlockMesh = entry.BlockMesh, Density = density, Grain = entry.Grain }],
         };
     }
 
