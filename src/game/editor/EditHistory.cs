@@ -24,6 +24,13 @@ public sealed class EditHistory
 
     public bool Redo(LevelDraft current) => Move(_redo, _undo, current);
 
+    /// <summary>Runs <paramref name="change"/> on every draft kept for undo and redo (a save renumbers their chests).</summary>
+    public void ForEach(Action<LevelDraft> change)
+    {
+        foreach (var draft in _undo) change(draft);
+        foreach (var draft in _redo) change(draft);
+    }
+
     private static bool Move(List<LevelDraft> from, List<LevelDraft> to, LevelDraft current)
     {
         if (from.Count == 0) return false;

@@ -33,7 +33,8 @@ public sealed class EditorPanel : Component
         _shown = now;
         if (was.Unsaved != now.Unsaved || _title.Text.Length == 0)
             _title.Text = session.HasUnsavedChanges ? $"{session.ShownName} *" : session.ShownName;
-        _state.Text = $"{view.Tool}: {editor.PaletteName(view.Palette)}   row {view.CursorRow}, column {view.CursorColumn}";
+        var tool = view.Tool == EditorTool.Paint && view.Palette == 0 ? "Erase" : $"{view.Tool}: {editor.PaletteName(view.Palette)}";
+        _state.Text = $"{tool}   row {view.CursorRow}, column {view.CursorColumn}";
         _message.Text = Wrap(session.Fault is { } fault ? fault.Message : editor.Status.Length > 0 ? editor.Status : "The level check finds nothing wrong", 58);
         _message.Color = session.Fault is null ? CalmColor : FaultColor;
         _table.Text = session.PlayTable.Text;

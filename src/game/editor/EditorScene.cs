@@ -47,7 +47,8 @@ public static class EditorScene
 
     public static void Build(Scene scene, LevelEditSession session, Action<LevelData>? race)
     {
-        // Nothing the races of an editing session do is kept: the player's progress stays as it is on disk.
+        // Nothing the races of an editing session do is kept: the player's progress stays as it is on disk. (The editor
+        // never boots the analytics service, so a test race reports nothing either.)
         scene.Runtime.Preferences.HoldWrites();
         var cameraObject = scene.CreateObject("EditorCamera");
         var camera = cameraObject.AddComponent<Camera>(c =>
@@ -113,16 +114,17 @@ public static class EditorScene
         Row(scene, bottom, 58f, buttons);
         Row(scene, bottom, 94f,
         [
-            ("Chest", () => editor().NextChestType()), ("Coins-", () => editor().ChestCoins(-LevelEditor.CoinStep)),
-            ("Coins+", () => editor().ChestCoins(LevelEditor.CoinStep)), ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)),
+            ("Chest+", () => editor().AddChest()), ("Chest-", () => editor().RemoveChest()), ("Type", () => editor().NextChestType()),
+            ("Coins-", () => editor().ChestCoins(-LevelEditor.CoinStep)), ("Coins+", () => editor().ChestCoins(LevelEditor.CoinStep)),
+            ("Zoom+", () => editor().Zoom(1f / 1.25f)), ("Zoom-", () => editor().Zoom(1.25f)),
             ("Up", () => editor().Scroll(-session.View.HalfHeight)), ("Down", () => editor().Scroll(session.View.HalfHeight)),
-        ]);
+        ], width: 54f, fontSize: 13f);
         // A row or column more or less at each edge of the field.
         Row(scene, bottom, 130f, Enum.GetValues<FieldEdge>()
             .SelectMany(edge => new (string, Action)[] { ($"{EdgeName(edge)}+", () => editor().Resize(edge, 1)), ($"{EdgeName(edge)}-", () => editor().Resize(edge, -1)) })
             .ToArray(), width: 61f, fontSize: 14f);
         Label(scene, "Keys", bottom, TopLeft, new Vector2(10f, 166f), new Vector2(520f, 50f),
-            "Drag, or Enter on: the green start, the red bot and lane, the finish, a chest (C, Shift+/-)\n" +
+            "Drag, or Enter on: the start, the bot, its lane, the finish, a chest (C, Shift+/-, Shift+C, Del)\n" +
             "Arrows: cursor  0-9, Tab: kind  B F K: paint, fill, pick  +/-: zoom  F5: race\n" +
             "Ctrl+Z/Y: undo, redo  Ctrl+S: save  Ctrl(+Shift)+arrow: add (remove) an edge  Esc: close",
             fontSize: 12f, color: new Color(0.8f, 0.82f, 0.9f), align: TextAlign.Left);
@@ -161,8 +163,9 @@ public static class EditorScene
 }
 
 /// <summary>
-/// The editor's test race: the machine saved in the workshop starts at once when it can race (a fresh install's grid
-/// holds only the engine, so the workshop stays up for a drill to be put under it); F5 goes back to the editor with
+/// The editor's test race: the machine saved in the workshop starts at once when it can race; on a fresh install, whose
+/// grid holds only the engine, the drill the shop gives away is first dragged under the engine, as a new player does
+/// (the editor holds the store's writes, so the player's own layout never changes). F5 goes back to the editor with
 /// the edits and the view as they were.
 /// </summary>
 public sealed class BackToEditor : Component
@@ -170,8 +173,13 @@ public sealed class BackToEditor : Component
     /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
     public const float StartAfter = 0.5f;
 
+    /// <summary>Frames of the drag of the drill: the press, the moves, the release, and two for the drop to count.</summary>
+    private const int DragFrames = 9;
+
     private bool _started;
     private double _startAt;
+    private int _dragFrame = -1;
+    private System.Numerics.Vector2 _from, _to;
 
     protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
 
@@ -182,9 +190,49 @@ public sealed class BackToEditor : Component
             Runtime.LoadScene(EditorScene.EditorSceneIndex);
             return;
         }
+        if (_dragFrame >= 0)
+        {
+            Drag();
+            return;
+        }
         if (_started || Time.UnscaledTime < _startAt) return;
         _started = true;
-        if (Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill())
-            Scene.FindFirst<MainGameController>()?.StartDigPart();
+        if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        else if (GivenDrill() is { } from && DrillCell() is { } to)
+        {
+            (_from, _to, _dragFrame) = (from, to, 0);
+        }
+    }
+
+    private bool CanRace() => Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill();
+
+    private void Drag()
+    {
+        var input = Runtime.Input;
+        var frame = _dragFrame++;
+        if (frame == 0) input.Enqueue(new InputEvent(InputEventKind.PointerDown, _from));
+        else if (frame <= 5) input.Enqueue(new InputEvent(InputEventKind.PointerMove, System.Numerics.Vector2.Lerp(_from, _to, frame / 5f)));
+        else if (frame == 6) input.Enqueue(new InputEvent(InputEventKind.PointerUp, _to));
+        else if (frame >= DragFrames - 1)
+        {
+            _dragFrame = -1;
+            if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        }
+    }
+
+    /// <summary>The shop's drill button on the screen, when it shows and has a drill to give.</summary>
+    private System.Numerics.Vector2? GivenDrill()
+    {
+        return Scene.FindAll<DigRace.Game.Workshop.SelectBlock>().FirstOrDefault(b => b.Object.Name == PartCatalogue.DrillName && b.Object.ActiveInHierarchy)?.Object.Find<UiRect>()?.ScreenCenter;
+    }
+
+    /// <summary>The cell under the engine of the start layout, on the screen.</summary>
+    private System.Numerics.Vector2? DrillCell()
+    {
+        var camera = Scene.FindFirst<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
+        var grid = Scene.FindFirst<DigRace.Game.Workshop.Grid>();
+        if (camera is null || grid is null) return null;
+        var point = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
+        return new System.Numerics.Vector2(point.X, point.Y);
     }
 }

@@ -3,7 +3,11 @@ using System.Numerics;
 namespace DigRace.Game.Editor;
 
 /// <summary>A chest as the editor holds it: its type's name, its cell and its coin range, as the file gives them.</summary>
-public readonly record struct ChestDraft(string Type, Vector2 At, int MinCoins, int MaxCoins);
+/// <param name="Source">Which [[chest]] table of the file it was read from, in file order; -1 for a chest added in the editor.</param>
+public readonly record struct ChestDraft(string Type, Vector2 At, int MinCoins, int MaxCoins, int Source = -1)
+{
+    public const string Golden = "Golden";
+}
 
 /// <summary>
 /// The parts of a level the editor changes: the drawn field (by symbol, so a character the block catalogue does not
@@ -74,6 +78,16 @@ public sealed class LevelDraft
         BotStart = other.BotStart;
         BotMinX = other.BotMinX;
         BotMaxX = other.BotMaxX;
+    }
+
+    /// <summary>
+    /// After a save, points each chest at its table in the file as written: <paramref name="written"/> maps a table of the
+    /// file before to its place after; a chest whose table is gone (or that never had one) counts as added.
+    /// </summary>
+    public void Renumber(IReadOnlyDictionary<int, int> written)
+    {
+        for (var i = 0; i < Chests.Count; i++)
+            Chests[i] = Chests[i] with { Source = written.TryGetValue(Chests[i].Source, out var now) ? now : -1 };
     }
 
     /// <summary>

@@ -23,7 +23,7 @@ public static class LevelDraftFile
         foreach (var chest in file.Tables(root, "chest", "the chests past the finish line"))
         {
             var (min, max) = file.IntegerPair(chest, "coins", "the coin range [low, high]");
-            chests.Add(new ChestDraft(file.String(chest, "type", "Wooden, Purple or Golden"), Point(file, chest, "at"), (int)min, (int)max));
+            chests.Add(new ChestDraft(file.String(chest, "type", "Wooden, Purple or Golden"), Point(file, chest, "at"), (int)min, (int)max, chests.Count));
         }
         var bot = file.Table(root, "bot", "the bot's settings and machine");
         return new LevelDraft(rows, columns, cells, start, finishRow, chests, Point(file, bot, "start"),

@@ -165,11 +165,19 @@ public sealed class LevelEditSession
         if (Fault is { } fault && !despiteFault) return $"Not saved: {fault.Message}";
         if (ChangedOnDisk() is { } changed) return $"Not saved: {changed}";
         string text;
+        Dictionary<int, int> written;
+        LevelDraft shown;
         try
         {
             text = Text();
+            // The file as written has the draft's chests in its order: chest i is table i from now on.
+            written = new Dictionary<int, int>();
+            for (var i = 0; i < Draft.Chests.Count; i++)
+                if (Draft.Chests[i].Source >= 0) written[Draft.Chests[i].Source] = i;
+            shown = Draft.Copy();
+            for (var i = 0; i < shown.Chests.Count; i++) shown.Chests[i] = shown.Chests[i] with { Source = i };
             // What is written must read back as what is shown, or the file would not play the level on screen.
-            if (!LevelDraftFile.Read(text, ShownName).SameAs(Draft)) return "Not saved: the file would not read back as the level shown";
+            if (!LevelDraftFile.Read(text, ShownName).SameAs(shown)) return "Not saved: the file would not read back as the level shown";
             Replace(Path, text, _byteOrderMark);
         }
         catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
@@ -177,6 +185,8 @@ public sealed class LevelEditSession
             return $"Not saved: {e.Message}";
         }
         _text = text;
+        Draft.Set(shown);
+        History.ForEach(d => d.Renumber(written));
         _saved = Draft.Copy();
         var added = IsNew ? AddToCatalogue() : "";
         IsNew = false;

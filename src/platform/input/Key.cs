@@ -35,6 +35,7 @@ public enum Key
     Minus,
     PageUp,
     PageDown,
+    Delete,
     F5,
     Digit0,
     Digit1,

@@ -10,14 +10,15 @@ namespace DigRace.Tests.Game.Editor;
 /// <summary>The level editor on a copy of the shipped levels, in the headless host, driven by keys and the pointer.</summary>
 internal sealed class EditorFixture : IDisposable
 {
-    public EditorFixture(string file = "Level_1.toml", bool playTable = false)
+    public EditorFixture(string file = "Level_1.toml", bool playTable = false, string? dataFolder = null)
     {
         Folder = LevelLibraryTests.ShippedCopy();
         Path = Folder.File(file);
         Original = File.Exists(Path) ? File.ReadAllText(Path) : null;
         Session = LevelEditSession.Open(Path, Folder.Path);
         Session.PlayTable.Enabled = playTable;
-        Host = new HeadlessHost(EditorScene.Create(Session)).Start(EditorScene.EditorSceneIndex);
+        Host = new HeadlessHost(EditorScene.Create(Session), new RuntimeOptions { DataFolder = dataFolder, Console = TextWriter.Null })
+            .Start(EditorScene.EditorSceneIndex);
         Host.StepFrame();
     }
 

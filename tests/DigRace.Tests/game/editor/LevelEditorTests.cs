@@ -53,6 +53,26 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void ADragOffTheField_MovesTheView_AndChangesNothing()
+    {
+        using var editor = new EditorFixture();
+        var view = editor.Session.View;
+        var (centre, cell) = (view.Centre, editor.CellPoint(10, 5));
+        // From the sky left of the field, two rows up: the field follows the hand, and more of its depth shows.
+        var (from, to) = (editor.CellPoint(10, -2), editor.CellPoint(8, -2));
+        editor.Host.PointerDown(from);
+        editor.Host.StepFrame();
+        editor.Host.PointerMove(to);
+        editor.Host.StepFrame();
+        editor.Host.PointerUp(to);
+        editor.Host.StepFrames(2);
+
+        Assert.Equal(centre + new System.Numerics.Vector2(0f, 2f), view.Centre);
+        Assert.Equal(cell + (to - from), editor.CellPoint(10, 5));
+        Assert.False(editor.Session.HasUnsavedChanges);
+    }
+
+    [Fact]
     public void FillAndPick_WorkWithTheKeys()
     {
         using var editor = new EditorFixture();
@@ -99,19 +119,19 @@ public class LevelEditorTests
     }
 
     [Fact]
-    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAGoldenChestWithoutAnOfferIsAFaultAtIt()
+    public void AChestsTypeAndCoins_ChangeWithTheKeys_AndAChestMadeGoldenOffersAPart()
     {
         using var editor = new EditorFixture();
         editor.CursorTo(21, 8);
         editor.Press(Key.Enter, Key.Enter, Key.C);
         editor.Chord(Key.Plus, Key.Shift);
         editor.Chord(Key.Plus, Key.Shift);
-        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110), editor.Session.Draft.Chests[1]);
+        Assert.Equal(new ChestDraft("Purple", new System.Numerics.Vector2(8f, 21f), 80, 110, Source: 1), editor.Session.Draft.Chests[1]);
         Assert.Null(editor.Session.Fault);
 
         editor.Press(Key.C);
-        Assert.Equal((FaultPlace.Chest, 1), (editor.Session.Fault!.Place, editor.Session.Fault.Index));
-        Assert.Contains("a Golden chest needs an offer", editor.Session.Fault.Message);
+        Assert.Null(editor.Session.Fault);
+        Assert.Contains("coins = [80, 110]\noffer = { part = \"Turbine\", count = 1 }\n", editor.Session.Text());
 
         editor.Press(Key.C);
         // Held and taken away, Esc puts it back.
@@ -120,6 +140,32 @@ public class LevelEditorTests
         Assert.False(editor.Host.Runtime.QuitRequested);
         editor.Chord(Key.S, Key.Control);
         Assert.Contains("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0, y = 21.0 }\ncoins = [80, 110]\n", editor.Saved);
+    }
+
+    [Fact]
+    public void ChestsAreAddedAndRemoved_AndEverySaveWritesTheChestsShown()
+    {
+        using var editor = new EditorFixture();
+        IEnumerable<(float, float)> Saved() =>
+            LevelFile.Parse(editor.Saved, "Level_1.toml", editor.Session.Blocks, new List<string>()).Chests.Select(c => (c.Column, c.Row));
+        editor.CursorTo(21, 3);
+        editor.Press(Key.Delete);
+        editor.CursorTo(20, 10);
+        editor.Chord(Key.C, Key.Shift);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(8f, 21f), (10f, 20f)], Saved());
+
+        // The added chest is the file's second table now: moving it rewrites that table only.
+        editor.Press(Key.Enter, Key.Left, Key.Enter);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(8f, 21f), (9f, 20f)], Saved());
+        Assert.Single(editor.Saved.Split('\n'), l => l == "at = { x = 8.0, y = 21.0 }");
+
+        // Undone past both saves, the removed chest is back first and the file says so.
+        for (var i = 0; i < 3; i++) editor.Chord(Key.Z, Key.Control);
+        editor.Chord(Key.S, Key.Control);
+        Assert.Equal([(3f, 21f), (8f, 21f)], Saved());
+        Assert.Equal(LevelDraftFile.Read(editor.Original!, "Level_1.toml").Chests, LevelDraftFile.Read(editor.Saved, "Level_1.toml").Chests);
     }
 
     [Theory]
@@ -183,7 +229,8 @@ public class LevelEditorTests
     [Fact]
     public void F5_RacesTheLevelAsEdited_AndComesBackToTheSameViewWithTheEditsKept()
     {
-        using var editor = new EditorFixture();
+        using var data = new DigRace.Tests.Support.TempFolder();
+        using var editor = new EditorFixture(dataFolder: data.Path);
         // A saved machine of an engine and a drill under it races at once.
         editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
         editor.CursorTo(1, 4);
@@ -204,6 +251,22 @@ public class LevelEditorTests
         Assert.Equal(view, (editor.Session.View.Centre, editor.Session.View.HalfHeight));
         Assert.True(editor.Session.HasUnsavedChanges);
         Assert.Equal(editor.Original, editor.Saved);
+        // A test race is no play: neither the progress nor the analytics log of the data folder hear of it.
+        editor.Host.Runtime.Preferences.Flush();
+        Assert.False(File.Exists(data.File("prefs.json")), "no progress written");
+        Assert.False(File.Exists(data.File("analytics.jsonl")), "no analytics written");
+    }
+
+    [Fact]
+    public void F5_OnAFreshInstall_PutsTheGivenDrillUnderTheEngine_AndRaces()
+    {
+        using var editor = new EditorFixture();
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+        var game = editor.Host.Scene.FindFirst<DigRace.Game.Flow.MainGameController>()!;
+
+        editor.Host.StepUntil(() => game.PlayerEngine is not null, "the race starts with the start machine");
+        Assert.True(editor.Host.Runtime.Preferences.WritesHeld, "the store's writes stay held");
     }
 
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>

@@ -112,4 +112,75 @@ public class LevelFileWriterTests
         Assert.EndsWith("# a note made in another editor\n", File.ReadAllText(path));
         Assert.Throws<LevelFileException>(() => LevelEditSession.Open(folder.File("Level_12.txt"), folder.Path));
     }
+
+    [Fact]
+    public void ChestsAddedRemovedAndMadeGolden_AreWrittenAsTables_AndTheOtherLinesStay()
+    {
+        var (before, after) = Draft(Level1);
+        after.Chests.RemoveAt(0);
+        after.Chests[0] = after.Chests[0] with { Type = ChestDraft.Golden };
+        after.Chests.Add(new ChestDraft("Purple", new Vector2(5f, 20f), 70, 95));
+
+        var written = LevelFileWriter.Write(Level1, "Level_1.toml", before, after);
+
+        var level = LevelFile.Parse(written, "Level_1.toml", LevelLibrary.Bundled.Blocks, new List<string>());
+        Assert.Equal([(ChestKind.Golden, 8f, 60), (ChestKind.Purple, 5f, 70)], level.Chests.Select(c => (c.Kind, c.Column, c.MinCoins)));
+        Assert.Equal(new PartOffer(LevelFileWriter.OfferedPart, 1), level.Chests[0].Offer);
+        Assert.Contains("""
+            [[chest]]
+            type = "Golden"
+            at = { x = 8.0, y = 21.0 }
+            coins = [60, 90]
+            offer = { part = "Turbine", count = 1 }
+
+            [[chest]]
+            type = "Purple"
+            at = { x = 5.0, y = 20.0 }
+            coins = [70, 95]
+
+            [bot]
+            """, written);
+        Assert.Equal(Level1.Split('\n').Length - 5 + 5 + 1, written.Split('\n').Length);
+        // Made Wooden again, the Golden chest loses its offer: the file is as it was, less the first chest.
+        var (again, back) = Draft(written);
+        back.Chests[0] = back.Chests[0] with { Type = "Wooden" };
+        back.Chests.RemoveAt(1);
+        var expected = Level1.Replace("""
+            [[chest]]
+            type = "Wooden"
+            at = { x = 3.0, y = 21.0 }
+            coins = [60, 90]
+
+
+            """, "");
+        Assert.Equal(expected, LevelFileWriter.Write(written, "Level_1.toml", again, back));
+    }
+
+    [Fact]
+    public void ARemovedChest_TakesTheCommentOverIt_AndLeavesTheOneOverTheNextTable()
+    {
+        var text = Level1.Replace("[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0", "# the second chest\n[[chest]]\ntype = \"Wooden\"\nat = { x = 8.0")
+            .Replace("[bot]", "# the bot\n[bot]");
+        var (before, after) = Draft(text);
+        after.Chests.RemoveAt(1);
+
+        var written = LevelFileWriter.Write(text, "Level_1.toml", before, after);
+
+        Assert.DoesNotContain("second chest", written);
+        Assert.Contains("coins = [60, 90]\n\n# the bot\n[bot]\n", written);
+        Assert.Single(LevelFile.Parse(written, "Level_1.toml", LevelLibrary.Bundled.Blocks, new List<string>()).Chests);
+    }
+
+    [Fact]
+    public void ChestsWrittenAsAnInlineList_StayAsTheyAre_UntilAChestChanges()
+    {
+        var chests = Level1[Level1.IndexOf("[[chest]]", StringComparison.Ordinal)..Level1.IndexOf("[bot]", StringComparison.Ordinal)];
+        var text = Level1.Replace(chests, "").Replace("[workshop]", "chest = [{ type = \"Wooden\", at = { x = 3.0, y = 21.0 }, coins = [60, 90] }]\n\n[workshop]");
+        var (before, after) = Draft(text);
+        after[0, 0] = 's';
+
+        Assert.Contains("chest = [{ type = \"Wooden\"", LevelFileWriter.Write(text, "Level_1.toml", before, after));
+        after.Chests[0] = after.Chests[0] with { MinCoins = 61 };
+        Assert.Throws<LevelFileException>(() => LevelFileWriter.Write(text, "Level_1.toml", before, after));
+    }
 }
