@@ -122,6 +122,11 @@ public sealed class KeyboardPlayTests
         run.Host.StepFrames(30);
         Assert.True(focus.IsShown);
         Assert.Equal("ResumeButton", Focused(run));
+        var ring = run.Find<FocusRing>();
+        Assert.Same(ui._playButton, ring.Around);
+        var widgets = run.Scene.Ui.WidgetsInDrawOrder().ToList();
+        Assert.True(widgets.IndexOf(ring._ring.Object.Find<UiRect>()!) > widgets.IndexOf(ui._playButton.Object.Find<UiRect>()!),
+            "the ring draws over the pause menu's buttons, not hidden under its card");
         Press(run, Key.Down);
         Assert.Equal("RestartButton", Focused(run));
         Press(run, Key.Up);
