@@ -36,7 +36,7 @@ public static class EditorScene
                 back.AddComponent<UiRect>(r => r.Stretch());
                 Label(scene, "Hint", back, BottomCentre, new Vector2(0f, -2f), new Vector2(540f, 22f), "Test race of the level being edited: F5 goes back to the editor",
                     fontSize: 14f, color: new Color(1f, 1f, 1f, 0.85f));
-                back.AddComponent<BackToEditor>();
+                back.AddComponent<BackToEditor>(b => b._session = session);
             });
     }
 
@@ -163,15 +163,35 @@ public static class EditorScene
 /// <summary>
 /// The editor's test race: the machine saved in the workshop starts at once when it can race (a fresh install's grid
 /// holds only the engine, so the workshop stays up for a drill to be put under it); F5 goes back to the editor with
-/// the edits and the view as they were.
+/// the edits and the view as they were. Closing the window, or the pause menu's QUIT, with edits not saved goes back to
+/// the editor too, which asks before the edits are lost.
 /// </summary>
 public sealed class BackToEditor : Component
 {
+    internal LevelEditSession _session = null!;
+
     /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
     public const float StartAfter = 0.5f;
 
     private bool _started;
     private double _startAt;
+
+    protected override void OnCreate() => Runtime.CloseRequested = CloseFromRace;
+
+    protected override void OnRemove()
+    {
+        if (Runtime.CloseRequested == CloseFromRace) Runtime.CloseRequested = null;
+    }
+
+    private bool CloseFromRace()
+    {
+        if (!_session.HasUnsavedChanges) return true;
+        _session.CloseAskedInRace = true;
+        // The pause menu's QUIT held the race's time: the editor and its next race run on.
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.LoadScene(EditorScene.EditorSceneIndex);
+        return false;
+    }
 
     protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
 

@@ -206,6 +206,36 @@ public class LevelEditorTests
         Assert.Equal(editor.Original, editor.Saved);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuittingATestRaceWithEditsNotSaved_GoesBackToTheEditorAndAsks(bool byTheWindow)
+    {
+        using var editor = new EditorFixture();
+        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.CursorTo(1, 4);
+        editor.Press(Key.Digit0, Key.Enter, Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+
+        if (byTheWindow) Assert.False(editor.Host.Runtime.CloseRequested!(), "the window stays open");
+        else
+        {
+            editor.Press(Key.Escape);
+            editor.Host.StepSeconds(1.0);
+            var quit = editor.Host.Scene.FindAll<DigRace.Platform.UI.UiButton>().Single(b => b.Object.Name == "QuitButton");
+            editor.Host.Tap(quit.Object.Find<DigRace.Platform.UI.UiRect>()!.ScreenCenter);
+        }
+        editor.Host.StepFrames(2);
+
+        Assert.False(editor.Host.Runtime.QuitRequested);
+        Assert.Equal(EditorScene.EditorSceneName, editor.Host.Runtime.ActiveSceneName);
+        Assert.StartsWith("Unsaved changes", editor.Editor.Question);
+        Assert.Equal(1f, editor.Host.Runtime.Clock.TimeScale);
+        editor.Press(Key.Enter);
+        Assert.True(editor.Host.Runtime.QuitRequested);
+        Assert.NotEqual(editor.Original, editor.Saved);
+    }
+
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
     private static string RacingLayout()
     {
