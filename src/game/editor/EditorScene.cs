@@ -187,10 +187,15 @@ public sealed class BackToEditor : Component
     {
         if (!_session.HasUnsavedChanges) return true;
         _session.CloseAskedInRace = true;
-        // The pause menu's QUIT held the race's time: the editor and its next race run on.
+        BackToTheEditor();
+        return false;
+    }
+
+    /// <summary>A race left while paused (F5, or QUIT in its menu) does not hold the time of the editor's next race.</summary>
+    private void BackToTheEditor()
+    {
         Runtime.Clock.TimeScale = 1f;
         Runtime.LoadScene(EditorScene.EditorSceneIndex);
-        return false;
     }
 
     protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
@@ -199,7 +204,7 @@ public sealed class BackToEditor : Component
     {
         if (Runtime.Input.KeyWentDown(Key.F5))
         {
-            Runtime.LoadScene(EditorScene.EditorSceneIndex);
+            BackToTheEditor();
             return;
         }
         if (_started || Time.UnscaledTime < _startAt) return;

@@ -236,6 +236,25 @@ public class LevelEditorTests
         Assert.NotEqual(editor.Original, editor.Saved);
     }
 
+    [Fact]
+    public void F5InAPausedTestRace_GoesBackToTheEditor_AndTheNextRaceRuns()
+    {
+        using var editor = new EditorFixture();
+        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+        editor.Press(Key.Escape);
+        Assert.Equal(0f, editor.Host.Runtime.Clock.TimeScale);
+
+        editor.Press(Key.F5);
+        Assert.Equal(EditorScene.EditorSceneName, editor.Host.Runtime.ActiveSceneName);
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads again");
+        var game = editor.Host.Scene.FindFirst<DigRace.Game.Flow.MainGameController>()!;
+        editor.Host.StepUntil(() => game.PlayerEngine is not null, "the race starts, its time running");
+        Assert.Equal(1f, editor.Host.Runtime.Clock.TimeScale);
+    }
+
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
     private static string RacingLayout()
     {
