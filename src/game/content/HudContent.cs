@@ -46,8 +46,6 @@ public static class HudContent
         HudScreens.BuildWinScreen(scene, hud, game, ui);
         HudScreens.BuildLoseScreen(scene, hud, game, ui);
         ui._chestBonusPage = BonusPageContent.Build(scene, hud);
-        BuildFocusRing(scene, hud);
-        scene.Ui.Focus.Enabled = true;
 
         var blackout = Layer(scene, "Blackout", hud);
         // Only fades: a blackout that shrank as it went would show the race at the screen's edges.
@@ -57,15 +55,25 @@ public static class HudContent
         black.AddComponent<PauseUnderBlackout>(p => p._uiController = ui);
         // Over the blackout: a pause during a phase change shows its menu at once.
         HudPanels.BuildPauseMenu(scene, hud, ui);
+        BuildFocusRing(scene, hud, blackout, ui._pauseMenuAnimator.Object);
+        scene.Ui.Focus.Enabled = true;
         return new Areas(shop, stats, hints, coinIcon);
     }
 
-    /// <summary>Over every panel and under the blackout: the ring around the button that has the keys' focus.</summary>
-    private static void BuildFocusRing(Scene scene, SceneObject hud)
+    /// <summary>
+    /// Over every panel and the pause menu: the ring around the button that has the keys' focus. The blackout
+    /// fades the ring around a button under it.
+    /// </summary>
+    private static void BuildFocusRing(Scene scene, SceneObject hud, SceneObject blackout, SceneObject pauseMenu)
     {
         var ring = Image(Area(scene, "FocusRing", hud, TopLeft, Vector2.Zero, Vector2.One), AccentColor, catchesPointer: false);
         ring.OutlineWidth = 5f;
-        hud.AddComponent<FocusRing>(f => f._ring = ring);
+        hud.AddComponent<FocusRing>(f =>
+        {
+            f._ring = ring;
+            f._blackout = blackout;
+            f._overBlackout = pauseMenu;
+        });
     }
 
     private static UiRect BuildTopBar(Scene scene, SceneObject hud, UIController ui)

@@ -42,6 +42,10 @@ public static class PauseMenuSettings
 
         var quit = Button(scene, "QuitButton", card, TopCentre, new Vector2(0f, top + 3f * rowHeight + 10f), new Vector2(300f, 70f), "QUIT",
             new Platform.Presentation.Color(0.42f, 0.45f, 0.52f));
-        quit.AddClickAction(scene.Runtime.Quit);
+        // As the window's close button: where the game asks first (the level editor's unsaved edits), it asks.
+        quit.AddClickAction(() =>
+        {
+            if (scene.Runtime.CloseRequested?.Invoke() ?? true) scene.Runtime.Quit();
+        });
     }
 }

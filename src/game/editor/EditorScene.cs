@@ -36,7 +36,7 @@ public static class EditorScene
                 back.AddComponent<UiRect>(r => r.Stretch());
                 Label(scene, "Hint", back, BottomCentre, new Vector2(0f, -2f), new Vector2(540f, 22f), "Test race of the level being edited: F5 goes back to the editor",
                     fontSize: 14f, color: new Color(1f, 1f, 1f, 0.85f));
-                back.AddComponent<BackToEditor>();
+                back.AddComponent<BackToEditor>(b => b._session = session);
             });
     }
 
@@ -166,10 +166,13 @@ public static class EditorScene
 /// The editor's test race: the machine saved in the workshop starts at once when it can race; on a fresh install, whose
 /// grid holds only the engine, the drill the shop gives away is first dragged under the engine, as a new player does
 /// (the editor holds the store's writes, so the player's own layout never changes). F5 goes back to the editor with
-/// the edits and the view as they were.
+/// the edits and the view as they were. Closing the window, or the pause menu's QUIT, with edits not saved goes back
+/// to the editor too, which asks before the edits are lost.
 /// </summary>
 public sealed class BackToEditor : Component
 {
+    internal LevelEditSession _session = null!;
+
     /// <summary>Game seconds the workshop is up before the race starts: the saved layout is loaded and evaluated by then.</summary>
     public const float StartAfter = 0.5f;
 
@@ -181,13 +184,35 @@ public sealed class BackToEditor : Component
     private int _dragFrame = -1;
     private System.Numerics.Vector2 _from, _to;
 
+    protected override void OnCreate() => Runtime.CloseRequested = CloseFromRace;
+
+    protected override void OnRemove()
+    {
+        if (Runtime.CloseRequested == CloseFromRace) Runtime.CloseRequested = null;
+    }
+
+    private bool CloseFromRace()
+    {
+        if (!_session.HasUnsavedChanges) return true;
+        _session.CloseAskedInRace = true;
+        BackToTheEditor();
+        return false;
+    }
+
+    /// <summary>A race left while paused (F5, or QUIT in its menu) does not hold the time of the editor's next race.</summary>
+    private void BackToTheEditor()
+    {
+        Runtime.Clock.TimeScale = 1f;
+        Runtime.LoadScene(EditorScene.EditorSceneIndex);
+    }
+
     protected override void OnFirstFrame() => _startAt = Time.UnscaledTime + StartAfter;
 
     protected override void OnFrame()
     {
         if (Runtime.Input.KeyWentDown(Key.F5))
         {
-            Runtime.LoadScene(EditorScene.EditorSceneIndex);
+            BackToTheEditor();
             return;
         }
         if (_dragFrame >= 0)

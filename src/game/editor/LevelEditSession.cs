@@ -59,6 +59,9 @@ public sealed class LevelEditSession
 
     public bool HasUnsavedChanges => IsNew || !Draft.SameAs(_saved);
 
+    /// <summary>The window was closed (or QUIT pressed) in a test race with edits not saved: the editor asks as it comes back.</summary>
+    public bool CloseAskedInRace { get; set; }
+
     /// <summary>
     /// Opens <paramref name="path"/> with the block catalogue of <paramref name="folder"/>; a file that does not exist
     /// starts a new level. Anything that stops the editing is a <see cref="LevelFileException"/> of one line.

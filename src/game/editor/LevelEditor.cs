@@ -68,6 +68,11 @@ public sealed partial class LevelEditor : Component
     {
         if (float.IsNaN(View.Centre.X)) View.Centre = new Vector2((_session.Draft.Columns - 1) * 0.5f, _session.Draft.Start.Y + View.HalfHeight - 2f);
         Runtime.CloseRequested = AskToClose;
+        if (_session.CloseAskedInRace)
+        {
+            _session.CloseAskedInRace = false;
+            if (AskToClose()) Runtime.Quit();
+        }
         PlaceCamera();
     }
 

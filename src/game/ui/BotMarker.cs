@@ -66,6 +66,8 @@ public sealed class BotMarker : Component
 
         var half = _badge.Size * 0.5f;
         var low = new Vector2(_leftInset, _topInset) + half;
+        // A bot above the view has the pointer over the badge: it too keeps clear of the top bar's buttons.
+        if (at.Y < low.Y) low.Y += PointerReach;
         var high = view - new Vector2(_rightInset, _bottomInset) - half;
         var pinned = Vector2.Clamp(at, low, Vector2.Max(low, high));
         var over = at - pinned;
@@ -75,6 +77,9 @@ public sealed class BotMarker : Component
         _pointer.AnchoredPosition = pinned + Side * (Vector2.Dot(half, Vector2.Abs(Side)) + _pointerGap);
         Show(true);
     }
+
+    /// <summary>How far the pointer (a square turned on its corner) reaches out of the badge's edge, reference units.</summary>
+    internal float PointerReach => _pointer.Size.Y * MathF.Sqrt(0.5f) + _pointerGap;
 
     private void Show(bool shown)
     {

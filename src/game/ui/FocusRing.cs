@@ -13,6 +13,12 @@ public sealed class FocusRing : Component
 {
     [Required] internal UiImage _ring = null!;
 
+    /// <summary>
+    /// The blackout between phases, and the pause menu drawn over it. The ring draws over both, so around a
+    /// button under the blackout it fades as the button does; around one of the menu's it stays bright.
+    /// </summary>
+    internal SceneObject? _blackout, _overBlackout;
+
     /// <summary>How far the ring stands off the button's edge, reference units.</summary>
     internal float _margin = 7f;
 
@@ -39,6 +45,15 @@ public sealed class FocusRing : Component
         ringObject.Find<UiRect>()!.Place(Vector2.Zero, new Vector2(rect.X, rect.Y) / scale - margin, new Vector2(rect.Width, rect.Height) / scale + 2f * margin);
         _ring.CornerRadius = (Around.Object.Find<UiImage>()?.CornerRadius ?? 0f) + _margin;
         var breath = 0.5f + 0.5f * MathF.Sin((float)Runtime.Clock.UnscaledTime * BreathsPerSecond * 2f * MathF.PI);
-        _ring.Color = _ring.Color.WithAlpha(0.7f + 0.3f * breath);
+        var alpha = 0.7f + 0.3f * breath;
+        if (_blackout is { } blackout && !IsInside(Around.Object, _overBlackout)) alpha *= 1f - CanvasGroup.EffectiveAlpha(blackout);
+        _ring.Color = _ring.Color.WithAlpha(alpha);
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject? layer)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+            if (node == layer) return true;
+        return false;
     }
 }

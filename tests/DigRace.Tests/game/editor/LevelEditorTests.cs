@@ -269,6 +269,55 @@ public class LevelEditorTests
         Assert.True(editor.Host.Runtime.Preferences.WritesHeld, "the store's writes stay held");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuittingATestRaceWithEditsNotSaved_GoesBackToTheEditorAndAsks(bool byTheWindow)
+    {
+        using var editor = new EditorFixture();
+        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.CursorTo(1, 4);
+        editor.Press(Key.Digit0, Key.Enter, Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+
+        if (byTheWindow) Assert.False(editor.Host.Runtime.CloseRequested!(), "the window stays open");
+        else
+        {
+            editor.Press(Key.Escape);
+            editor.Host.StepSeconds(1.0);
+            var quit = editor.Host.Scene.FindAll<DigRace.Platform.UI.UiButton>().Single(b => b.Object.Name == "QuitButton");
+            editor.Host.Tap(quit.Object.Find<DigRace.Platform.UI.UiRect>()!.ScreenCenter);
+        }
+        editor.Host.StepFrames(2);
+
+        Assert.False(editor.Host.Runtime.QuitRequested);
+        Assert.Equal(EditorScene.EditorSceneName, editor.Host.Runtime.ActiveSceneName);
+        Assert.StartsWith("Unsaved changes", editor.Editor.Question);
+        Assert.Equal(1f, editor.Host.Runtime.Clock.TimeScale);
+        editor.Press(Key.Enter);
+        Assert.True(editor.Host.Runtime.QuitRequested);
+        Assert.NotEqual(editor.Original, editor.Saved);
+    }
+
+    [Fact]
+    public void F5InAPausedTestRace_GoesBackToTheEditor_AndTheNextRaceRuns()
+    {
+        using var editor = new EditorFixture();
+        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
+        editor.Press(Key.Escape);
+        Assert.Equal(0f, editor.Host.Runtime.Clock.TimeScale);
+
+        editor.Press(Key.F5);
+        Assert.Equal(EditorScene.EditorSceneName, editor.Host.Runtime.ActiveSceneName);
+        editor.Press(Key.F5);
+        editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads again");
+        var game = editor.Host.Scene.FindFirst<DigRace.Game.Flow.MainGameController>()!;
+        editor.Host.StepUntil(() => game.PlayerEngine is not null, "the race starts, its time running");
+        Assert.Equal(1f, editor.Host.Runtime.Clock.TimeScale);
+    }
+
     /// <summary>The layout a player saves with the drill dropped under the engine, read from a game that did it.</summary>
     private static string RacingLayout()
     {

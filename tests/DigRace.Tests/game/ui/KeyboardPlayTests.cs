@@ -104,6 +104,25 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void TheRingAroundAButtonUnderTheBlackout_FadesWithIt_AsTheWorkshopComesUpAndAsTheRaceStarts()
+    {
+        using var run = GameRun.Fresh();
+        var ring = run.Find<FocusRing>();
+        run.Host.StepFrame();
+        Assert.Equal("StartButton", Focused(run));
+        Assert.True(ring._ring.Color.A < 0.05f, $"the ring is as dark as the blackout over START at first: alpha {ring._ring.Color.A}");
+        run.Host.StepSeconds(1.0);
+        Assert.True(ring._ring.Color.A >= 0.69f, "the ring shows once the blackout is gone");
+
+        WorkshopDriver.PlaceFirstDrill(run.Ready());
+        // The drill was dragged with the pointer: the first key shows the focus, the second presses START.
+        Press(run, Key.Enter);
+        Press(run, Key.Enter);
+        run.Host.StepSeconds(0.5);
+        Assert.True(!ring._ring.Object.ActiveSelf || ring._ring.Color.A < 0.05f, $"no ring over the race start's black: alpha {ring._ring.Color.A}");
+    }
+
+    [Fact]
     public void InTheRace_TheArrowsSteer_EscOrThePadPauses_AndTheMenuIsPlayedWithTheKeys()
     {
         using var run = GameRun.Fresh();
@@ -122,6 +141,11 @@ public sealed class KeyboardPlayTests
         run.Host.StepFrames(30);
         Assert.True(focus.IsShown);
         Assert.Equal("ResumeButton", Focused(run));
+        var ring = run.Find<FocusRing>();
+        Assert.Same(ui._playButton, ring.Around);
+        var widgets = run.Scene.Ui.WidgetsInDrawOrder().ToList();
+        Assert.True(widgets.IndexOf(ring._ring.Object.Find<UiRect>()!) > widgets.IndexOf(ui._playButton.Object.Find<UiRect>()!),
+            "the ring draws over the pause menu's buttons, not hidden under its card");
         Press(run, Key.Down);
         Assert.Equal("RestartButton", Focused(run));
         Press(run, Key.Up);

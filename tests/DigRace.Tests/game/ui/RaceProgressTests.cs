@@ -10,6 +10,26 @@ namespace DigRace.Tests.Game.UI;
 public sealed class RaceProgressTests
 {
     [Fact]
+    public void ABotAboveTheView_HasItsBadgeAndPointerUnderTheTopBar_ClearOfThePauseButtonAndTheMoney()
+    {
+        using var run = GameRun.Fresh();
+        run.ArmRace();
+        var marker = run.Find<BotMarker>();
+        var ui = run.Find<UIController>();
+        run.Game.EnemyBot!.Object.Position += new System.Numerics.Vector3(0f, 40f, 0f);
+        run.Host.StepFrames(2);
+
+        Assert.Equal(new System.Numerics.Vector2(0f, -1f), marker.Side);
+        var scale = UiLayout.Scale(run.Runtime.Screen);
+        var pointerTop = marker._pointer.ScreenCenter.Y / scale - marker.PointerReach + marker._pointerGap;
+        foreach (var topBar in new[] { ui._pauseButton.Object.Find<UiRect>()!, ui._moneyAmount.Object.Parent!.Find<UiRect>()! })
+        {
+            var bottom = (topBar.ScreenRect.Y + topBar.ScreenRect.Height) / scale;
+            Assert.True(pointerTop > bottom, $"the pointer's tip at {pointerTop} is under {topBar.Object.Name}, whose foot is at {bottom}");
+        }
+    }
+
+    [Fact]
     public void ProgressBar_MovesEachMachinesMarkDownAsItDigs_AndRestsAtTheFinishLineOnceThrough()
     {
         using var run = GameRun.Fresh();
