@@ -31,4 +31,26 @@ public sealed class FrameRateTests
             $"level {level}: {(reference.PlayerWon ? "won" : "lost")} at 60 fps, {(other.PlayerWon ? "won" : "lost")} at {fps} fps");
         Assert.InRange(other.Seconds, reference.Seconds * (1 - Tolerance), reference.Seconds * (1 + Tolerance));
     }
+
+    public static TheoryData<string> EveryLevel()
+    {
+        var data = new TheoryData<string>();
+        foreach (var level in LevelLibrary.Bundled.All) data.Add(level.Name);
+        return data;
+    }
+
+    /// <summary>
+    /// Held straight down, every shipped level ends the same way at 20 and at 144 frames a second as at 60: no
+    /// level is balanced so finely that the screen's frame rate picks the winner.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void StickHeldDown_OnEveryLevel_EndsTheSameAtAnyFrameRate(string level)
+    {
+        var index = LevelLibrary.Bundled.All.Select(l => l.Name).ToList().IndexOf(level);
+        var outcomes = new[] { 60, 20, 144 }
+            .Select(fps => ScriptedRace.Race(LevelLibrary.Bundled, index, StickPlay.StraightDown, frameTime: 1.0 / fps).PlayerWon ? "won" : "lost")
+            .ToList();
+        Assert.True(outcomes.Distinct().Count() == 1, $"{level} held down: {string.Join(", ", outcomes)} at 60, 20 and 144 fps");
+    }
 }
