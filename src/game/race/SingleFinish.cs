@@ -16,12 +16,24 @@ public sealed class SingleFinish : Component
 
     private MainGameController? _mainGameController;
 
+    /// <summary>A part of that side's machine has entered the line (for the race's progress bar).</summary>
+    internal bool PlayerCrossed { get; private set; }
+    internal bool BotCrossed { get; private set; }
+
     protected override void OnCreate() => _mainGameController = Scene.FindFirst<MainGameController>();
 
     protected override void OnTriggerBegin(Collider other)
     {
         var tag = other.Object.Tag;
-        if (tag == BotTag) _mainGameController?.LevelLose();
-        else if (tag == PlayerTag) _mainGameController?.LevelFinish();
+        if (tag == BotTag)
+        {
+            BotCrossed = true;
+            _mainGameController?.LevelLose();
+        }
+        else if (tag == PlayerTag)
+        {
+            PlayerCrossed = true;
+            _mainGameController?.LevelFinish();
+        }
     }
 }

@@ -9,7 +9,8 @@ namespace DigRace.Game.UI;
 /// <summary>
 /// The race's progress at the side of the screen: a slim track from the start at its top to the finish line
 /// at its bottom, with a mark for the player's machine and one for the bot at their depths, moved every
-/// frame. A machine past the line rests at the bottom; a bot that is gone takes its mark with it.
+/// frame. A machine's depth is that of its lowest part, and a machine the line has counted rests at the
+/// bottom from that moment, winner or not; a bot that is gone takes its mark with it.
 /// </summary>
 public sealed class RaceProgressBar : Component
 {
@@ -18,6 +19,7 @@ public sealed class RaceProgressBar : Component
     [Required] internal UiRect _botMark = null!;
 
     private MainGameController? _game;
+    private PlayerMovementController? _player;
     private SingleFinish? _finish;
     private float _startDepth;
     private bool _started;
@@ -29,20 +31,23 @@ public sealed class RaceProgressBar : Component
     protected override void OnFrame()
     {
         _game ??= Scene.Singleton<MainGameController>();
+        _player ??= Scene.FindFirst<PlayerMovementController>();
         _finish ??= Scene.FindFirst<SingleFinish>();
         if (_game?.PlayerEngine is not { IsRemoved: false } engine || _finish is null) return;
-        var bot = _game.EnemyBot?.Object;
+        var bot = _game.EnemyBot;
+        var playerDepth = _player is not null && _player.TryGetMachineBounds(out var machine) ? machine.Min.Y : engine.Position.Y;
+        var botDepth = bot is null ? 0f : bot.TryGetMachineBounds(out var botMachine) ? botMachine.Min.Y : bot.Object.Position.Y;
         if (!_started)
         {
             // The top of the way is where the machines stand when the race is set up.
-            _startDepth = bot is null ? engine.Position.Y : MathF.Max(engine.Position.Y, bot.Position.Y);
+            _startDepth = bot is null ? playerDepth : MathF.Max(playerDepth, botDepth);
             _started = true;
         }
-        PlayerProgress = Progress(engine.Position.Y);
+        PlayerProgress = _finish.PlayerCrossed ? 1f : Progress(playerDepth);
         Place(_playerMark, PlayerProgress);
         _botMark.Object.SetActive(bot is not null);
         if (bot is null) return;
-        BotProgress = Progress(bot.Position.Y);
+        BotProgress = _finish.BotCrossed ? 1f : Progress(botDepth);
         Place(_botMark, BotProgress);
     }
 

@@ -54,6 +54,8 @@ public sealed class RaceProgressTests
         Assert.True(marks[^1] > marks[0], "the bot's mark moves down as it digs");
 
         run.Host.StepUntil(() => run.Game.IsLevelFinished, "the player's machine crosses the line", timeoutSeconds: 60);
+        // The mark is at the line the moment the line counts the machine (by its lowest part, not its engine).
+        Assert.Equal(1f, bar.PlayerProgress);
         run.Host.StepSeconds(1);
         Assert.Equal(1f, bar.PlayerProgress);
         var finish = bar._track.Object.Children.Single(c => c.Name == "FinishLine").Find<UiRect>()!;
