@@ -19,11 +19,6 @@ public sealed class Audio
     private readonly Dictionary<string, byte[]> _sounds = new();
     private ISoundOutput? _output;
 
-    /// <summary>The names of the registered sounds.</summary>
-    public IReadOnlyCollection<string> Names => _sounds.Keys;
-
-    public bool Knows(string soundName) => _sounds.ContainsKey(soundName);
-
     /// <summary>Makes <paramref name="soundName"/> playable as the WAV file <paramref name="wav"/>; a name registered again keeps its first sound.</summary>
     public void Register(string soundName, byte[] wav) => _sounds.TryAdd(soundName, wav);
 
