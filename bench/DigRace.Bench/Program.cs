@@ -15,6 +15,9 @@ var benchmarks = new SortedDictionary<string, Action>
 // Long and slow, so not part of "all": random play for many seeds, a long run's memory, 1,000 kills.
 var soak = new Dictionary<string, Action> { ["soak"] = SoakBenchmark.Run };
 
+// The game's block faces are painted and uploaded as each window opens, as they are when the game runs.
+DigRace.Game.Content.Art.GameArt.PrepareUpFront();
+
 var name = args.Length > 0 ? args[0] : "all";
 if (name == "all")
 {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using DigRace.Game;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Platform;
 using DigRace.Platform.Input;
@@ -318,7 +319,7 @@ internal static class RenderBenchmark
                 var look = looks[(row * 7 + column * 3) % looks.Length];
                 // Like a dig block: its kind's look, then its own crack material on top.
                 var cracks = new Material("Cracks", look.Color);
-                cracks.SetTexture(Material.BaseMap, Texture.Crack((row + column) % (Texture.MaxCrackStage + 1)));
+                cracks.SetTexture(Material.BaseMap, BlockFaces.Crack((row + column) % (BlockFaces.MaxCrackStage + 1)));
                 crackMaterials.Add(cracks);
                 block.AddComponent<MeshRenderer>(r => r.SharedMaterials = [look, cracks]);
             }
@@ -371,8 +372,8 @@ internal static class RenderBenchmark
             {
                 _next = (_next + 613) % Cracks.Length;
                 var cracks = Cracks[_next];
-                var stage = (cracks.Albedo?.Stage ?? 0) + 1;
-                cracks.SetTexture(Material.BaseMap, Texture.Crack(stage > Texture.MaxCrackStage ? 0 : stage));
+                var stage = ((cracks.Albedo?.Picture as BlockFacePicture)?.Stage ?? 0) + 1;
+                cracks.SetTexture(Material.BaseMap, BlockFaces.Crack(stage > BlockFaces.MaxCrackStage ? 0 : stage));
             }
             if (_frame % 60 == 0)
             {

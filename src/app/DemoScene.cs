@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
@@ -22,6 +23,7 @@ internal static class DemoScene
 
     private static void Build(Scene scene)
     {
+        GameSoundSet.RegisterOn(scene.Runtime.Audio);
         var cameraObject = scene.CreateObject("Camera");
         cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.SetPose(new Vector3(0f, 3f, 11f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.28f));
@@ -62,8 +64,8 @@ internal static class DemoScene
                 });
             }
 
-        Shape(scene, "Engine", Mesh.Cube, new Vector3(-2f, 0.5f, 0f), Color.FromHex("#F0A030"), Texture.Crack(0));
-        Shape(scene, "Block", Mesh.Cube, new Vector3(-0.7f, 0.5f, 0.5f), Color.FromHex("#9090A0"), Texture.Crack(2));
+        Shape(scene, "Engine", Mesh.Cube, new Vector3(-2f, 0.5f, 0f), Color.FromHex("#F0A030"), BlockFaces.Crack(0));
+        Shape(scene, "Block", Mesh.Cube, new Vector3(-0.7f, 0.5f, 0.5f), Color.FromHex("#9090A0"), BlockFaces.Crack(2));
         Shape(scene, "Turbine", Mesh.Cylinder, new Vector3(0.7f, 0.5f, 0f), Color.FromHex("#4080E0"), null);
         Shape(scene, "Ramp", Mesh.Wedge, new Vector3(2f, 0.5f, 0.5f), Color.FromHex("#60B060"), null);
         var drill = Shape(scene, "Drill", Mesh.Cone, new Vector3(0f, 2f, -1f), Color.FromHex("#C0C0C8"), null);

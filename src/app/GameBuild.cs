@@ -21,6 +21,7 @@ internal static class GameBuild
             ScreenshotPath = commandLine.ScreenshotPath,
         };
         if (commandLine.WindowSize is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
+        DigRace.Game.Content.Art.GameArt.PrepareUpFront();
         return WindowHost.Run(start, options);
     }
 }

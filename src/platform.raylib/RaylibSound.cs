@@ -4,7 +4,7 @@ using Rl = Raylib_cs.Raylib;
 
 namespace DigRace.Platform.Raylib;
 
-/// <summary>The audio device. Sounds are made from <see cref="SoundSynth"/> the first time each is played.</summary>
+/// <summary>The audio device. Each sound is loaded from its WAV file the first time it is played.</summary>
 internal sealed class RaylibSound : ISoundOutput, IDisposable
 {
     private readonly Dictionary<string, Sound> _sounds = new();
@@ -39,11 +39,11 @@ internal sealed class RaylibSound : ISoundOutput, IDisposable
         return runtimeDir is not null && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")));
     }
 
-    public void Play(string soundName)
+    public void Play(string soundName, byte[] wav)
     {
         if (!_sounds.TryGetValue(soundName, out var sound))
         {
-            var wave = Rl.LoadWaveFromMemory(".wav", SoundSynth.Wav(soundName));
+            var wave = Rl.LoadWaveFromMemory(".wav", wav);
             sound = Rl.LoadSoundFromWave(wave);
             Rl.UnloadWave(wave);
             _sounds[soundName] = sound;

@@ -35,12 +35,12 @@ internal sealed class SceneRenderer : IDisposable
         // A block's look and its crack picture on top: the textures a race's loose blocks and parts draw with.
         _opaque.Reserve(textures.White, layers: 2);
         _instanced?.Reserve(textures.White, layers: 2);
-        // Every crack picture is painted and uploaded here, when the window opens: the first crack of a kind in a
-        // race then costs its frame neither the painting nor the garbage.
-        foreach (var crack in DigRace.Platform.Presentation.Texture.AllCracks)
+        // The pictures content listed up front (every crack picture) are painted and uploaded here, when the window
+        // opens: the first crack of a kind in a race then costs its frame neither the painting nor the garbage.
+        foreach (var texture in UpFrontTextures.All)
         {
-            _opaque.Reserve(textures.Get(crack), layers: 2);
-            _instanced?.Reserve(textures.Get(crack), layers: 2);
+            _opaque.Reserve(textures.Get(texture), layers: 2);
+            _instanced?.Reserve(textures.Get(texture), layers: 2);
         }
         _sprites.Reserve(textures.White, layers: 1);
     }

@@ -43,7 +43,7 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         EnsureMaterial();
         _field = new StaticField(scene) { Tiled = _tiled };
         _field.Atlas.TryGet(null, out _);
-        foreach (var crack in DigRace.Platform.Presentation.Texture.AllCracks) _field.Atlas.TryGet(crack, out _);
+        foreach (var texture in UpFrontTextures.All) _field.Atlas.TryGet(texture, out _);
         return _field;
     }
 

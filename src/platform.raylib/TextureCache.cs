@@ -15,17 +15,14 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private sealed record Entry(Texture2D Gpu, bool Opaque);
 
-    /// <summary>Everything that decides a texture's pixels.</summary>
-    private readonly record struct Picture(
-        TexturePattern Pattern, string Name, int Width, int Height, DigRace.Platform.Presentation.Color ColorA,
-        DigRace.Platform.Presentation.Color ColorB, int Stage, string? Icon, SurfaceGrain Grain, PartFeature Feature, string Cells)
+    /// <summary>Everything that decides a texture's upload: its name and its picture, compared by value.</summary>
+    private readonly record struct UploadKey(string Name, Picture Picture)
     {
-        public static Picture Of(Texture t) =>
-            new(t.Pattern, t.Name, t.Width, t.Height, t.ColorA, t.ColorB, t.Stage, t.Icon, t.Grain, t.Feature, string.Join('/', t.Cells));
+        public static UploadKey Of(Texture t) => new(t.Name, t.Picture);
     }
 
     private readonly ConditionalWeakTable<Texture, Entry> _byTexture = new();
-    private readonly Dictionary<Picture, Entry> _byPicture = new();
+    private readonly Dictionary<UploadKey, Entry> _byPicture = new();
     private Texture2D _white;
 
     /// <summary>A 1 × 1 white texture, for surfaces without one.</summary>
@@ -66,7 +63,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private Entry Find(Texture texture)
     {
         if (_byTexture.TryGetValue(texture, out var cached)) return cached;
-        var picture = Picture.Of(texture);
+        var picture = UploadKey.Of(texture);
         if (!_byPicture.TryGetValue(picture, out cached))
         {
             cached = Upload(texture);
@@ -93,7 +90,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Rl.LoadTextureFromImage(image);
-            Rl.SetTextureFilter(gpu, texture.Pattern == TexturePattern.Crack ? TextureFilter.Point : TextureFilter.Bilinear);
+            Rl.SetTextureFilter(gpu, texture.Picture.Pixelated ? TextureFilter.Point : TextureFilter.Bilinear);
             Rl.SetTextureWrap(gpu, TextureWrap.Clamp);
             return new Entry(gpu, opaque);
         }

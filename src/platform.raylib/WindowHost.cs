@@ -27,9 +27,9 @@ public static class WindowHost
             return 1;
         }
 
-        // While the window opens: every block face's pictures are painted, as the game draws them in its first
-        // frame, and the code of a race's first contact and first still blocks is compiled.
-        PaintedPictures.PaintAhead(DigRace.Platform.Presentation.Texture.AllCracks);
+        // While the window opens: the pictures content listed up front are painted (a race draws every block face in
+        // its first frame), and the code of a race's first contact and first still blocks is compiled.
+        PaintedPictures.PaintAhead(UpFrontTextures.All);
         Warmup.Start();
         // Hidden until the session has put it where the last run left it.
         if (!OpenWindow(options, ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow))

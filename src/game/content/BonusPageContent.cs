@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -20,7 +21,7 @@ public static class BonusPageContent
         Dim(scene, page);
         var card = Card(scene, "Card", page, new Vector2(440f, 520f));
         Image(Area(scene, "Chest", card, TopCentre, new Vector2(0f, -50f), new Vector2(100f, 100f)), GoldenColor, catchesPointer: false,
-            sprite: Sprite.Icon("chest"));
+            sprite: GameArt.Icon("chest"));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 56f), new Vector2(400f, 56f), Title, fontSize: 40f, bold: true, color: GoldenColor);
 
         var frame = Area(scene, "Picture", card, TopCentre, new Vector2(0f, 126f), new Vector2(150f, 150f));

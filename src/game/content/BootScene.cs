@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Platform;
 
@@ -7,6 +8,7 @@ public static class BootScene
 {
     public static void Build(Scene scene)
     {
+        GameSoundSet.RegisterOn(scene.Runtime.Audio);
         scene.CreateObject("Boot").AddComponent<BootSceneController>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
@@ -22,7 +23,7 @@ public static class DigBlockContent
     public static Texture[] CrackTextures(SurfaceGrain grain) => s_cracks[grain];
 
     private static readonly Dictionary<SurfaceGrain, Texture[]> s_cracks = Enum.GetValues<SurfaceGrain>()
-        .ToDictionary(grain => grain, grain => new[] { Texture.Crack(1, grain), Texture.Crack(2, grain), Texture.Crack(3, grain) });
+        .ToDictionary(grain => grain, grain => new[] { BlockFaces.Crack(1, grain), BlockFaces.Crack(2, grain), BlockFaces.Crack(3, grain) });
 
     private static readonly Color CoinColor = Color.FromHex("#F5C542");
 
@@ -84,7 +85,7 @@ public static class DigBlockContent
     private static Material CoinLook()
     {
         var material = new Material("Coin", CoinColor);
-        material.SetTexture(Material.BaseMap, Texture.Coin());
+        material.SetTexture(Material.BaseMap, GameArt.Coin());
         return material;
     }
 
@@ -93,7 +94,7 @@ public static class DigBlockContent
     {
         // Both slots carry the kind's colour on the unbroken face of its material, so a block reads as a
         // block whichever slot is drawn on top; the crack slot's picture then changes as the block wears down.
-        var face = Texture.Crack(0, grain);
+        var face = BlockFaces.Crack(0, grain);
         var look = new Material(kind.ToString(), color);
         look.SetTexture(Material.BaseMap, face);
         var crack = new Material(kind + " cracks", color);

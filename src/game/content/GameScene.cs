@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
@@ -44,6 +45,7 @@ public static class GameScene
     /// <param name="trial">A session started at a chosen level, or null.</param>
     public static void Build(Scene scene, LevelLibrary levels, LevelTrial? trial)
     {
+        GameSoundSet.RegisterOn(scene.Runtime.Audio);
         SetUpLayers(scene.Physics.Layers);
 
         // Created first, so its components are created before everything else.

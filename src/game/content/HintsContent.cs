@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
@@ -149,8 +150,8 @@ public static class HintsContent
             r.Size = new Vector2(72f, 72f);
         });
         var shadow = Area(scene, "Shadow", handObject, Centre, new Vector2(4f, 4f), new Vector2(80f, 80f));
-        Image(shadow, HandShadow, catchesPointer: false, sprite: Sprite.Icon("hand"));
-        Image(Layer(scene, "Picture", handObject), Color.White, catchesPointer: false, sprite: Sprite.Icon("hand"));
+        Image(shadow, HandShadow, catchesPointer: false, sprite: GameArt.Icon("hand"));
+        Image(Layer(scene, "Picture", handObject), Color.White, catchesPointer: false, sprite: GameArt.Icon("hand"));
         return handObject;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Game.UI;
 using DigRace.Platform;
@@ -15,13 +16,13 @@ public static class HudScreens
     {
         var screen = Screen(scene, hud, "WinScreen", out var card, new Vector2(440f, 560f));
         Image(Area(scene, "Star", card, TopCentre, new Vector2(0f, -46f), new Vector2(92f, 92f)), AccentColor, catchesPointer: false,
-            sprite: Sprite.Icon("star"));
+            sprite: GameArt.Icon("star"));
         Label(scene, "Title", card, TopCentre, new Vector2(0f, 52f), new Vector2(400f, 60f), "LEVEL COMPLETE!", fontSize: 40f, bold: true,
             color: AccentColor);
         Label(scene, "MoneyCaption", card, TopCentre, new Vector2(0f, 124f), new Vector2(400f, 36f), "MONEY WON", fontSize: 24f);
         var money = Area(scene, "Money", card, TopCentre, new Vector2(0f, 164f), new Vector2(240f, 70f));
         Image(Area(scene, "Coin", money, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(60f, 60f)), AccentColor, catchesPointer: false,
-            sprite: Sprite.Icon("coin"));
+            sprite: GameArt.Icon("coin"));
         ui._bonusMoneyText = Label(scene, "BonusMoney", money, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(170f, 70f), "0",
             fontSize: 56f, bold: true, align: TextAlign.Left);
         ui._bonusMoneyCounter = money.AddComponent<CountingLabel>(c =>

@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 
@@ -68,7 +69,7 @@ public static class PartCatalogue
     ];
 
     /// <summary>The part as the shop shows it: its cells in its kind's colour with its working part drawn on.</summary>
-    public static Sprite Picture(PartDesign design) => Sprite.PartPicture(design.Name, design.Shape, design.Kind switch
+    public static Sprite Picture(PartDesign design) => GameArt.PartPicture(design.Name, design.Shape, design.Kind switch
     {
         BlockType.Engine => PartFeature.Flywheel,
         BlockType.Drill => PartFeature.Bit,

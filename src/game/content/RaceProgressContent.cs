@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -30,7 +31,7 @@ public static class RaceProgressContent
         Image(finish, Color.White, cornerRadius: 3f, catchesPointer: false);
         var chest = Area(scene, "Chest", track, BottomCentre, new Vector2(0f, 26f), new Vector2(26f, 22f));
         chest.Find<UiRect>()!.Pivot = Centre;
-        Image(chest, AccentColor, catchesPointer: false, sprite: Sprite.Icon("chest"));
+        Image(chest, AccentColor, catchesPointer: false, sprite: GameArt.Icon("chest"));
 
         var bot = Mark(scene, track, "BotMark", BotColor);
         var player = Mark(scene, track, "PlayerMark", PlayerColor);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -31,7 +32,7 @@ public static class UnlockPanelContent
         Image(frame, WorkshopLook.PictureBackdrop, cornerRadius: 16f, catchesPointer: false);
         var picture = Image(Area(scene, "Image", frame, Centre, Vector2.Zero, new Vector2(78f, 78f)), Color.White, catchesPointer: false);
         Image(Area(scene, "Lock", frame, new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(40f, 40f)), AccentColor,
-            catchesPointer: false, sprite: Sprite.Icon("lock"));
+            catchesPointer: false, sprite: GameArt.Icon("lock"));
 
         const float textLeft = 132f;
         Label(scene, "Caption", panel, TopLeft, new Vector2(textLeft, 16f), new Vector2(250f, 28f), Caption, fontSize: 20f,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -53,7 +54,7 @@ public static class WorkshopShop
         for (var i = 0; i < templates.Length; i++) buttons[i] = BuildButton(scene, stock, PartCatalogue.Parts[i], templates[i]);
 
         var activeDot = Sprite.Circle("page-dot");
-        var inactiveDot = Sprite.Icon("page-dot-off");
+        var inactiveDot = GameArt.Icon("page-dot-off");
         var pageCount = (templates.Length - 1) / Slots + 1;
         var navigation = BuildNavigation(scene, pagesObject, pageCount, inactiveDot);
         var pages = pagesObject.AddComponent<PageController>(p =>
@@ -103,7 +104,7 @@ public static class WorkshopShop
         var lockPanel = Layer(scene, "Lock", root);
         Image(lockPanel, WorkshopLook.LockShade, cornerRadius: 16f, catchesPointer: false);
         Image(Area(scene, "Icon", lockPanel, TopCentre, new Vector2(0f, 16f), new Vector2(44f, 44f)), Color.White, catchesPointer: false,
-            sprite: Sprite.Icon("lock"));
+            sprite: GameArt.Icon("lock"));
         Label(scene, "Level", lockPanel, BottomCentre, new Vector2(0f, -6f), new Vector2(118f, 26f), $"LEVEL {design.Level + 1}", fontSize: 18f, bold: true);
         lockPanel.SetActive(false);
 

@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Game.Race;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;

@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Game.Race;

@@ -64,7 +64,7 @@ public static class Warmup
     {
         var look = new Material("Warm-up block", Color.White);
         var cracks = new Material("Warm-up cracks", Color.White);
-        cracks.SetTexture(Material.BaseMap, Texture.Crack(1));
+        cracks.SetTexture(Material.BaseMap, Texture.Solid(Color.White));
         for (var column = -3; column <= 3; column++)
         {
             var block = scene.CreateObject("Block");

@@ -3,20 +3,24 @@ namespace DigRace.Platform.Presentation;
 /// <summary>Where sounds go: the window host's audio device. Headless runs have none and stay silent.</summary>
 public interface ISoundOutput
 {
-    void Play(string soundName);
+    /// <summary>Plays the sound <paramref name="soundName"/>, whose WAV file is <paramref name="wav"/> (the same bytes every time).</summary>
+    void Play(string soundName, byte[] wav);
 
     /// <summary>How loud every sound plays, from 0 (silent) to 1 (full).</summary>
     void SetVolume(float volume) { }
 }
 
 /// <summary>
-/// Plays the game's short sounds by name. The sounds are made in code by <see cref="SoundSynth"/>; the
-/// names are <see cref="SoundSynth.Names"/>. Without an output (headless, or no audio device), or while
-/// muted, nothing is heard.
+/// Plays short sounds by name: content registers each name's WAV file first (<see cref="SoundSynth"/> makes
+/// them in code). Without an output (headless, or no audio device), or while muted, nothing is heard.
 /// </summary>
 public sealed class Audio
 {
+    private readonly Dictionary<string, byte[]> _sounds = new();
     private ISoundOutput? _output;
+
+    /// <summary>Makes <paramref name="soundName"/> playable as the WAV file <paramref name="wav"/>; a name registered again keeps its first sound.</summary>
+    public void Register(string soundName, byte[] wav) => _sounds.TryAdd(soundName, wav);
 
     /// <summary>Sounds asked for so far, heard or not.</summary>
     public int PlayCount { get; private set; }
@@ -44,11 +48,11 @@ public sealed class Audio
 
     public void Play(string soundName)
     {
-        if (!SoundSynth.Knows(soundName))
-            throw new ArgumentException($"There is no sound named '{soundName}'; sounds: {string.Join(", ", SoundSynth.Names)}.", nameof(soundName));
+        if (!_sounds.TryGetValue(soundName, out var wav))
+            throw new ArgumentException($"There is no sound named '{soundName}'; sounds: {string.Join(", ", _sounds.Keys)}.", nameof(soundName));
         PlayCount++;
         LastPlayed = soundName;
-        if (!IsMuted) _output?.Play(soundName);
+        if (!IsMuted) _output?.Play(soundName, wav);
     }
 
     /// <summary>The window host connects its device here.</summary>

@@ -14,7 +14,7 @@ public static class PaintedPictures
 
     /// <summary>The RGBA bytes of <paramref name="texture"/> (row 0 at the top), shared: never write to them.</summary>
     public static byte[] Of(Texture texture) =>
-        s_pixels.GetValue(texture, static t => new Lazy<byte[]>(() => TexturePainter.Paint(t))).Value;
+        s_pixels.GetValue(texture, static t => new Lazy<byte[]>(() => t.Picture.Paint())).Value;
 
     /// <summary>Starts painting <paramref name="textures"/> on the thread pool and returns at once.</summary>
     public static Task PaintAhead(IEnumerable<Texture> textures)

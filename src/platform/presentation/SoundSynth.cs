@@ -2,38 +2,13 @@ using System.Buffers.Binary;
 
 namespace DigRace.Platform.Presentation;
 
-/// <summary>Makes the game's short sounds as 16-bit mono WAV files, so there are no sound files to ship.</summary>
+/// <summary>Makes short sounds in code as 16-bit mono WAV files, so there are no sound files to ship.</summary>
 public static class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    private static readonly string[] s_names = ["click", "pop", "coin", "chest", "break", "hit", "win", "lose", "whoosh"];
-
-    public static IReadOnlyList<string> Names => s_names;
-
-    public static bool Knows(string name) => Array.IndexOf(s_names, name) >= 0;
-
-    /// <summary>The sound as a complete WAV file.</summary>
-    public static byte[] Wav(string name)
-    {
-        var samples = name switch
-        {
-            "click" => Tone(0.05f, 900f, 700f, noise: 0.1f),
-            "pop" => Tone(0.09f, 500f, 1100f),
-            "coin" => Concat(Tone(0.06f, 1320f, 1320f), Tone(0.14f, 1760f, 1760f)),
-            "chest" => Concat(Tone(0.08f, 220f, 330f, noise: 0.3f), Tone(0.08f, 880f, 880f), Tone(0.08f, 1175f, 1175f), Tone(0.2f, 1568f, 1568f)),
-            "break" => Tone(0.18f, 180f, 60f, noise: 0.8f),
-            "hit" => Tone(0.12f, 140f, 90f, noise: 0.4f),
-            "win" => Concat(Tone(0.12f, 523f, 523f), Tone(0.12f, 659f, 659f), Tone(0.3f, 784f, 784f)),
-            "lose" => Concat(Tone(0.18f, 392f, 370f), Tone(0.4f, 262f, 220f)),
-            "whoosh" => Tone(0.3f, 300f, 120f, noise: 0.9f),
-            _ => throw new ArgumentException($"There is no sound named '{name}'.", nameof(name)),
-        };
-        return Encode(samples);
-    }
-
     /// <summary>A sine sweep from <paramref name="startHz"/> to <paramref name="endHz"/> mixed with noise, with a quick attack and a decay.</summary>
-    private static float[] Tone(float seconds, float startHz, float endHz, float noise = 0f)
+    public static float[] Tone(float seconds, float startHz, float endHz, float noise = 0f)
     {
         var count = (int)(seconds * SampleRate);
         var samples = new float[count];
@@ -52,9 +27,10 @@ public static class SoundSynth
         return samples;
     }
 
-    private static float[] Concat(params float[][] parts) => parts.SelectMany(p => p).ToArray();
+    public static float[] Concat(params float[][] parts) => parts.SelectMany(p => p).ToArray();
 
-    private static byte[] Encode(float[] samples)
+    /// <summary>The samples (-1..1, clipped beyond) as a complete WAV file.</summary>
+    public static byte[] Wav(float[] samples)
     {
         const int header = 44;
         var data = samples.Length * 2;

@@ -34,7 +34,7 @@ public sealed class TextureAtlas
     public void ClearPending() => _pending.Clear();
 
     /// <summary>Whether a texture can be drawn from an atlas without changing its look.</summary>
-    public static bool Accepts(Texture? texture) => texture is null || texture.Pattern is TexturePattern.Solid or TexturePattern.Crack;
+    public static bool Accepts(Texture? texture) => texture is null || texture.Picture.FitsAtlas;
 
     /// <summary>The region of <paramref name="texture"/> (a white one for none), placing it on first use; false when it may not or does not fit.</summary>
     public bool TryGet(Texture? texture, out AtlasRegion region)

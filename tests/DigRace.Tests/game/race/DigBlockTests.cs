@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -56,9 +57,9 @@ public class DigBlockTests
                 DigBlockType.BrickBlock, DigBlockType.GrassBlock, DigBlockType.CoinBlock }.Select(k => DigBlockContent.DefaultCatalogue.GetBlockParameters(k).Grain));
 
         using var dig = OneBlock(out var block, kind: DigBlockType.BrickBlock);
-        Assert.Equal(SurfaceGrain.Brick, block.OriginalMaterial!.Albedo!.Grain);
+        Assert.Equal(SurfaceGrain.Brick, ((BlockFacePicture)block.OriginalMaterial!.Albedo!.Picture).Grain);
         block.HurtBlock(5f);
-        Assert.Same(Texture.Crack(2, SurfaceGrain.Brick), block.CrackMaterial!.Albedo);
+        Assert.Same(BlockFaces.Crack(2, SurfaceGrain.Brick), block.CrackMaterial!.Albedo);
     }
 
     [Fact]

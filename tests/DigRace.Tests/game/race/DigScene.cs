@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
@@ -24,6 +25,7 @@ internal sealed class DigScene : IDisposable
     {
         var list = new SceneList().Add(0, "Dig", scene =>
         {
+            GameSoundSet.RegisterOn(scene.Runtime.Audio);
             var camera = scene.CreateObject("Camera");
             camera.Position = new Vector3(0f, 0f, 19f);
             var view = camera.AddComponent<Camera>();

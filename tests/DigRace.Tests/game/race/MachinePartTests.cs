@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -91,7 +92,10 @@ public class MachinePartTests
         {
             Destroyable part = null!;
             var list = new SceneList().Add(0, "Push", scene =>
-                part = DigScene.Part<SingleBuildBlock>(scene, "Part", Vector3.Zero));
+            {
+                GameSoundSet.RegisterOn(scene.Runtime.Audio);
+                part = DigScene.Part<SingleBuildBlock>(scene, "Part", Vector3.Zero);
+            });
             using var host = new HeadlessHost(list, new RuntimeOptions { Seed = seed, Console = TextWriter.Null });
             host.Start(0);
             host.StepFrame();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
@@ -19,7 +20,7 @@ public sealed class PauseAndSoundTests
     private sealed class HeardSounds : ISoundOutput
     {
         public List<string> Heard { get; } = new();
-        public void Play(string soundName) => Heard.Add(soundName);
+        public void Play(string soundName, byte[] wav) => Heard.Add(soundName);
     }
 
     private static void HoldRight(GameRun run)
@@ -202,6 +203,22 @@ public sealed class PauseAndSoundTests
     }
 
     [Fact]
-    public void EveryGameSound_IsAMadeSound() =>
-        Assert.All(Enum.GetValues<GameSound>(), sound => Assert.True(SoundSynth.Knows(GameSounds.SoundName(sound)), sound.ToString()));
+    public void EveryGameSound_IsRegisteredAsAWavFile()
+    {
+        var audio = new Audio();
+        var heard = new HeardWavs();
+        audio.SetOutput(heard);
+        GameSoundSet.RegisterOn(audio);
+        foreach (var sound in Enum.GetValues<GameSound>())
+        {
+            audio.Play(GameSounds.SoundName(sound));
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(heard.Last, 0, 4));
+        }
+    }
+
+    private sealed class HeardWavs : ISoundOutput
+    {
+        public byte[] Last { get; private set; } = [];
+        public void Play(string soundName, byte[] wav) => Last = wav;
+    }
 }

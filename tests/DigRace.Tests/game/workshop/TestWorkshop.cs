@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -22,7 +23,11 @@ internal sealed class TestWorkshop : IDisposable
         Rows = rows;
         Columns = columns;
         Parts = parts;
-        var list = new SceneList().Add(0, "Workshop", scene => Build(scene, layout, configure));
+        var list = new SceneList().Add(0, "Workshop", scene =>
+        {
+            GameSoundSet.RegisterOn(scene.Runtime.Audio);
+            Build(scene, layout, configure);
+        });
         Host = new HeadlessHost(list, new RuntimeOptions { Seed = 1, Console = TextWriter.Null }, frameTime);
         Host.Start(0);
     }

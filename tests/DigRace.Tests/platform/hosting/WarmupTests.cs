@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 
@@ -17,13 +18,13 @@ public class WarmupTests
     [Fact]
     public async Task PaintedPictures_PaintedAhead_AreThePainterPixels_SharedOnce()
     {
-        var textures = new[] { Texture.IconNamed("star"), Texture.Coin(), Texture.Crack(2, SurfaceGrain.Brick) };
+        var textures = new[] { GameArt.Icon("star").Texture, GameArt.Coin(), BlockFaces.Crack(2, SurfaceGrain.Brick) };
 
         await PaintedPictures.PaintAhead([.. textures, textures[0]]);
 
         foreach (var texture in textures)
         {
-            Assert.Equal(TexturePainter.Paint(texture), PaintedPictures.Of(texture));
+            Assert.Equal(texture.Picture.Paint(), PaintedPictures.Of(texture));
             Assert.Same(PaintedPictures.Of(texture), PaintedPictures.Of(texture));
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
@@ -33,7 +34,7 @@ public class FaceTilerTests
                         block.LocalPosition += new Vector3(-0.25f, 0f, 0f);
                     }
                     var look = new Material("Look", Looks[(x * 7 + y * 3 + z) % Looks.Length]);
-                    look.SetTexture(Material.BaseMap, Texture.Crack((x + 2 * y) % (Texture.MaxCrackStage + 1)));
+                    look.SetTexture(Material.BaseMap, BlockFaces.Crack((x + 2 * y) % (BlockFaces.MaxCrackStage + 1)));
                     block.AddComponent<MeshRenderer>(r => r.SharedMaterials = [look]);
                 }
     }

@@ -1,3 +1,4 @@
+using DigRace.Game.Content.Art;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
@@ -10,7 +11,7 @@ public class MaterialTests
     public void Material_IsAPerObjectCopy_SharedMaterialIsShared()
     {
         var stone = new Material("Stone", Color.Gray);
-        stone.SetTexture(Material.BaseMap, Texture.Crack(0));
+        stone.SetTexture(Material.BaseMap, BlockFaces.Crack(0));
         MeshRenderer a = null!, b = null!;
         using var host = TestWorld.Start(scene =>
         {
@@ -19,11 +20,11 @@ public class MaterialTests
         });
 
         a.Material.Color = Color.Red;
-        a.Material.SetTexture(Material.BaseMap, Texture.Crack(2));
+        a.Material.SetTexture(Material.BaseMap, BlockFaces.Crack(2));
         Assert.Same(a.Material, a.Material);
         Assert.Equal(Color.Gray, stone.Color);
-        Assert.Same(Texture.Crack(0), b.SharedMaterial.GetTexture(Material.BaseMap));
-        Assert.Same(Texture.Crack(2), a.SharedMaterial.Albedo);
+        Assert.Same(BlockFaces.Crack(0), b.SharedMaterial.GetTexture(Material.BaseMap));
+        Assert.Same(BlockFaces.Crack(2), a.SharedMaterial.Albedo);
 
         stone.Color = Color.Green;
         Assert.Equal(Color.Green, b.SharedMaterial.Color);
@@ -73,39 +74,11 @@ public class MaterialTests
             Assert.Equal(0.5f, mesh.LocalBounds.Max.Y, 3);
             Assert.Equal(0, mesh.VertexCount % 3);
         }
-        var crack = TexturePainter.Paint(Texture.Crack(3));
-        var clean = TexturePainter.Paint(Texture.Crack(0));
+        var crack = BlockFaces.Crack(3).Picture.Paint();
+        var clean = BlockFaces.Crack(0).Picture.Paint();
         Assert.Equal(64 * 64 * 4, crack.Length);
         Assert.True(crack.Where((_, i) => i % 4 == 0).Count(v => v < 100) > clean.Where((_, i) => i % 4 == 0).Count(v => v < 100),
             "a later crack stage has more dark pixels");
-    }
-
-    [Fact]
-    public void BlockFaces_OfEachGrainLookDifferent_AndAreLitFromTheTop()
-    {
-        var faces = Enum.GetValues<SurfaceGrain>().Select(g => TexturePainter.Paint(Texture.Crack(0, g))).ToList();
-        for (var i = 0; i < faces.Count; i++)
-            for (var j = i + 1; j < faces.Count; j++)
-                Assert.False(faces[i].AsSpan().SequenceEqual(faces[j]), $"grains {i} and {j} paint the same face");
-        // Lit from the top left: the top rim is brighter than the bottom one.
-        var stone = faces[(int)SurfaceGrain.Stone];
-        static int Row(byte[] pixels, int y) => Enumerable.Range(8, 48).Sum(x => pixels[(y * 64 + x) * 4]);
-        Assert.True(Row(stone, 2) > Row(stone, 61));
-    }
-
-    [Fact]
-    public void PartPictures_ShowEachWorkingPart_InTheBodysColour()
-    {
-        var body = new Color(0.9f, 0.3f, 0.2f);
-        var pictures = Enum.GetValues<PartFeature>().Select(f => TexturePainter.Paint(Texture.PartPicture("part", ["X"], f, body))).ToList();
-        for (var i = 0; i < pictures.Count; i++)
-            for (var j = i + 1; j < pictures.Count; j++)
-                Assert.False(pictures[i].AsSpan().SequenceEqual(pictures[j]), $"features {i} and {j} paint the same picture");
-        // In colour, not a white mask: a plate's middle is the body's red, its corners are clear.
-        var plate = pictures[(int)PartFeature.Plate];
-        var middle = (64 * 128 + 64) * 4;
-        Assert.True(plate[middle] > plate[middle + 1] + 60, "the body is drawn in its own colour");
-        Assert.Equal(0, plate[3]);
     }
 
     [Fact]
@@ -114,9 +87,9 @@ public class MaterialTests
         using var host = TestWorld.Start(_ => { });
         var audio = host.Runtime.Audio;
         Assert.True(audio.IsSilent);
+        audio.Register("coin", SoundSynth.Wav(SoundSynth.Tone(0.05f, 440f, 440f)));
         audio.Play("coin");
         Assert.Equal(1, audio.PlayCount);
         Assert.Contains("coin", Assert.Throws<ArgumentException>(() => audio.Play("kaboom")).Message);
-        Assert.All(SoundSynth.Names, name => Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(SoundSynth.Wav(name), 0, 4)));
     }
 }

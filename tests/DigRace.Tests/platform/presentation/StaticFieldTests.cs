@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Content.Art;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
@@ -20,7 +21,7 @@ public class StaticFieldTests
     private static Material Cracked(int stage, float alpha = 1f)
     {
         var material = new Material("Cracks", new Color(1f, 1f, 1f, alpha));
-        material.SetTexture(Material.BaseMap, Texture.Crack(stage));
+        material.SetTexture(Material.BaseMap, BlockFaces.Crack(stage));
         return material;
     }
 
@@ -52,7 +53,7 @@ public class StaticFieldTests
             hidden = Block(scene, null, new Vector3(9, 0, 0));
             hidden.Visible = false;
             var picture = new Material("Coin");
-            picture.SetTexture(Material.BaseMap, Texture.Coin());
+            picture.SetTexture(Material.BaseMap, GameArt.Coin());
             coin = Block(scene, null, new Vector3(12, 0, 0), picture);
         });
         var field = new StaticField(host.Scene);
@@ -97,7 +98,7 @@ public class StaticFieldTests
 
         switch (change)
         {
-            case "crack picture": a.SharedMaterials[1].SetTexture(Material.BaseMap, Texture.Crack(2)); break;
+            case "crack picture": a.SharedMaterials[1].SetTexture(Material.BaseMap, BlockFaces.Crack(2)); break;
             case "colour": a.SharedMaterials[0].Color = Color.Green; break;
             case "material list": a.SharedMaterials = [new Material("Sand", Color.Yellow)]; break;
             case "hidden": a.Visible = false; break;
@@ -136,7 +137,7 @@ public class StaticFieldTests
         Assert.True(field.IsBatched(a), "a block reactivated where it was needs no new wait");
         Assert.Equal(uvs, chunk.Opaque[PlusZ].Uvs[..12]);
 
-        a.SharedMaterials[0].SetTexture(Material.BaseMap, Texture.Crack(3));
+        a.SharedMaterials[0].SetTexture(Material.BaseMap, BlockFaces.Crack(3));
         Frames(host, field, 1);
         Assert.True(field.IsBatched(a));
         Assert.NotEqual(uvs, chunk.Opaque[PlusZ].Uvs[..12]);
@@ -278,7 +279,7 @@ public class StaticFieldTests
         {
             for (var i = 0; i < frames; i++)
             {
-                cracks[i * 37 % cracks.Count].SetTexture(Material.BaseMap, Texture.Crack(i % 4));
+                cracks[i * 37 % cracks.Count].SetTexture(Material.BaseMap, BlockFaces.Crack(i % 4));
                 if (i % 10 == 0)
                 {
                     // A block breaks and the one broken before comes back, baring and covering the faces around it.
