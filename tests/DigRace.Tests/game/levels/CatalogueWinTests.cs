@@ -1,5 +1,5 @@
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
