@@ -17,7 +17,7 @@ namespace DigRace.Game.Flow;
 /// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
 /// of the game scene, so all state here dies with it.
 /// </summary>
-public sealed partial class MainGameController : Component
+public sealed partial class MainGameController : Component, IGameController
 {
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";
@@ -73,7 +73,9 @@ public sealed partial class MainGameController : Component
     /// <summary>A chest is about to offer a part bonus; while set, the delayed win panel waits for the offer.</summary>
     public bool OnBonus { get; set; }
 
-    internal int FinState => _finState;
+    public int FinState => _finState;
+
+    public bool IsPublished => Scene.Singleton<MainGameController>() == this;
     internal bool IsLevelFinished => _isLevelFinished;
     internal bool IsVibrationOn => _vibration;
 
@@ -432,7 +434,7 @@ public sealed partial class MainGameController : Component
     // ---- Restart and settings ----
 
     /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
-    internal bool IsLeavingLevel { get; private set; }
+    public bool IsLeavingLevel { get; private set; }
 
     public void RestartGame()
     {

@@ -1,5 +1,4 @@
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Physics;

@@ -1,5 +1,4 @@
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 
@@ -15,9 +14,9 @@ public sealed class SingleFinish : Component
     private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
     private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
 
-    private MainGameController? _mainGameController;
+    private IGameController? _mainGameController;
 
-    protected override void OnCreate() => _mainGameController = Scene.FindFirst<MainGameController>();
+    protected override void OnCreate() => _mainGameController = Scene.FindFirst<IGameController>();
 
     protected override void OnTriggerBegin(Collider other)
     {

@@ -21,14 +21,12 @@ public sealed class GameLayerTests(ITestOutputHelper output)
         "Levels → Race",
         "Levels → UI",
         "Levels → Workshop",
-        "Race → Flow",
         "Race → Rewards",
         "Race → Workshop",
         "Rewards → Flow",
         "Rewards → UI",
         "Rewards → Workshop",
         "UI → Flow",
-        "Workshop → Flow",
         "Workshop → UI",
     ];
 
