@@ -1,6 +1,7 @@
 using DigRace.Game.Core;
 using DigRace.Game.Editor;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
@@ -323,7 +324,7 @@ public class LevelEditorTests
     private static string RacingLayout()
     {
         using var data = new DigRace.Tests.Support.TempFolder();
-        using var host = DigRace.Game.Levels.ScriptedRace.Workshop(LevelLibrary.Bundled, 0, data.Path);
+        using var host = ScriptedRace.Workshop(LevelLibrary.Bundled, 0, data.Path);
         return host.Runtime.Preferences.GetString(ProgressKeys.Grid);
     }
 

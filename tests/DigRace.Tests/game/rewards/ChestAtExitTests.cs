@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Platform;
