@@ -21,7 +21,6 @@ public sealed class GameLayerTests(ITestOutputHelper output)
         "Race → Rewards",
         "Race → Workshop",
         "Rewards → Flow",
-        "Rewards → UI",
         "Rewards → Workshop",
         "UI → Flow",
         "Workshop → UI",
