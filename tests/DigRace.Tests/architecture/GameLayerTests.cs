@@ -9,15 +9,13 @@ public sealed class GameLayerTests(ITestOutputHelper output)
     /// <summary>The game's namespaces under <c>DigRace.Game</c>, lowest first.</summary>
     private static readonly string[] Layers =
     [
-        "Core", "Levels", "Race", "Rewards", "Workshop", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
+        "Core", "Race", "Rewards", "Workshop", "Levels", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
     ];
 
     /// <summary>The arrows that still point up. Remove one when it is gone; never add one.</summary>
     private static readonly string[] AllowedBackArrows =
     [
         "Levels → Content",
-        "Levels → Race",
-        "Levels → Workshop",
         "Race → Rewards",
         "Race → Workshop",
         "Rewards → Flow",
