@@ -15,9 +15,6 @@ public interface IGameController
     /// <summary>A chest is about to offer a part bonus; while set, the delayed win panel waits for the offer.</summary>
     bool OnBonus { get; set; }
 
-    /// <summary>This is the controller its scene has published, not one on its way out.</summary>
-    bool IsPublished { get; }
-
     /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
     bool IsLeavingLevel { get; }
 

@@ -74,8 +74,6 @@ public sealed partial class MainGameController : Component, IGameController
     public bool OnBonus { get; set; }
 
     public int FinState => _finState;
-
-    public bool IsPublished => Scene.Singleton<MainGameController>() == this;
     internal bool IsLevelFinished => _isLevelFinished;
     internal bool IsVibrationOn => _vibration;
 
@@ -93,6 +91,7 @@ public sealed partial class MainGameController : Component, IGameController
     protected override void OnCreate()
     {
         s_current.Publish(this);
+        GameController.Publish(Scene, this);
         _drillBuilder = Require<DrillPowerController>();
         _tutorialController = Require<TutorialController>();
         _uiController = Require<UIController>();
@@ -130,7 +129,11 @@ public sealed partial class MainGameController : Component, IGameController
         _uiController.HideBlackout();
     }
 
-    protected override void OnRemove() => s_current.Withdraw(this);
+    protected override void OnRemove()
+    {
+        s_current.Withdraw(this);
+        GameController.Withdraw(Scene, this);
+    }
 
     private T Require<T>() where T : class => Find<T>() ?? throw new InvalidOperationException(
         $"{nameof(MainGameController)} on '{Object.Name}' needs a {typeof(T).Name} beside it on the same object.");
