@@ -53,7 +53,7 @@ internal sealed class NamespaceGraph
 
     public override string ToString() =>
         string.Join('\n', _uses.OrderBy(u => u.Key, StringComparer.Ordinal)
-            .Select(u => $"{u.Key} → {string.Join(", ", u.Value)}"));
+            .Select(u => $"{u.Key} → {(u.Value.Count == 0 ? "(none)" : string.Join(", ", u.Value))}"));
 
     private string? NodeOf(Type type)
     {
