@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game;
 using DigRace.Game.Content;
+using DigRace.Game.Playtest;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.UI;
@@ -42,6 +43,6 @@ internal static class BenchGame
         var cell = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
         var from = button.Object.Find<UiRect>()!.ScreenCenter;
         var to = new Vector2(cell.X, cell.Y);
-        DigRace.Game.Levels.ScriptedRace.DragAndRelease(host, from, to);
+        ScriptedRace.DragAndRelease(host, from, to);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Platform;
 
 namespace DigRace.Bench;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using DigRace.Game;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Services;

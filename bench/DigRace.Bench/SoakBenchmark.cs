@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using DigRace.Game;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;

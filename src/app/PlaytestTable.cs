@@ -1,6 +1,7 @@
 using System.Globalization;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Game.Race;
 using DigRace.Platform;
 

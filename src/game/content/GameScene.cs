@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
@@ -99,7 +100,11 @@ public static class GameScene
             p._playerStartPoint = startPoint;
             p._joyStick = ui._movementJoyStick;
         });
-        controller.AddComponent<WalletManager>(w => w._currentMoneyAmount = WorkshopContent.StartingMoney);
+        controller.AddComponent<WalletManager>(w =>
+        {
+            w._currentMoneyAmount = WorkshopContent.StartingMoney;
+            w.BalanceChanged += ui.DisplayMoneyAmount;
+        });
 
         EffectsContent.Build(scene, digCamera, hudAreas!.CoinIcon);
         SoftWayHintContent.Build(scene, ui._digPanelAnimator.Object, digCamera, ui._movementJoyStick);

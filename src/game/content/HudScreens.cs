@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.UI;
 using DigRace.Platform;

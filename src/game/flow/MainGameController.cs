@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
@@ -16,7 +17,7 @@ namespace DigRace.Game.Flow;
 /// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
 /// of the game scene, so all state here dies with it.
 /// </summary>
-public sealed partial class MainGameController : Component
+public sealed partial class MainGameController : Component, IGameController
 {
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";
@@ -72,7 +73,7 @@ public sealed partial class MainGameController : Component
     /// <summary>A chest is about to offer a part bonus; while set, the delayed win panel waits for the offer.</summary>
     public bool OnBonus { get; set; }
 
-    internal int FinState => _finState;
+    public int FinState => _finState;
     internal bool IsLevelFinished => _isLevelFinished;
     internal bool IsVibrationOn => _vibration;
 
@@ -90,6 +91,7 @@ public sealed partial class MainGameController : Component
     protected override void OnCreate()
     {
         s_current.Publish(this);
+        GameController.Publish(Scene, this);
         _drillBuilder = Require<DrillPowerController>();
         _tutorialController = Require<TutorialController>();
         _uiController = Require<UIController>();
@@ -127,7 +129,11 @@ public sealed partial class MainGameController : Component
         _uiController.HideBlackout();
     }
 
-    protected override void OnRemove() => s_current.Withdraw(this);
+    protected override void OnRemove()
+    {
+        s_current.Withdraw(this);
+        GameController.Withdraw(Scene, this);
+    }
 
     private T Require<T>() where T : class => Find<T>() ?? throw new InvalidOperationException(
         $"{nameof(MainGameController)} on '{Object.Name}' needs a {typeof(T).Name} beside it on the same object.");
@@ -431,7 +437,7 @@ public sealed partial class MainGameController : Component
     // ---- Restart and settings ----
 
     /// <summary>A restart or the next level is loading: this scene is on its way out.</summary>
-    internal bool IsLeavingLevel { get; private set; }
+    public bool IsLeavingLevel { get; private set; }
 
     public void RestartGame()
     {

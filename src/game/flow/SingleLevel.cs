@@ -1,3 +1,4 @@
+using DigRace.Game.Core;
 using DigRace.Platform;
 
 namespace DigRace.Game.Flow;

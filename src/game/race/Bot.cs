@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform;

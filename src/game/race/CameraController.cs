@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
 

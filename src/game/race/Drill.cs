@@ -1,3 +1,4 @@
+using DigRace.Game.Core;
 using DigRace.Platform.Physics;
 
 namespace DigRace.Game.Race;
@@ -11,7 +12,7 @@ public sealed class Drill : Destroyable
     /// <summary>Damage per second of contact.</summary>
     internal float _power = 5f;
 
-    private static readonly string Untagged = Flow.TagManager.GetTag(Flow.TagType.Untagged);
+    private static readonly string Untagged = TagManager.GetTag(TagType.Untagged);
 
     protected override void OnTriggerStay(Collider other)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -70,7 +70,7 @@ public sealed partial class PlayerMovementController : Component
     private bool _isFinishGoingDown;
     private bool _isMoveToFinalPos;
 
-    private MainGameController? _mainGameController;
+    private IGameController? _mainGameController;
 
     /// <summary>The stick was off-centre at the last steering step.</summary>
     public bool IsMoving { get; private set; }
@@ -84,7 +84,7 @@ public sealed partial class PlayerMovementController : Component
 
     protected override void OnCreate()
     {
-        _mainGameController = Find<MainGameController>();
+        _mainGameController = Find<IGameController>();
         _movementSpeed = _baseSpeed;
         _rotationSpeed = _baseRotationSpeed;
         _joyStick.Pressed += EnableInput;

@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 
@@ -14,13 +14,13 @@ public sealed class SingleFinish : Component
     private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
     private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
 
-    private MainGameController? _mainGameController;
+    private IGameController? _mainGameController;
 
     /// <summary>A part of that side's machine has entered the line (for the race's progress bar).</summary>
     internal bool PlayerCrossed { get; private set; }
     internal bool BotCrossed { get; private set; }
 
-    protected override void OnCreate() => _mainGameController = Scene.FindFirst<MainGameController>();
+    protected override void OnCreate() => _mainGameController = Scene.FindFirst<IGameController>();
 
     protected override void OnTriggerBegin(Collider other)
     {

@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
@@ -32,7 +32,7 @@ public abstract class ChestOpening : Component
     internal SceneObject? _body;
 
     private bool _isChestOpen;
-    private MainGameController? _game;
+    private IGameController? _game;
     private int _paid;
 
     public bool IsOpen => _isChestOpen;
@@ -41,7 +41,7 @@ public abstract class ChestOpening : Component
 
     public abstract int CalculateBonus();
 
-    protected override void OnCreate() => _game = Scene.Singleton<MainGameController>();
+    protected override void OnCreate() => _game = GameController.In(Scene);
 
     protected override void OnPhysicsStep()
     {
@@ -54,7 +54,7 @@ public abstract class ChestOpening : Component
     public void Touch(SceneObject part)
     {
         if (_isChestOpen) return;
-        var game = Scene.Singleton<MainGameController>();
+        var game = GameController.In(Scene);
         if (game is null) return;
         if (part.Tag == PlayerTag)
         {

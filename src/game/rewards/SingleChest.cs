@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
@@ -49,7 +50,7 @@ public sealed class SingleChest : ChestOpening
     public override void OpenChest()
     {
         base.OpenChest();
-        var game = Scene.Singleton<MainGameController>();
+        var game = GameController.In(Scene);
         // Only a won race offers a part: the bot's chest after a lost race must not bring the win screen's bonus.
         if (_type == ChestType.Golden && _form is not null && game is { FinState: 1 })
         {

@@ -1,5 +1,4 @@
-using DigRace.Game.Flow;
-using DigRace.Game.UI;
+using DigRace.Game.Core;
 using DigRace.Platform;
 
 namespace DigRace.Game.Rewards;
@@ -7,11 +6,11 @@ namespace DigRace.Game.Rewards;
 /// <summary>
 /// The player's coin balance, kept in the preferences store under "money" and shown on the HUD.
 /// The store is the authority: the balance is re-read from it before every change and every display.
+/// The HUD listens to <see cref="BalanceChanged"/>; the scene's content connects the two.
 /// </summary>
 public sealed class WalletManager : Component
 {
     private readonly string _moneyName = ProgressKeys.Money;
-    private UIController? _uiController;
 
     /// <summary>Starting balance of a fresh install; replaced by the stored balance once there is one.</summary>
     internal int _currentMoneyAmount;
@@ -27,15 +26,14 @@ public sealed class WalletManager : Component
     /// <summary>The balance as last read or changed.</summary>
     public int Money => _currentMoneyAmount;
 
-    protected override void OnCreate()
-    {
-        _uiController = Find<UIController>();
-        s_current.Publish(this);
-    }
+    /// <summary>The balance to show: on the first frame and after every change.</summary>
+    public event Action<int>? BalanceChanged;
+
+    protected override void OnCreate() => s_current.Publish(this);
 
     protected override void OnRemove() => s_current.Withdraw(this);
 
-    protected override void OnFirstFrame() => DisplayMoneyAmountInUI();
+    protected override void OnFirstFrame() => RaiseBalanceChanged();
 
     /// <summary>Whether the balance covers <paramref name="amount"/>, on the value held (no refresh).</summary>
     public bool HasMoney(int amount) => _currentMoneyAmount >= amount;
@@ -46,7 +44,7 @@ public sealed class WalletManager : Component
         UpdateMoneyAmount();
         _currentMoneyAmount = Saturated((long)_currentMoneyAmount - amount);
         Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
-        DisplayMoneyAmountInUI();
+        RaiseBalanceChanged();
     }
 
     public void AddMoney(int amount)
@@ -54,7 +52,7 @@ public sealed class WalletManager : Component
         UpdateMoneyAmount();
         _currentMoneyAmount = Saturated((long)_currentMoneyAmount + amount);
         Runtime.Preferences.SetInt(_moneyName, _currentMoneyAmount);
-        DisplayMoneyAmountInUI();
+        RaiseBalanceChanged();
     }
 
     /// <summary>A balance near the integer limits stops there instead of wrapping to the other sign.</summary>
@@ -68,9 +66,9 @@ public sealed class WalletManager : Component
         if (Runtime.Preferences.HasKey(_moneyName)) _currentMoneyAmount = Runtime.Preferences.GetInt(_moneyName);
     }
 
-    private void DisplayMoneyAmountInUI()
+    private void RaiseBalanceChanged()
     {
         UpdateMoneyAmount();
-        _uiController?.DisplayMoneyAmount(_currentMoneyAmount);
+        BalanceChanged?.Invoke(_currentMoneyAmount);
     }
 }

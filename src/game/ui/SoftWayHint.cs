@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;

@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform;
 using DigRace.Platform.UI;
 

@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
@@ -63,7 +63,7 @@ public sealed class UIController : Component
     [Required] internal DetailProgress _detailProgress = null!;
     [Required] internal ChestBonusPage _chestBonusPage = null!;
 
-    private MainGameController _mainGameController = null!;
+    private IGameController _mainGameController = null!;
     private int _moneySum;
 
     /// <summary>What the chests of this race paid, as the win screen shows it.</summary>
@@ -77,8 +77,8 @@ public sealed class UIController : Component
 
     protected override void OnCreate()
     {
-        _mainGameController = Find<MainGameController>() ?? throw new InvalidOperationException(
-            $"{nameof(UIController)} on '{Object.Name}' needs the {nameof(MainGameController)} beside it.");
+        _mainGameController = Find<IGameController>() ?? throw new InvalidOperationException(
+            $"{nameof(UIController)} on '{Object.Name}' needs the game controller beside it.");
 
         _restartButton.AddClickAction(() =>
         {

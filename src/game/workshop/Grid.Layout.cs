@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Platform.Services;
 
 namespace DigRace.Game.Workshop;

@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Platform;
 
@@ -12,7 +12,7 @@ namespace DigRace.Game.Workshop;
 internal static class LiveGame
 {
     /// <summary>The game controller of <paramref name="scene"/>; never one left over from an earlier scene.</summary>
-    public static MainGameController? In(Scene scene) => scene.Singleton<MainGameController>();
+    public static IGameController? In(Scene scene) => GameController.In(scene);
 
     public static WalletManager? Wallet(Scene scene) => scene.Singleton<WalletManager>();
 

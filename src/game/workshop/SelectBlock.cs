@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;

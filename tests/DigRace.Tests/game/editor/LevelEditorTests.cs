@@ -1,5 +1,7 @@
+using DigRace.Game.Core;
 using DigRace.Game.Editor;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
@@ -232,7 +234,7 @@ public class LevelEditorTests
         using var data = new DigRace.Tests.Support.TempFolder();
         using var editor = new EditorFixture(dataFolder: data.Path);
         // A saved machine of an engine and a drill under it races at once.
-        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.Host.Runtime.Preferences.SetString(ProgressKeys.Grid, RacingLayout());
         editor.CursorTo(1, 4);
         editor.Press(Key.Digit0, Key.Enter, Key.Plus);
         var view = (editor.Session.View.Centre, editor.Session.View.HalfHeight);
@@ -275,7 +277,7 @@ public class LevelEditorTests
     public void QuittingATestRaceWithEditsNotSaved_GoesBackToTheEditorAndAsks(bool byTheWindow)
     {
         using var editor = new EditorFixture();
-        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.Host.Runtime.Preferences.SetString(ProgressKeys.Grid, RacingLayout());
         editor.CursorTo(1, 4);
         editor.Press(Key.Digit0, Key.Enter, Key.F5);
         editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
@@ -303,7 +305,7 @@ public class LevelEditorTests
     public void F5InAPausedTestRace_GoesBackToTheEditor_AndTheNextRaceRuns()
     {
         using var editor = new EditorFixture();
-        editor.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, RacingLayout());
+        editor.Host.Runtime.Preferences.SetString(ProgressKeys.Grid, RacingLayout());
         editor.Press(Key.F5);
         editor.Host.StepUntil(() => editor.Host.Runtime.ActiveSceneName == DigRace.Game.GameScenes.GameSceneName, "the race loads");
         editor.Press(Key.Escape);
@@ -322,8 +324,8 @@ public class LevelEditorTests
     private static string RacingLayout()
     {
         using var data = new DigRace.Tests.Support.TempFolder();
-        using var host = DigRace.Game.Levels.ScriptedRace.Workshop(LevelLibrary.Bundled, 0, data.Path);
-        return host.Runtime.Preferences.GetString(DigRace.Game.Flow.ProgressKeys.Grid);
+        using var host = ScriptedRace.Workshop(LevelLibrary.Bundled, 0, data.Path);
+        return host.Runtime.Preferences.GetString(ProgressKeys.Grid);
     }
 
     [Fact]

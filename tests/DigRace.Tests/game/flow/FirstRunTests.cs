@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.UI;
 
 namespace DigRace.Tests.Game.Flow;

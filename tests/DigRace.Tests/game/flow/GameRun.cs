@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game;
 using DigRace.Game.Flow;
+using DigRace.Game.Playtest;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
@@ -87,7 +88,7 @@ internal sealed class GameRun : IDisposable
     public void PushStickDown() => PushStick(Vector2.UnitY);
 
     /// <summary>Presses the joystick and pushes it all the way toward <paramref name="screen"/> (screen pixels, y down), held until <see cref="ReleaseStick"/>.</summary>
-    public void PushStick(Vector2 screen) => DigRace.Game.Levels.ScriptedRace.PressStick(Host, screen);
+    public void PushStick(Vector2 screen) => ScriptedRace.PressStick(Host, screen);
 
     public void ReleaseStick()
     {

@@ -1,4 +1,5 @@
 using DigRace.Game;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Tests.Game.Workshop;

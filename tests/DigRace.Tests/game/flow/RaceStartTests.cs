@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;

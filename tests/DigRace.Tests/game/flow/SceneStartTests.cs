@@ -1,5 +1,5 @@
 using DigRace.Game;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform;

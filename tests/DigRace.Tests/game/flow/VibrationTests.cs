@@ -1,4 +1,4 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 
 namespace DigRace.Tests.Game.Flow;
 

@@ -1,5 +1,6 @@
 using DigRace.Game;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Platform;
 
 namespace DigRace.Tests.Game.Flow;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Playtest;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 
@@ -16,7 +17,7 @@ public sealed class WinRoadTests
     {
         using var run = GameRun.Fresh();
         run.ArmRace();
-        var centre = DigRace.Game.Levels.ScriptedRace.PressStick(run.Host, Vector2.UnitY);
+        var centre = ScriptedRace.PressStick(run.Host, Vector2.UnitY);
         run.Host.StepUntil(() => run.Game.FinState != 0, "the race is decided", 30);
         Assert.Equal(1, run.Game.FinState);
 

@@ -1,6 +1,7 @@
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -94,7 +95,7 @@ public class DigBlockTests
         var obj = block.Object;
 
         Assert.Equal("Block", obj.Tag);
-        Assert.Equal(DigRace.Game.Flow.GameLayers.DigBlocks, obj.Layer);
+        Assert.Equal(GameLayers.DigBlocks, obj.Layer);
         Assert.Null(obj.Find<PhysicsBody>());
         Assert.Null(obj.Find<BoxCollider>()!.AttachedBody);
         Assert.Single(obj.FindAll<MeshRenderer>());

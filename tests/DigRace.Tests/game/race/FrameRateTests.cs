@@ -1,4 +1,5 @@
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Race;

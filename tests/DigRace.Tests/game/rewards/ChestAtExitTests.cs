@@ -1,6 +1,8 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Platform;

@@ -1,4 +1,5 @@
 using DigRace.Game.Content;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;

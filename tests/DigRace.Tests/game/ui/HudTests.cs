@@ -1,3 +1,4 @@
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;

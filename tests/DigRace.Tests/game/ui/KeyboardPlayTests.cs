@@ -1,4 +1,5 @@
 using DigRace.Game.Content;
+using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Input;
@@ -188,6 +189,6 @@ public sealed class KeyboardPlayTests
         Press(run, Key.Enter);
         run.StepUntilReloaded("NEXT plays the next level");
         Assert.NotSame(level, run.Scene);
-        Assert.Equal(1, run.Preferences.GetInt(DigRace.Game.Flow.ProgressKeys.CurrentLevel));
+        Assert.Equal(1, run.Preferences.GetInt(ProgressKeys.CurrentLevel));
     }
 }

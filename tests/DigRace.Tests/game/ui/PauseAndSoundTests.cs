@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Tests.Game.Flow;

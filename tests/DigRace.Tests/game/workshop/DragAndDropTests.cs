@@ -1,4 +1,5 @@
 using DigRace.Game.Content;
+using DigRace.Game.Core;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
@@ -135,7 +136,7 @@ public sealed class DragAndDropTests
         using var workshop = Open(("Drill", 2, 1));
         var drill = workshop.Form("Drill");
         var saved = workshop.Store.Layout;
-        workshop.Host.Runtime.Preferences.SetString(DigRace.Game.Flow.ProgressKeys.Grid, "");
+        workshop.Host.Runtime.Preferences.SetString(ProgressKeys.Grid, "");
 
         workshop.Drag(drill.Object.Position, drill.Object.Position);
 

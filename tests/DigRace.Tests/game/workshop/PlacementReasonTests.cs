@@ -1,6 +1,6 @@
 using System.Drawing;
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.UI;

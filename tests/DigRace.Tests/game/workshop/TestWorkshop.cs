@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Core;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;
@@ -131,9 +132,9 @@ internal sealed class TestWorkshop : IDisposable
 /// <summary>The preferences keys the workshop owns, read from a test.</summary>
 internal readonly record struct PreferencesStoreView(Runtime Runtime)
 {
-    public string Layout => Runtime.Preferences.GetString(DigRace.Game.Flow.ProgressKeys.Grid);
+    public string Layout => Runtime.Preferences.GetString(ProgressKeys.Grid);
 
-    public int Owned(string button) => Runtime.Preferences.GetInt(DigRace.Game.Flow.ProgressKeys.FormButton(button));
+    public int Owned(string button) => Runtime.Preferences.GetInt(ProgressKeys.FormButton(button));
 }
 
 /// <summary>Parts for small test workshops; names are the button names.</summary>

@@ -1,5 +1,5 @@
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Tests.Game.Flow;

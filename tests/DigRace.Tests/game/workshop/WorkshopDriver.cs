@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.Levels;
+using DigRace.Game.Playtest;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
 using DigRace.Platform.Presentation;

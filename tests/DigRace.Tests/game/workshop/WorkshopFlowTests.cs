@@ -1,6 +1,6 @@
 using DigRace.Game;
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;

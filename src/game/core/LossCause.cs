@@ -1,4 +1,4 @@
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>What lost the race, so the lose screen can say it.</summary>
 public enum LossCause

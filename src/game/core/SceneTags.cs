@@ -1,4 +1,4 @@
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>
 /// Tags that a single place in the game compares as plain strings, outside <see cref="TagManager"/>.

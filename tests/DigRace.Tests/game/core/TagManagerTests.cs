@@ -1,6 +1,6 @@
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 
-namespace DigRace.Tests.Game.Flow;
+namespace DigRace.Tests.Game.Core;
 
 public sealed class TagManagerTests
 {

@@ -1,6 +1,6 @@
 using DigRace.Platform;
 
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>What the game makes a sound for.</summary>
 public enum GameSound

@@ -1,6 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Core;
 using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
@@ -8,7 +10,7 @@ using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.UI;
 
-namespace DigRace.Game.Levels;
+namespace DigRace.Game.Playtest;
 
 /// <summary>How a scripted player handles the stick in a race.</summary>
 public enum StickPlay

@@ -1,6 +1,6 @@
 using DigRace.Platform;
 
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>
 /// The game's object layers (0 to 31) in one place, and the masks built from them.

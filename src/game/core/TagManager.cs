@@ -1,4 +1,4 @@
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>
 /// One shared table from <see cref="TagType"/> to the tag string, so logic never repeats tag literals.

@@ -1,4 +1,4 @@
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the preferences store, with what a missing key means. The component named

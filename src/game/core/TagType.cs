@@ -1,4 +1,4 @@
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Core;
 
 /// <summary>The tags the game's logic compares against; <see cref="TagManager.GetTag"/> gives the string.</summary>
 public enum TagType : byte
