@@ -53,7 +53,9 @@ public sealed class BuyPartHint : Component
         _wallet = Scene.Singleton<WalletManager>();
         _tutorial = _game?.Find<TutorialController>();
         if (_game is null || _wallet is null || _tutorial is null) yield break;
-        while (!Runtime.Preferences.HasKey(ProgressKeys.Tutorial(nameof(TutorialState.BuyDetail))))
+        // The key is made once: a look every quarter second must not make a string each time.
+        var dismissed = ProgressKeys.Tutorial(nameof(TutorialState.BuyDetail));
+        while (!Runtime.Preferences.HasKey(dismissed))
         {
             Look(_game, _wallet, _tutorial);
             yield return Wait.Seconds(DecideSeconds);
