@@ -28,6 +28,8 @@ internal sealed class WindowSession : IDisposable
     private bool _cameraChecked;
     private long _update, _world, _uiTicks;
     private bool _disposed;
+    /// <summary>Frames drawn so far, for the start's trace.</summary>
+    private int _frames;
     /// <summary>The scene whose pictures were last sent to be painted ahead.</summary>
     private Scene? _paintedAhead;
     private readonly Func<string, float, float> _measureBefore;
@@ -41,9 +43,11 @@ internal sealed class WindowSession : IDisposable
         _runtime = runtime;
         _options = options;
         _fonts = new Fonts(_strings, runtime.Log);
+        StartTrace.Mark("fonts loaded");
         _scene = new SceneRenderer(_textures, _fonts);
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
+        StartTrace.Mark("sound opened");
         runtime.Audio.SetOutput(_sound);
         _measureBefore = runtime.MeasureText;
         runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
@@ -84,14 +88,17 @@ internal sealed class WindowSession : IDisposable
         var start = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
+        StartTrace.Mark("updated", _frames);
         _update = Stopwatch.GetTimestamp() - start;
         var updated = GC.GetAllocatedBytesForCurrentThread();
         // A scene's first frame draws dozens of pictures for the first time, most of them made as its components
         // started in this update: painted side by side on the thread pool, they are ready sooner than one by one.
         if (_runtime.ActiveScene != _paintedAhead) _textures.PaintAhead(_paintedAhead = _runtime.ActiveScene);
         DrawToWindow(clock.UnscaledFrameTime);
+        StartTrace.Mark("drawn", _frames);
         LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
+        StartTrace.Mark("ended", _frames++);
         if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
         ApplyFullScreen();
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
@@ -270,5 +277,6 @@ internal sealed class WindowSession : IDisposable
         _strings.Dispose();
         _input.Dispose();
         Rl.CloseWindow();
+        StartTrace.Mark("window closed");
     }
 }

@@ -38,6 +38,7 @@ public static class Warmup
             host.StepFrame();
             if (field.Scene == host.Scene) field.Update();
         }
+        StartTrace.Mark("throwaway game booted");
     });
 
     /// <summary>What the warm-up got through, for checks: whether the bodies touched the blocks, and the chunks built.</summary>
@@ -57,6 +58,7 @@ public static class Warmup
             field.Update();
             built += field.RebuiltChunks;
         }
+        StartTrace.Mark("warm-up done");
         return new WarmupResult(touched.Count >= 2, built);
     }
 
