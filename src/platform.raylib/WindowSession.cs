@@ -26,6 +26,7 @@ internal sealed class WindowSession : IDisposable
     private (int Width, int Height) _window;
     private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
+    private bool _worldShown;
     private long _update, _world, _uiTicks;
     private bool _disposed;
     /// <summary>Frames drawn so far, for the start's trace.</summary>
@@ -70,6 +71,8 @@ internal sealed class WindowSession : IDisposable
     public bool Frame()
     {
         if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
+        // The first world on screen came sooner without what a race needs ready: made now, long before any race.
+        if (_worldShown) _scene.ReserveForRace();
         var clock = _runtime.Clock;
         _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         _placement.Track();
@@ -190,6 +193,7 @@ internal sealed class WindowSession : IDisposable
         if (camera is not null)
         {
             _scene.Draw(scene, camera, _runtime.Screen, shake);
+            _worldShown = true;
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
