@@ -69,9 +69,17 @@ internal static class DisplayCheck
             {
                 var path = $"/tmp/.X11-unix/X{number}";
                 if (!File.Exists(path)) return $"display {display} does not answer (no X server listens on {path})";
-                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                held = socket;
-                socket.Connect(new UnixDomainSocketEndPoint(path));
+                if (OperatingSystem.IsLinux())
+                {
+                    held = LocalSocket.Connect(path, out var refused);
+                    if (held is null) return $"display {display} does not answer ({refused})";
+                }
+                else
+                {
+                    var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    held = socket;
+                    socket.Connect(new UnixDomainSocketEndPoint(path));
+                }
             }
             else
             {
