@@ -82,6 +82,25 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
 
+    /// <summary>The start's trace names its phases in the order they ended, the window's first frames among them.</summary>
+    [WindowFact]
+    public void WithTheStartTrace_EachPhaseOfTheStartIsPrintedInOrder()
+    {
+        using var display = VirtualDisplay.Start(output);
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var run = AppProcess.Run(["--demo", "--seconds", "0.1", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["DIGRACE_START_TRACE"] = "1" },
+            AppProcess.WindowTimeoutMs(0.1));
+
+        Assert.True(run.ExitCode == 0, run.Account);
+        var traced = run.Stderr.Split('\n').Where(line => line.StartsWith("start-trace ", StringComparison.Ordinal))
+            .Select(line => line.Split("  ").Last().Trim()).ToList();
+        string[] inOrder = ["main", "window open", "session made", "frame 0 drawn", "frame 1 drawn", "window closed"];
+        Assert.All(inOrder, phase => Assert.Contains(phase, traced));
+        Assert.Equal(inOrder, traced.Where(inOrder.Contains));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":97")]
