@@ -1,7 +1,6 @@
 using DigRace.App;
 using DigRace.Platform;
 using DigRace.Platform.Input;
-using DigRace.Platform.Raylib;
 using DigRace.Platform.Services;
 
 return Launcher.Run(args);
@@ -32,8 +31,6 @@ namespace DigRace.App
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
                 return LevelOptions.Check(checkFolder, Console.Out, Console.Error, commandLine.PlayLevels);
-            // The display is asked while the rest of the start goes on: its answer takes a while to come.
-            if (!commandLine.Headless) WindowHost.CheckDisplayAhead();
             if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
                 return Fail(badScreenshot, exitCode: 2);
 
