@@ -1,4 +1,5 @@
 using DigRace.Game.Core;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -1,5 +1,5 @@
+using DigRace.Platform.Animation;
 using DigRace.Platform.Hosting;
-using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 

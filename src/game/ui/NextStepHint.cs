@@ -2,7 +2,7 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 using DigRace.Platform.UI;

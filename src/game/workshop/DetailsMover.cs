@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Race;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;

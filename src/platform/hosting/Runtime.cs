@@ -2,6 +2,7 @@ using DigRace.Platform.Input;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.Timing;
+using DigRace.Platform.UI;
 
 namespace DigRace.Platform.Hosting;
 
@@ -69,7 +70,7 @@ public sealed class Runtime : IDisposable
     public DebugLog Log { get; }
     public RandomSource Random { get; }
     public Haptics Haptics { get; } = new();
-    public Presentation.Audio Audio { get; } = new();
+    public Audio Audio { get; } = new();
     public Analytics Analytics { get; }
 
     /// <summary>Measures text for layout; the window host installs its font's measure, headless runs estimate.</summary>

@@ -2,8 +2,6 @@ using System.Numerics;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
-using DigRace.Platform.Services;
-using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
 namespace DigRace.Platform.Scenes;

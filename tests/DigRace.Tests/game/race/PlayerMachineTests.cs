@@ -2,9 +2,9 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 

@@ -6,7 +6,7 @@ using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Race;

@@ -1,8 +1,9 @@
+using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Platform.Input;
+namespace DigRace.Platform.UI;
 
 /// <summary>
 /// Presses, releases and clicks of the pointer on colliders, sent to the components of the collider's object

@@ -1,8 +1,7 @@
 using System.Numerics;
-using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 
-namespace DigRace.Platform.Services;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>A scene's live tweens, advanced once per frame by scaled time; they die with their objects.</summary>
 public sealed class TweenRunner

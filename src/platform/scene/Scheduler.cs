@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform.Timing;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A scene's timed routines and delayed calls. Each belongs to a component: routines end when their
