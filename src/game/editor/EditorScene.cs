@@ -2,7 +2,6 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

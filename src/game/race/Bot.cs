@@ -3,7 +3,6 @@ using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Animation;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;

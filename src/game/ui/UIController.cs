@@ -2,7 +2,6 @@ using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Animation;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

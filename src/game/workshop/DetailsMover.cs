@@ -1,10 +1,10 @@
 using System.Numerics;
 using DigRace.Game.Race;
 using DigRace.Platform.Animation;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Platform.Animation;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

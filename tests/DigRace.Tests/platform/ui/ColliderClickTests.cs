@@ -4,7 +4,6 @@ using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Platform.Physics;
-using DigRace.Tests.Platform.UI;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.UI;
