@@ -91,12 +91,12 @@ public static class Warmup
     {
         public int Count;
 
-        internal sealed class Listener : Component
+        internal sealed class Listener : Component, ICollisionListener
         {
             internal Touches Touches = null!;
 
-            protected override void OnContactBegin(Contact contact) => Touches.Count++;
-            protected override void OnContactStay(Contact contact) => Touches.Count++;
+            public void OnContactBegin(Contact contact) => Touches.Count++;
+            public void OnContactStay(Contact contact) => Touches.Count++;
         }
     }
 }
