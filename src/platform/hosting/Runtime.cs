@@ -7,8 +7,9 @@ using DigRace.Platform.UI;
 namespace DigRace.Platform.Hosting;
 
 /// <summary>
-/// The frame loop and the services that outlive a scene. A host calls <see cref="Update"/>, draws, then
-/// calls <see cref="EndFrame"/>; <see cref="Step"/> does both for hosts that do not draw.
+/// The frame loop, over the services that outlive a scene (<see cref="RuntimeServices"/>, all that a scene's code
+/// sees of it). A host calls <see cref="Update"/>, draws, then calls <see cref="EndFrame"/>; <see cref="Step"/>
+/// does both for hosts that do not draw. It makes each scene's systems, and phases 3, 4 and 6 are theirs.
 /// </summary>
 /// <remarks>
 /// One frame, in order:
