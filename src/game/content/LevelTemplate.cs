@@ -5,9 +5,9 @@ using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Content;
 

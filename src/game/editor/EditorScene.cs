@@ -2,9 +2,10 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 

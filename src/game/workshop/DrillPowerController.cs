@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Workshop;
 

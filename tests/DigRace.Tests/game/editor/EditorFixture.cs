@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Editor;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Tests.Game.Levels;
 using DigRace.Tests.Support;

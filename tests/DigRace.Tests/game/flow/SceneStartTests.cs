@@ -2,7 +2,7 @@ using DigRace.Game;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.Flow;

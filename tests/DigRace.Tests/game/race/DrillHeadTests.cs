@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Race;
 

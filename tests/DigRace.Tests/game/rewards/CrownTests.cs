@@ -2,7 +2,8 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Game.Race;
 
 namespace DigRace.Tests.Game.Rewards;
