@@ -39,6 +39,8 @@ public sealed class GameLayerTests(ITestOutputHelper output)
         var backArrows = Graph.BackArrows([.. Layers]).Order(StringComparer.Ordinal).ToArray();
         output.WriteLine("Pairs that use each other:\n" + string.Join('\n', Graph.MutualPairs()));
         output.WriteLine("Arrows up:\n" + string.Join('\n', backArrows.Select(a => $"\"{a}\",")));
+        foreach (var arrow in backArrows)
+            output.WriteLine($"{arrow}, because:\n  " + string.Join("\n  ", Graph.Because(arrow)));
         Assert.Equal(AllowedBackArrows.Order(StringComparer.Ordinal), backArrows);
     }
 }
