@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
-using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.UI;

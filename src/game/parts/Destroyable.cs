@@ -4,7 +4,7 @@ using DigRace.Game.Rewards;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
 
-namespace DigRace.Game.Race;
+namespace DigRace.Game.Parts;
 
 /// <summary>
 /// A piece of a racing machine with hit points. When they run out, or when the part its joint hangs on is
