@@ -1,5 +1,6 @@
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
+using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Flow;
+using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform;
