@@ -19,7 +19,6 @@ public sealed class GameLayerTests(ITestOutputHelper output)
         "Rewards → Flow",
         "Rewards → Workshop",
         "UI → Flow",
-        "Workshop → UI",
     ];
 
     private static readonly NamespaceGraph Graph = NamespaceGraph.Of(typeof(GameScenes).Assembly, "DigRace.Game");
