@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
@@ -17,7 +18,7 @@ namespace DigRace.Game.Flow;
 /// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
 /// of the game scene, so all state here dies with it.
 /// </summary>
-public sealed partial class MainGameController : Component, IGameController
+public sealed partial class MainGameController : Component, IGameController, IChestBonusOffer
 {
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";

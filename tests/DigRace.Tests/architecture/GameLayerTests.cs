@@ -9,15 +9,13 @@ public sealed class GameLayerTests(ITestOutputHelper output)
     /// <summary>The game's namespaces under <c>DigRace.Game</c>, lowest first.</summary>
     private static readonly string[] Layers =
     [
-        "Core", "Content.Art", "Rewards", "Parts", "Workshop", "Race", "Levels", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
+        "Core", "Content.Art", "Rewards", "Parts", "Workshop", "Race", "Chests", "Levels", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
     ];
 
     /// <summary>The arrows that still point up. Remove one when it is gone; never add one.</summary>
     private static readonly string[] AllowedBackArrows =
     [
         "Levels → Content",
-        "Rewards → Flow",
-        "Rewards → Workshop",
         "UI → Flow",
     ];
 

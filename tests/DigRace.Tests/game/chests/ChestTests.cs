@@ -1,3 +1,4 @@
+using DigRace.Game.Chests;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
@@ -10,7 +11,7 @@ using DigRace.Platform.Physics;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 
-namespace DigRace.Tests.Game.Rewards;
+namespace DigRace.Tests.Game.Chests;
 
 [Collection(GameSceneCollection.Name)]
 public sealed class ChestTests

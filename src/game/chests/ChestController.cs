@@ -2,7 +2,7 @@ using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>
 /// A clickable chest: each click on its object's collider flips it between open and closed and runs the
