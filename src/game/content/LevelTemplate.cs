@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Chests;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;

@@ -16,7 +16,6 @@ public sealed class GameLayerTests(ITestOutputHelper output)
     private static readonly string[] AllowedBackArrows =
     [
         "Levels → Content",
-        "UI → Flow",
     ];
 
     private static readonly NamespaceGraph Graph = NamespaceGraph.Of(typeof(GameScenes).Assembly, "DigRace.Game");

@@ -1,7 +1,7 @@
 using DigRace.Game.Chests;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
