@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Parts;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -2,7 +2,7 @@ using DigRace.Game.Core;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Levels;
 
 /// <summary>
 /// The root of a level template: the dig field, its finish line, chests and bot. Keeps the template's

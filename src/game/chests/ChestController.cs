@@ -3,7 +3,7 @@ using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>
 /// A clickable chest: each click on its object's collider flips it between open and closed and runs the

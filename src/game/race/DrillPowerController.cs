@@ -1,9 +1,10 @@
 using System.Numerics;
-using DigRace.Game.Race;
+using DigRace.Game.Parts;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Workshop;
+namespace DigRace.Game.Race;
 
 /// <summary>
 /// Turns the workshop layout into the player's vehicle when the race starts: says whether the layout may
