@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 using Rl = Raylib_cs.Raylib;
 

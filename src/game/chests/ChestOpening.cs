@@ -1,5 +1,6 @@
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

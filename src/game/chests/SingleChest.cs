@@ -2,7 +2,6 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

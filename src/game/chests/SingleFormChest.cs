@@ -1,5 +1,3 @@
-using DigRace.Platform.Hosting;
-
 namespace DigRace.Game.Chests;
 
 /// <summary>A chest that only pays: its coin range is fixed by its kind, and opening it asks for nothing more.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Game.Chests;
 using DigRace.Game.Core;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

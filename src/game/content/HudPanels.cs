@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.UI;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

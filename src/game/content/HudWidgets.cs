@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -3,6 +3,7 @@ using DigRace.Game.Core;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

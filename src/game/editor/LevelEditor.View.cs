@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 
 namespace DigRace.Game.Editor;
 

@@ -1,4 +1,3 @@
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Flow;

@@ -1,5 +1,4 @@
 using DigRace.Game.Core;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Levels;

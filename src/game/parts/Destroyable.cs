@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;

@@ -1,6 +1,5 @@
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 

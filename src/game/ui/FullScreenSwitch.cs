@@ -1,5 +1,4 @@
-using DigRace.Platform.Hosting;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 using DigRace.Platform.UI;

@@ -3,7 +3,7 @@ using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 using DigRace.Platform.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -1,4 +1,3 @@
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Scenes;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.UI;

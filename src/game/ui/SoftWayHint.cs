@@ -2,7 +2,6 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

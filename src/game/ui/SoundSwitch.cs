@@ -1,7 +1,6 @@
 using DigRace.Game.Core;
-using DigRace.Platform.Hosting;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 

@@ -1,3 +1,4 @@
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -1,6 +1,5 @@
 using DigRace.Game.Core;
-using DigRace.Platform.Hosting;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 

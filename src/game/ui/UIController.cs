@@ -1,7 +1,7 @@
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform.Hosting;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 using DigRace.Platform.UI;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Platform.Hosting;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Input;

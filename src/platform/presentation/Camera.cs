@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;
 

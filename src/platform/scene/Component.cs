@@ -1,4 +1,3 @@
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Timing;
 
@@ -47,7 +46,7 @@ public abstract class Component
         $"{GetType().Name} is not attached to a scene object; add it with {nameof(SceneObject)}.{nameof(SceneObject.AddComponent)}.");
 
     public Scene Scene => Object.Scene;
-    public Runtime Runtime => Object.Scene.Runtime;
+    public RuntimeServices Runtime => Object.Scene.Runtime;
     public GameClock Time => Object.Scene.Runtime.Clock;
 
     /// <summary>Requested for removal; the component still answers until the end of the frame.</summary>

@@ -1,4 +1,4 @@
-using DigRace.Platform.Hosting;
+using DigRace.Platform.Services;
 
 namespace DigRace.Platform.UI;
 

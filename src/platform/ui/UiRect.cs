@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

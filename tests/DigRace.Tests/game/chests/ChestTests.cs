@@ -252,7 +252,7 @@ public sealed class ChestTests
         var chest = Chest(run, "PlayerChest");
         var toggle = chest.Object.Find<ChestController>()!;
         toggle.printDebugInformation = true;
-        var lid = chest.Object.FindInChildren<DigRace.Platform.Presentation.AnimationController>()!;
+        var lid = chest.Object.FindInChildren<DigRace.Platform.Animation.AnimationController>()!;
         chest.OpenChest();
         run.Host.StepSeconds(0.5);
         Assert.Equal("Opened", lid.CurrentState);

@@ -138,7 +138,7 @@ public sealed class RaceStartTests
         run.Click(ui._startDigButton);
         run.Host.StepSeconds(1.5);
 
-        Assert.Equal(DigRace.Platform.Presentation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
+        Assert.Equal(DigRace.Platform.Animation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
         Assert.Null(run.Game.PlayerEngine);
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }

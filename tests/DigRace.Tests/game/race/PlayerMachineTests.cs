@@ -3,9 +3,9 @@ using DigRace.Game.Core;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 

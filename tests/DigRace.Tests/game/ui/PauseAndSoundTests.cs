@@ -7,7 +7,7 @@ using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Race;

@@ -2,6 +2,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;

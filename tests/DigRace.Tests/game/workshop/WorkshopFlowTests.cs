@@ -94,5 +94,5 @@ public sealed class WorkshopFlowTests
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }
 
-    private const string AnimationShown = DigRace.Platform.Presentation.AnimationPresets.Shown;
+    private const string AnimationShown = DigRace.Platform.Animation.AnimationPresets.Shown;
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Platform.Scenes;
-using DigRace.Platform.Services;
 using DigRace.Platform.Timing;
 using DigRace.Tests.Support;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Services;
 
-namespace DigRace.Platform.Presentation;
+namespace DigRace.Platform.Animation;
 
 /// <summary>
 /// Ready-made state sets for the game's common animations. Each takes a fresh controller, defines its states

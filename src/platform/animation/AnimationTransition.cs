@@ -1,6 +1,6 @@
 using DigRace.Platform.Services;
 
-namespace DigRace.Platform.Presentation;
+namespace DigRace.Platform.Animation;
 
 internal enum ParameterKind
 {

@@ -1,16 +1,18 @@
 using System.Numerics;
-using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 
-namespace DigRace.Platform.Services;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>A scene's live tweens, advanced once per frame by scaled time; they die with their objects.</summary>
-public sealed class TweenRunner
+public sealed class TweenRunner : ISceneSystem
 {
     private readonly GameClock _clock;
     private readonly List<Tween> _tweens = new();
 
     internal TweenRunner(GameClock clock) => _clock = clock;
+
+    void ISceneSystem.OnUpdated() => Advance();
+    void ISceneSystem.OnUnload() => Clear();
 
     public int Count => _tweens.Count;
 

@@ -1,7 +1,7 @@
 using System.Drawing;
-using DigRace.Platform.Hosting;
+using DigRace.Platform.Services;
 
-namespace DigRace.Tests.Platform.Hosting;
+namespace DigRace.Tests.Platform.Services;
 
 public sealed class PlayAreaTests
 {

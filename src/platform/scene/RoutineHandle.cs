@@ -1,6 +1,6 @@
-using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform.Timing;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>A running timed routine; stopping it ends it before its next step.</summary>
 public sealed class RoutineHandle

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 
-namespace DigRace.Platform.Hosting;
+namespace DigRace.Platform.Services;
 
 /// <summary>
 /// The drawing surface: the game's portrait play area. The game is laid out on a reference screen of

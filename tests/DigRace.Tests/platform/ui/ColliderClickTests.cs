@@ -1,14 +1,12 @@
 using System.Numerics;
-using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Platform.Physics;
-using DigRace.Tests.Platform.UI;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Input;
+namespace DigRace.Tests.Platform.UI;
 
 /// <summary>
 /// Boxes seen by an orthographic camera (96 px per unit, the origin at the screen's middle): "Chest" at the

@@ -5,7 +5,7 @@ using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Services;
+namespace DigRace.Tests.Platform.Scenes;
 
 public class TweenTests
 {

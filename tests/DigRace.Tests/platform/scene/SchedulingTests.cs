@@ -3,7 +3,7 @@ using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Time;
+namespace DigRace.Tests.Platform.Scenes;
 
 public class SchedulingTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
-namespace DigRace.Platform.Presentation;
+namespace DigRace.Platform.Animation;
 
 /// <summary>
 /// One state of an <see cref="AnimationController"/>: the values its object moves to when the state is

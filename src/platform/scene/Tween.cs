@@ -1,7 +1,7 @@
 using System.Numerics;
-using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 
-namespace DigRace.Platform.Services;
+namespace DigRace.Platform.Scenes;
 
 public enum TweenProperty
 {

@@ -1,4 +1,4 @@
-namespace DigRace.Platform.Presentation;
+namespace DigRace.Platform.Services;
 
 /// <summary>Where sounds go: the window host's audio device. Headless runs have none and stay silent.</summary>
 public interface ISoundOutput

@@ -1,10 +1,9 @@
 using System.Numerics;
-using DigRace.Platform.Hosting;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 
-namespace DigRace.Platform.Presentation;
+namespace DigRace.Platform.Animation;
 
 /// <summary>
 /// Moves its object between states that content defines, driven by named trigger, bool and float parameters.

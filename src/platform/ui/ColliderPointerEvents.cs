@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
 
-namespace DigRace.Platform.Input;
+namespace DigRace.Platform.UI;
 
 /// <summary>
 /// The pointer on a collider. <see cref="Point"/> is where the camera's ray met the collider when it was pressed.

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform.Timing;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A scene's timed routines and delayed calls. Each belongs to a component: routines end when their
@@ -10,7 +10,7 @@ namespace DigRace.Platform.Timing;
 /// (in a step or in its wait's condition) ends there; a delayed call that throws is done; both are reported
 /// as faults of their component.
 /// </summary>
-internal sealed class Scheduler
+internal sealed class Scheduler : ISceneSystem
 {
     // Operations looked up by name, once per component type.
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_operations = new();
@@ -21,6 +21,9 @@ internal sealed class Scheduler
     private long _nextCallOrder;
 
     public Scheduler(GameClock clock) => _clock = clock;
+
+    void ISceneSystem.OnUpdated() => Run();
+    void ISceneSystem.OnUnload() => Clear();
 
     public RoutineHandle Start(Component owner, IEnumerator<Wait> body)
     {

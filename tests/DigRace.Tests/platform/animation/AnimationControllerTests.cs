@@ -1,12 +1,12 @@
 using System.Numerics;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Hosting;
-using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Platform.UI;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Platform.Presentation;
+namespace DigRace.Tests.Platform.Animation;
 
 public class AnimationControllerTests
 {

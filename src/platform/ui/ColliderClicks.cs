@@ -1,8 +1,9 @@
+using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Platform.Input;
+namespace DigRace.Platform.UI;
 
 /// <summary>
 /// Presses, releases and clicks of the pointer on colliders, sent to the components of the collider's object
@@ -16,13 +17,15 @@ namespace DigRace.Platform.Input;
 /// the collider that was pressed; a click follows it when the release's ray meets that same collider.
 /// The ray is cast only in frames in which the pointer went down or up.
 /// </remarks>
-public sealed class ColliderClicks
+public sealed class ColliderClicks : ISceneSystem
 {
     private Collider? _pressed;
     private ColliderPointerEvent _press;
 
     /// <summary>Layers whose colliders take clicks.</summary>
     public int LayerMask { get; set; } = Physics.LayerMask.All;
+
+    void ISceneSystem.OnInput(Scene scene, InputState input) => Dispatch(scene, input);
 
     internal void Dispatch(Scene scene, InputState input)
     {
