@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game;
+using DigRace.Game.Chests;
 using DigRace.Game.Race;
-using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Hosting;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
-using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;

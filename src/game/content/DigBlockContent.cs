@@ -4,6 +4,7 @@ using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
+using DigRace.Game.Rewards;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

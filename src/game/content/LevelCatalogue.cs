@@ -1,4 +1,3 @@
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Animation;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -2,6 +2,8 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
+using DigRace.Game.Race;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
@@ -229,7 +231,7 @@ public sealed class BackToEditor : Component
         }
     }
 
-    private bool CanRace() => Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill();
+    private bool CanRace() => Scene.FindFirst<DrillPowerController>() is { } machine && machine.CanBuildDrill();
 
     private void Drag()
     {

@@ -1,4 +1,5 @@
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;

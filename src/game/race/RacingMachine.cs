@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Parts;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.Race;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -1,3 +1,4 @@
+using DigRace.Game.Core;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;

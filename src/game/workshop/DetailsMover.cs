@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Race;
+using DigRace.Game.Parts;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;

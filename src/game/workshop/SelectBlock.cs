@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.UI;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -3,7 +3,6 @@ using DigRace.Game;
 using DigRace.Game.Flow;
 using DigRace.Game.Playtest;
 using DigRace.Game.Race;
-using DigRace.Game.Workshop;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;

@@ -1,5 +1,6 @@
 using DigRace.Game;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform.Hosting;
@@ -87,7 +88,7 @@ public sealed class SceneStartTests
         using var run = GameRun.Fresh();
         run.ArmRace();
         var bot = run.Find<Bot>();
-        bot.Object.Find<DigRace.Game.Race.Destroyable>()!.Destroy();
+        bot.Object.Find<Destroyable>()!.Destroy();
         run.Host.StepFrame();
         Assert.True(bot.IsDead);
 

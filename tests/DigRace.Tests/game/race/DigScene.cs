@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Platform.Hosting;

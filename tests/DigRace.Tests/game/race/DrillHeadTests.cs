@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;

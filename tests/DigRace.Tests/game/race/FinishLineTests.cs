@@ -1,7 +1,7 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;

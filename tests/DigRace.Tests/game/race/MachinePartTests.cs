@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;

@@ -3,6 +3,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Platform.Input;

@@ -1,6 +1,7 @@
 using DigRace.Game;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;

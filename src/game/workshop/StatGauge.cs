@@ -2,7 +2,7 @@ using System.Globalization;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
-namespace DigRace.Game.UI;
+namespace DigRace.Game.Workshop;
 
 /// <summary>
 /// One machine value of the workshop drawn so that it reads right: the name and the machine's value in

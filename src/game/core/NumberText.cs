@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace DigRace.Game.UI;
+namespace DigRace.Game.Core;
 
 /// <summary>
 /// The decimal texts of the numbers labels count through, made once: a balance counting up shows a new number

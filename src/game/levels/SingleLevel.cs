@@ -1,7 +1,7 @@
 using DigRace.Game.Core;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Flow;
+namespace DigRace.Game.Levels;
 
 /// <summary>
 /// The root of a level template: the dig field, its finish line, chests and bot. Keeps the template's

@@ -1,6 +1,7 @@
+using DigRace.Game.Chests;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
@@ -10,7 +11,7 @@ using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 
-namespace DigRace.Tests.Game.Rewards;
+namespace DigRace.Tests.Game.Chests;
 
 [Collection(GameSceneCollection.Name)]
 public sealed class ChestTests

@@ -1,10 +1,11 @@
 using DigRace.Game.Core;
+using DigRace.Game.Rewards;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>
 /// What both chests share: the trigger volume a machine's part drives into, the models of the three chest

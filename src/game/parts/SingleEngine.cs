@@ -1,6 +1,6 @@
 using DigRace.Platform.Physics;
 
-namespace DigRace.Game.Race;
+namespace DigRace.Game.Parts;
 
 /// <summary>The machine's engine: the root part; its multiplier sets how fast every drill of the machine works.</summary>
 public sealed class SingleEngine : Destroyable

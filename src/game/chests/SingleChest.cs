@@ -1,13 +1,13 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
+using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.Timing;
 
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>
 /// A chest past the finish line with a designer-set coin range. Opening it asks for the win screen; a Golden
@@ -110,7 +110,7 @@ public sealed class SingleChest : ChestOpening
         }
         part.Remove();
         FlyingPart = null;
-        Scene.Singleton<MainGameController>()?.ShowChestBonus(_form, _count);
+        (GameController.In(Scene) as IChestBonusOffer)?.ShowChestBonus(_form, _count);
     }
 
     /// <summary>The flying copy is only a picture: no collider, no body, no joint and none of the workshop's behaviour.</summary>

@@ -1,7 +1,7 @@
 using DigRace.Game.Core;
 using DigRace.Platform.Physics;
 
-namespace DigRace.Game.Race;
+namespace DigRace.Game.Parts;
 
 /// <summary>
 /// A drill part as a weapon: every physics step it wears down each part of the other machine that stays

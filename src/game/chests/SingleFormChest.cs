@@ -1,4 +1,4 @@
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>A chest that only pays: its coin range is fixed by its kind, and opening it asks for nothing more.</summary>
 public sealed class SingleFormChest : ChestOpening

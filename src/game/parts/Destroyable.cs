@@ -4,7 +4,7 @@ using DigRace.Game.Rewards;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Race;
+namespace DigRace.Game.Parts;
 
 /// <summary>
 /// A piece of a racing machine with hit points. When they run out, or when the part its joint hangs on is

@@ -2,7 +2,7 @@ using DigRace.Platform.Animation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
-namespace DigRace.Game.Rewards;
+namespace DigRace.Game.Chests;
 
 /// <summary>
 /// A clickable chest: each click on its object's collider flips it between open and closed and runs the

@@ -1,7 +1,7 @@
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 
-namespace DigRace.Game.Race;
+namespace DigRace.Game.Parts;
 
 /// <summary>
 /// A booster part: flames and thrust, on and off together. While on, every physics step pushes the booster's

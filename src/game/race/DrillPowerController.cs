@@ -1,8 +1,9 @@
 using System.Numerics;
-using DigRace.Game.Race;
+using DigRace.Game.Parts;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Scenes;
 
-namespace DigRace.Game.Workshop;
+namespace DigRace.Game.Race;
 
 /// <summary>
 /// Turns the workshop layout into the player's vehicle when the race starts: says whether the layout may

@@ -1,16 +1,16 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;
 
-namespace DigRace.Tests.Game.Rewards;
+namespace DigRace.Tests.Game.Chests;
 
 /// <summary>
 /// The win is saved at the finish line and the chest pays a moment later, when the machine lands in it: a clean
