@@ -24,7 +24,7 @@ namespace DigRace.Platform.Hosting;
 /// 8. drawing (window host only);
 /// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
 ///    preferences store hands this frame's changes to its background writer (the frame never waits for the disk).
-/// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
+/// An exception thrown by game code in any of these is reported through <see cref="RuntimeServices.CallbackFailed"/> and the frame goes on.
 /// </remarks>
 public sealed class Runtime : RuntimeServices, IDisposable
 {
