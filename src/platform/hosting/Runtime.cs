@@ -73,10 +73,10 @@ public sealed class Runtime : RuntimeServices, IDisposable
         var scene = ActiveScene;
 
         scene.RunFirstFrames();
-        scene.RunInput(Input);
+        scene.Systems.RunInput(Input);
         RunPhysics(scene);
         scene.RunFrame();
-        scene.RunUpdated();
+        scene.Systems.RunUpdated();
         scene.RunAfterFrame();
     }
 
@@ -140,12 +140,12 @@ public sealed class Runtime : RuntimeServices, IDisposable
     /// </summary>
     private void GiveSystems(Scene scene)
     {
-        scene.Add(new Scheduler(Clock));
-        scene.Add(new TweenRunner(Clock));
-        scene.Add(new UiSystem(scene));
-        scene.Add(ColliderClicks);
-        scene.Add(new ScenePhysics(scene));
-        scene.Add(new SceneDrawables());
+        scene.Systems.Add(new Scheduler(Clock));
+        scene.Systems.Add(new TweenRunner(Clock));
+        scene.Systems.Add(new UiSystem(scene));
+        scene.Systems.Add(ColliderClicks);
+        scene.Systems.Add(new ScenePhysics(scene));
+        scene.Systems.Add(new SceneDrawables());
     }
 
     /// <summary>

@@ -35,8 +35,8 @@ public static class PhysicsOfScene
     extension(Scene scene)
     {
         /// <summary>The scene's physics world, made on first use.</summary>
-        public PhysicsWorld Physics => scene.System<ScenePhysics>().World;
+        public PhysicsWorld Physics => scene.Systems.Get<ScenePhysics>().World;
 
-        internal bool HasPhysics => scene.System<ScenePhysics>().HasWorld;
+        internal bool HasPhysics => scene.Systems.Get<ScenePhysics>().HasWorld;
     }
 }

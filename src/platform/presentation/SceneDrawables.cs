@@ -17,6 +17,6 @@ public static class SceneDrawablesOfScene
     extension(Scene scene)
     {
         /// <summary>The scene's active cameras, renderers, labels and particle systems, for the window host.</summary>
-        public SceneDrawables Drawables => scene.System<SceneDrawables>();
+        public SceneDrawables Drawables => scene.Systems.Get<SceneDrawables>();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Platform.Input;
 
 namespace DigRace.Platform.Scenes;
 
@@ -25,7 +24,6 @@ public sealed class Scene
     private bool _hasDeadComponents;
     private bool _hasDeadObjects;
     private readonly Dictionary<Type, Component> _singletons = new();
-    private readonly List<ISceneSystem> _systems = new();
     private Scheduler? _scheduler;
     private TweenRunner? _tweens;
 
@@ -34,6 +32,7 @@ public sealed class Scene
         Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
+        Systems = new SceneSystems(this);
     }
 
     public RuntimeServices Runtime { get; }
@@ -90,21 +89,11 @@ public sealed class Scene
     /// <summary>Set by physics once it has a world, so moves are noted for it from then on.</summary>
     internal bool TracksMoves;
 
-    internal Scheduler Scheduler => _scheduler ??= System<Scheduler>();
-    public TweenRunner Tweens => _tweens ??= System<TweenRunner>();
+    /// <summary>The systems the runtime gave this scene before building it.</summary>
+    internal SceneSystems Systems { get; }
 
-    // ---- Systems ----
-
-    /// <summary>Gives the scene one of its systems; the runtime does it before the scene is built.</summary>
-    internal void Add(ISceneSystem system) => _systems.Add(system);
-
-    /// <summary>The system of type <typeparamref name="T"/> the runtime gave this scene.</summary>
-    internal T System<T>() where T : class
-    {
-        foreach (var system in _systems)
-            if (system is T match) return match;
-        throw new InvalidOperationException($"The scene '{Name}' was not given a {typeof(T).Name}.");
-    }
+    internal Scheduler Scheduler => _scheduler ??= Systems.Get<Scheduler>();
+    public TweenRunner Tweens => _tweens ??= Systems.Get<TweenRunner>();
 
     // ---- Building ----
 
@@ -424,7 +413,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) RequestRemoval(root);
         CommitRemovals();
-        foreach (var system in _systems) system.OnUnload();
+        Systems.Unload();
         IsLive = false;
     }
 
@@ -446,11 +435,6 @@ public sealed class Scene
         _firstFramePending.RemoveAll(static c => c.HadFirstFrame);
     }
 
-    internal void RunInput(InputState input)
-    {
-        foreach (var system in _systems) system.OnInput(this, input);
-    }
-
     /// <summary>One fixed step: the components' physics-step callbacks, then the systems' (the world steps and reports contacts).</summary>
     internal void RunPhysicsStep(float seconds)
     {
@@ -461,7 +445,7 @@ public sealed class Scene
             var component = components[i];
             if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
-        foreach (var system in _systems) system.OnPhysicsStep(seconds);
+        Systems.RunPhysicsStep(seconds);
     }
 
     internal void RunFrame()
@@ -473,12 +457,6 @@ public sealed class Scene
             var component = components[i];
             if (component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
         }
-    }
-
-    /// <summary>After the every-frame updates: due routines and delayed calls, then tweens.</summary>
-    internal void RunUpdated()
-    {
-        foreach (var system in _systems) system.OnUpdated();
     }
 
     internal void RunAfterFrame()

@@ -181,6 +181,6 @@ public static class UiSystemOfScene
     extension(Scene scene)
     {
         /// <summary>The scene's UI: its canvases and where the pointer goes.</summary>
-        public UiSystem Ui => scene.System<UiSystem>();
+        public UiSystem Ui => scene.Systems.Get<UiSystem>();
     }
 }
