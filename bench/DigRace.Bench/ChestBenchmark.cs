@@ -4,7 +4,7 @@ using DigRace.Game.Chests;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.UI;
 
 namespace DigRace.Bench;

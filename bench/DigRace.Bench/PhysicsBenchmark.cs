@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

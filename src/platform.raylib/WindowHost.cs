@@ -1,3 +1,4 @@
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;

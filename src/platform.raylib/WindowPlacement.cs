@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 using Rl = Raylib_cs.Raylib;
 

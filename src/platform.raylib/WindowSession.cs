@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using Raylib_cs;
 using PCamera = DigRace.Platform.Presentation.Camera;
 using Rl = Raylib_cs.Raylib;

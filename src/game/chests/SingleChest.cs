@@ -2,9 +2,11 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
 namespace DigRace.Game.Chests;
 

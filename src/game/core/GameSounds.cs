@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 
 namespace DigRace.Game.Core;
 

@@ -4,9 +4,10 @@ using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

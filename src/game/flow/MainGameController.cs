@@ -6,7 +6,9 @@ using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 

@@ -3,9 +3,9 @@ using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Levels;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Levels;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Parts;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Parts;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Rewards;
 

@@ -1,6 +1,7 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,7 +1,7 @@
 using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.UI;
 

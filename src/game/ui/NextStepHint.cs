@@ -3,8 +3,9 @@ using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 

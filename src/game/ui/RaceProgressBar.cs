@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

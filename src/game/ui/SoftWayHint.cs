@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,5 +1,6 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,6 +1,8 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
 namespace DigRace.Game.UI;
 

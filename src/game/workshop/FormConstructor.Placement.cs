@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;

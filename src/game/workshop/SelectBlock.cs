@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;

@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// The window the game is shown in, as far as the game has a say in it: whether it has the player's attention

@@ -1,7 +1,9 @@
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// The frame loop and the services that outlive a scene. A host calls <see cref="Update"/>, draws, then

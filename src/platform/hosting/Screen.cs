@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Numerics;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// The drawing surface: the game's portrait play area. The game is laid out on a reference screen of

@@ -1,5 +1,6 @@
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.Input;
 

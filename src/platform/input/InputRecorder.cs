@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Input;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Input;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Presentation;

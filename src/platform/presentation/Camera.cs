@@ -1,5 +1,7 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.Presentation;
 

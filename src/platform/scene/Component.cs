@@ -1,6 +1,8 @@
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. It lives and dies with its object.

@@ -1,10 +1,12 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// One loaded scene: its objects, its physics world and its scheduled work. Everything of a scene dies

@@ -1,4 +1,6 @@
 using System.Numerics;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
 namespace DigRace.Platform.Services;
 

@@ -1,4 +1,6 @@
-namespace DigRace.Platform;
+using DigRace.Platform.Scenes;
+
+namespace DigRace.Platform.Timing;
 
 /// <summary>A running timed routine; stopping it ends it before its next step.</summary>
 public sealed class RoutineHandle

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using DigRace.Platform.Scenes;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Timing;
 
 /// <summary>
 /// A scene's timed routines and delayed calls. Each belongs to a component: routines end when their

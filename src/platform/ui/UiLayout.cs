@@ -1,3 +1,5 @@
+using DigRace.Platform.Hosting;
+
 namespace DigRace.Platform.UI;
 
 /// <summary>

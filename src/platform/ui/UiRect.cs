@@ -1,5 +1,7 @@
 using System.Drawing;
 using System.Numerics;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

@@ -5,7 +5,7 @@ using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;

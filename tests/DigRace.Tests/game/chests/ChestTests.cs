@@ -6,8 +6,8 @@ using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 

@@ -3,7 +3,7 @@ using DigRace.Game.Core;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.Flow;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Parts;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 

@@ -4,8 +4,8 @@ using DigRace.Game.Levels;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Race;
 

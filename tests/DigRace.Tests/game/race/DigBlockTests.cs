@@ -4,7 +4,6 @@ using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Levels;

@@ -1,5 +1,5 @@
 using System.Drawing;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 
 namespace DigRace.Tests.Platform.Hosting;
 

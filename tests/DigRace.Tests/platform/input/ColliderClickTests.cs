@@ -1,8 +1,8 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Platform.Physics;
 using DigRace.Tests.Platform.UI;

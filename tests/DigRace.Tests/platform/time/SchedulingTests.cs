@@ -1,4 +1,6 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Time;
