@@ -16,6 +16,7 @@ internal sealed class WindowSession : IDisposable
     private readonly Fonts _fonts;
     private readonly TextureCache _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly DrawPasses _passes = new();
     private readonly UiRenderer _ui;
     private readonly DeviceInput _input = new();
     private readonly ScreenShake _shake = new();
@@ -41,7 +42,7 @@ internal sealed class WindowSession : IDisposable
         _runtime = runtime;
         _options = options;
         _fonts = new Fonts(_strings, runtime.Log);
-        _scene = new SceneRenderer(_textures, _fonts);
+        _scene = new SceneRenderer(_textures, _fonts, _passes);
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
         runtime.Audio.SetOutput(_sound);
@@ -56,6 +57,9 @@ internal sealed class WindowSession : IDisposable
 
     public SceneRenderer SceneRenderer => _scene;
 
+    /// <summary>Where the last frame's drawing went, pass by pass, once turned on.</summary>
+    public DrawPasses Passes => _passes;
+
     /// <summary>Where the last frame's time went, in stopwatch ticks: the game's update, the world, the UI, the swap.</summary>
     public (long Update, long World, long Ui, long Present) LastFrameTicks { get; private set; }
 
@@ -67,6 +71,7 @@ internal sealed class WindowSession : IDisposable
     {
         if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
         var clock = _runtime.Clock;
+        _passes.BeginFrame();
         _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         _placement.Track();
         FitPlayArea();
@@ -81,6 +86,7 @@ internal sealed class WindowSession : IDisposable
         // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
+        _passes.Stamp(DrawPasses.Pass.Input);
         var start = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
@@ -94,6 +100,7 @@ internal sealed class WindowSession : IDisposable
         _runtime.EndFrame();
         if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
         ApplyFullScreen();
+        _passes.Stamp(DrawPasses.Pass.EndFrame);
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
     }
 
@@ -131,7 +138,9 @@ internal sealed class WindowSession : IDisposable
     {
         BeginWindowFrame(dt);
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         Rl.EndDrawing();
+        _passes.Stamp(DrawPasses.Pass.Present);
         _input.AfterPoll();
         LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
@@ -179,6 +188,7 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
@@ -187,9 +197,12 @@ internal sealed class WindowSession : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
+        _passes.Skip();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        _passes.Stamp(DrawPasses.Pass.Ui);
         if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
+        _passes.Stamp(DrawPasses.Pass.OverUi);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 
