@@ -107,7 +107,10 @@ internal sealed class WindowSession : IDisposable
     /// <summary>Full screen or a window, as the game asks (the pause menu's switch, F11).</summary>
     private void ApplyFullScreen()
     {
-        if (_runtime.Window.FullScreen != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+        if (_runtime.Window.FullScreen == Rl.IsWindowFullscreen()) return;
+        // Full screen has no place of its own: the one the window comes back to is the one it has now.
+        if (_runtime.Window.FullScreen) _placement.NotePlace();
+        Rl.ToggleFullscreen();
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
