@@ -2,6 +2,7 @@ using System.Numerics;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 
 namespace DigRace.Platform.Hosting;
 
@@ -39,6 +40,7 @@ public static class Warmup
             host.StepFrame();
             if (field.Scene == host.Scene) field.Update();
         }
+        StartTrace.Mark("throwaway game booted");
     });
 
     /// <summary>What the warm-up got through, for checks: whether the bodies touched the blocks, and the chunks built.</summary>
@@ -58,6 +60,7 @@ public static class Warmup
             field.Update();
             built += field.RebuiltChunks;
         }
+        StartTrace.Mark("warm-up done");
         return new WarmupResult(touched.Count >= 2, built);
     }
 
