@@ -12,7 +12,7 @@ public sealed class SceneDrawables : ISceneSystem
     public ActiveSet<ParticleSystem> Particles { get; } = new();
 }
 
-public static class SceneDrawablesOfScene
+public static class DrawablesOfScene
 {
     extension(Scene scene)
     {

@@ -176,7 +176,7 @@ public sealed class UiSystem : ISceneSystem
     }
 }
 
-public static class UiSystemOfScene
+public static class UiOfScene
 {
     extension(Scene scene)
     {
