@@ -1,6 +1,8 @@
 using DigRace.App;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
+using DigRace.Platform.Raylib;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
 return Launcher.Run(args);

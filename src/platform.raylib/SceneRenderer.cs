@@ -1,5 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
 using PCamera = DigRace.Platform.Presentation.Camera;
@@ -25,9 +27,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstancedMeshes? _instanced = InstancedMeshes.Load();
     private readonly List<SpriteRenderer> _sortedSprites = new();
     private bool _reserved;
+    private readonly DrawPasses _passes;
 
-    public SceneRenderer(TextureCache textures, Fonts fonts)
+    public SceneRenderer(TextureCache textures, Fonts fonts, DrawPasses passes)
     {
+        _passes = passes;
         _textures = textures;
         _fonts = fonts;
         // The sprites are drawn after the lit batch has given its chunks back: one pool serves both.
@@ -90,6 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         var field = Field = _static.FieldFor(scene);
         field.Update();
         _static.Sync(field);
+        _passes.Stamp(DrawPasses.Pass.FieldSync);
         var eye = camera.Object.Position + shake;
         var orthographic = camera.Projection == CameraProjection.Orthographic;
         _opaque.SetViewer(eye, orthographic, camera.ViewDirection);
@@ -98,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
         var (drawn, culled) = _static.Draw(field, frustum, eye, orthographic, camera.ViewDirection);
         DrawnObjects += drawn;
         CulledObjects += culled;
+        _passes.Stamp(DrawPasses.Pass.Chunks);
 
         AddLoose(field.Loose, frustum);
 
@@ -117,13 +123,17 @@ internal sealed class SceneRenderer : IDisposable
                 else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
             }
         }
+        _passes.Stamp(DrawPasses.Pass.Gather);
         _instanced?.Draw();
         _opaque.Draw();
+        _passes.Stamp(DrawPasses.Pass.Meshes);
 
         DrawSprites(drawables.Sprites, frustum);
         Rl.EndMode3D();
+        _passes.Stamp(DrawPasses.Pass.Sprites);
 
         DrawLabels(drawables.Labels, camera, screen, pixelsPerUnit);
+        _passes.Stamp(DrawPasses.Pass.Labels);
     }
 
     /// <summary>Adds the loose renderers that the camera sees to the instanced meshes or the lit batch.</summary>

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using PCamera = DigRace.Platform.Presentation.Camera;
 using Rl = Raylib_cs.Raylib;
@@ -16,6 +19,7 @@ internal sealed class WindowSession : IDisposable
     private readonly Fonts _fonts;
     private readonly TextureCache _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly DrawPasses _passes = new();
     private readonly UiRenderer _ui;
     private readonly DeviceInput _input = new();
     private readonly ScreenShake _shake = new();
@@ -45,7 +49,7 @@ internal sealed class WindowSession : IDisposable
         _options = options;
         _fonts = new Fonts(_strings, runtime.Log);
         StartTrace.Mark("fonts loaded");
-        _scene = new SceneRenderer(_textures, _fonts);
+        _scene = new SceneRenderer(_textures, _fonts, _passes);
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
         StartTrace.Mark("sound opened");
@@ -61,6 +65,9 @@ internal sealed class WindowSession : IDisposable
 
     public SceneRenderer SceneRenderer => _scene;
 
+    /// <summary>Where the last frame's drawing went, pass by pass, once turned on.</summary>
+    public DrawPasses Passes => _passes;
+
     /// <summary>Where the last frame's time went, in stopwatch ticks: the game's update, the world, the UI, the swap.</summary>
     public (long Update, long World, long Ui, long Present) LastFrameTicks { get; private set; }
 
@@ -74,6 +81,7 @@ internal sealed class WindowSession : IDisposable
         // The first world on screen came sooner without what a race needs ready: made now, long before any race.
         if (_worldShown) _scene.ReserveForRace();
         var clock = _runtime.Clock;
+        _passes.BeginFrame();
         _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         _placement.Track();
         FitPlayArea();
@@ -88,6 +96,7 @@ internal sealed class WindowSession : IDisposable
         // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
+        _passes.Stamp(DrawPasses.Pass.Input);
         var start = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
@@ -104,13 +113,17 @@ internal sealed class WindowSession : IDisposable
         StartTrace.Mark("ended", _frames++);
         if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
         ApplyFullScreen();
+        _passes.Stamp(DrawPasses.Pass.EndFrame);
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
     }
 
     /// <summary>Full screen or a window, as the game asks (the pause menu's switch, F11).</summary>
     private void ApplyFullScreen()
     {
-        if (_runtime.Window.FullScreen != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+        if (_runtime.Window.FullScreen == Rl.IsWindowFullscreen()) return;
+        // Full screen has no place of its own: the one the window comes back to is the one it has now.
+        if (_runtime.Window.FullScreen) _placement.NotePlace();
+        Rl.ToggleFullscreen();
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
@@ -141,7 +154,9 @@ internal sealed class WindowSession : IDisposable
     {
         BeginWindowFrame(dt);
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         Rl.EndDrawing();
+        _passes.Stamp(DrawPasses.Pass.Present);
         _input.AfterPoll();
         LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
@@ -189,6 +204,7 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
@@ -198,9 +214,12 @@ internal sealed class WindowSession : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
+        _passes.Skip();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        _passes.Stamp(DrawPasses.Pass.Ui);
         if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
+        _passes.Stamp(DrawPasses.Pass.OverUi);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 

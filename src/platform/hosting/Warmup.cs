@@ -1,8 +1,10 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// Runs, once per process and on the thread pool, the code a race otherwise runs for the first time deep into
@@ -92,12 +94,12 @@ public static class Warmup
     {
         public int Count;
 
-        internal sealed class Listener : Component
+        internal sealed class Listener : Component, ICollisionListener
         {
             internal Touches Touches = null!;
 
-            protected override void OnContactBegin(Contact contact) => Touches.Count++;
-            protected override void OnContactStay(Contact contact) => Touches.Count++;
+            public void OnContactBegin(Contact contact) => Touches.Count++;
+            public void OnContactStay(Contact contact) => Touches.Count++;
         }
     }
 }
