@@ -222,7 +222,7 @@ public sealed class BackToEditor : Component
         }
         if (_started || Time.UnscaledTime < _startAt) return;
         _started = true;
-        if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        if (CanRace()) Scene.Singleton<MainGameController>()?.StartDigPart();
         else if (GivenDrill() is { } from && DrillCell() is { } to)
         {
             (_from, _to, _dragFrame) = (from, to, 0);
@@ -241,7 +241,7 @@ public sealed class BackToEditor : Component
         else if (frame >= DragFrames - 1)
         {
             _dragFrame = -1;
-            if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+            if (CanRace()) Scene.Singleton<MainGameController>()?.StartDigPart();
         }
     }
 

@@ -41,7 +41,7 @@ public abstract class ChestOpening : Component
 
     public abstract int CalculateBonus();
 
-    protected override void OnCreate() => _game = GameController.In(Scene);
+    protected override void OnCreate() => _game = Scene.Singleton<IGameController>();
 
     protected override void OnPhysicsStep()
     {
@@ -54,7 +54,7 @@ public abstract class ChestOpening : Component
     public void Touch(SceneObject part)
     {
         if (_isChestOpen) return;
-        var game = GameController.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         if (game is null) return;
         if (part.Tag == PlayerTag)
         {

@@ -50,7 +50,7 @@ public sealed class SingleChest : ChestOpening
     public override void OpenChest()
     {
         base.OpenChest();
-        var game = GameController.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         // Only a won race offers a part: the bot's chest after a lost race must not bring the win screen's bonus.
         if (_type == ChestType.Golden && _form is not null && game is { FinState: 1 })
         {

@@ -100,7 +100,7 @@ public sealed class BuyPartHint : Component
     /// <summary>The part to buy, and whether it is new at this level; none while the hint does not fit.</summary>
     private (SelectBlock?, bool) ToBuy(MainGameController game, WalletManager wallet)
     {
-        if (LiveGame.Grid(Scene).IsFull || game.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
+        if (Scene.RequireSingleton<Grid>().IsFull || game.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
         var level = game.Level;
         foreach (var button in _buttons)
             if (level > 0 && button.Level == level && button.State != SelectBlock.Locked && button.FullCount == 0 && CanBuy(button, wallet))

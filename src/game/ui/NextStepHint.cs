@@ -297,7 +297,7 @@ public sealed class NextStepHint : Component
     /// <summary>The cells of the valid placement of <paramref name="form"/>'s shape nearest the grid's middle; none when there is none.</summary>
     private List<Cell> BestPlacement(FormConstructor form)
     {
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         var best = new List<Cell>();
         var bestDistance = float.MaxValue;
         var centre = new Vector2((grid.Rows - form._rows) / 2f, (grid.Columns - form._columns) / 2f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Platform;
 using DigRace.Platform.Physics;
@@ -11,14 +12,13 @@ namespace DigRace.Game.Workshop;
 /// has just taken. While the pointer is held the form follows it on the drag plane; on release the form
 /// snaps onto the grid or flies back, and the whole layout is evaluated again (<see cref="SetCorrect"/>).
 /// </summary>
+[SceneSingleton]
 public sealed partial class DetailsMover : Component
 {
     private const float PressRayLength = 1000f;
     private const string SpeedParameter = "Speed";
 
     private static readonly (int Row, int Column)[] Directions = [(0, 1), (0, -1), (1, 0), (-1, 0)];
-
-    private static readonly SceneSingleton<DetailsMover> _detailMover = new();
 
     private Plane _plane;
 
@@ -39,15 +39,9 @@ public sealed partial class DetailsMover : Component
     /// <summary>The form being dragged, if any.</summary>
     internal FormConstructor? Form => _form;
 
-    protected override void OnCreate()
-    {
-        _plane = new Plane(Vector3.UnitZ, _planePosition);
-        _detailMover.Publish(this);
-    }
+    protected override void OnCreate() => _plane = new Plane(Vector3.UnitZ, _planePosition);
 
-    protected override void OnRemove() => _detailMover.Withdraw(this);
-
-    private Grid WorkshopGrid => LiveGame.Grid(Scene);
+    private Grid WorkshopGrid => Scene.RequireSingleton<Grid>();
 
     protected override void OnFirstFrame()
     {
@@ -191,7 +185,7 @@ public sealed partial class DetailsMover : Component
         }
         SearchConnections();
 
-        var game = LiveGame.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         foreach (var form in _forms)
         {
             if ((form.Type & (BlockType.Engine | BlockType.Repeater)) != 0 || !form.Correct()) continue;

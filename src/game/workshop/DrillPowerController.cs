@@ -83,7 +83,7 @@ public sealed class DrillPowerController : Component
     /// </summary>
     private Vector3 MeasureEngineOffset()
     {
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         var enginePosition = Vector3.Zero;
         int lowestRow = 0, lastColumn = 0;
         for (var r = grid.Rows - 1; r >= 0; r--)

@@ -29,6 +29,16 @@ public sealed class Runtime : IDisposable
     private SceneDefinition? _pendingLoad;
     private Scene? _scene;
 
+    // The game runs each runtime on one thread; tests and the level playtest run several side by side, each on its own.
+    [ThreadStatic] private static Runtime? t_lastRun;
+
+    /// <summary>
+    /// The active scene of the runtime that last started, loaded a scene or ran a frame on the calling thread, for the few
+    /// statics that stand for "the one of the running game"; null when none has, or once that runtime is disposed.
+    /// Code inside a scene asks its own <see cref="Scene"/> instead.
+    /// </summary>
+    public static Scene? SceneOnThisThread => t_lastRun?._scene;
+
     public Runtime(SceneList buildList, RuntimeOptions? options = null)
     {
         _options = options ?? new RuntimeOptions();
@@ -120,6 +130,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Phases 1 to 7 of a frame.</summary>
     public void Update(double realSeconds)
     {
+        t_lastRun = this;
         Clock.Advance(realSeconds);
         _recorder?.Frame(Clock.UnscaledFrameTime, Clock.UnscaledTime, Screen);
         Input.Sample();
@@ -181,6 +192,7 @@ public sealed class Runtime : IDisposable
 
     private void Replace(SceneDefinition definition)
     {
+        t_lastRun = this;
         _scene?.Unload();
         var scene = new Scene(this, definition.Name, definition.BuildIndex);
         _scene = scene;
@@ -202,6 +214,7 @@ public sealed class Runtime : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (t_lastRun == this) t_lastRun = null;
         RunExitWork();
         _scene?.Unload();
         _scene = null;
