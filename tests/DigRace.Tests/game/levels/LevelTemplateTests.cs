@@ -10,7 +10,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Levels;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class LevelTemplateTests
 {
     [Fact]

@@ -12,7 +12,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Rewards;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ChestTests
 {
     private static SingleChest Chest(GameRun run, string name) =>

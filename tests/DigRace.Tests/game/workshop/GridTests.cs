@@ -1,10 +1,8 @@
 using DigRace.Game.Content;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class GridTests
 {
     [Fact]
