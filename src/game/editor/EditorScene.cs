@@ -254,8 +254,8 @@ public sealed class BackToEditor : Component
     /// <summary>The cell under the engine of the start layout, on the screen.</summary>
     private System.Numerics.Vector2? DrillCell()
     {
-        var camera = Scene.FindFirst<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
-        var grid = Scene.FindFirst<DigRace.Game.Workshop.Grid>();
+        var camera = Scene.Singleton<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
+        var grid = Scene.Singleton<DigRace.Game.Workshop.Grid>();
         if (camera is null || grid is null) return null;
         var point = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
         return new System.Numerics.Vector2(point.X, point.Y);

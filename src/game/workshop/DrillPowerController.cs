@@ -60,7 +60,7 @@ public sealed class DrillPowerController : Component
             form.Remove();
         }
         // A drag in progress would otherwise end in a layout evaluation over forms that are gone, and save it.
-        if (Scene.FindFirst<DetailsMover>() is { } mover) mover.Enabled = false;
+        if (Scene.Singleton<DetailsMover>() is { } mover) mover.Enabled = false;
 
         _diffrence = MeasureEngineOffset();
         return engine.Object;
