@@ -1,10 +1,12 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Bench;

@@ -1,6 +1,7 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Raylib;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.App;
 

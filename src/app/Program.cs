@@ -1,6 +1,7 @@
 using DigRace.App;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
 return Launcher.Run(args);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
 using PCamera = DigRace.Platform.Presentation.Camera;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 using Rl = Raylib_cs.Raylib;

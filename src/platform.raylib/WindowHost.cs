@@ -1,4 +1,6 @@
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

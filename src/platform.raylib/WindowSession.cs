@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using PCamera = DigRace.Platform.Presentation.Camera;
 using Rl = Raylib_cs.Raylib;

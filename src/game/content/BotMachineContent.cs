@@ -2,9 +2,9 @@ using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Content;
 

@@ -4,9 +4,10 @@ using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Game.Rewards;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Content;
 

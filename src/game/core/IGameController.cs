@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Core;
 
@@ -7,6 +7,11 @@ namespace DigRace.Game.Core;
 /// They reach it as their scene's singleton, <c>Scene.Singleton&lt;IGameController&gt;()</c>, so they never name the flow
 /// that sits above them; a scene without one (the workshop's own tests build such scenes) answers null.
 /// </summary>
+/// <remarks>
+/// This one names only what sits here, under everything. A folder that hands the controller one of its own
+/// types, or reads one, declares a small interface of its own that the controller implements too, and casts
+/// to it: the chests' part offer (IChestBonusOffer), what the HUD reads of the race (IHudGame).
+/// </remarks>
 [SceneSingleton]
 public interface IGameController
 {

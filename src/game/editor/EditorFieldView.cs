@@ -2,8 +2,8 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Editor;
 

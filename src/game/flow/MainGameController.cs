@@ -1,10 +1,13 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 
@@ -18,7 +21,7 @@ namespace DigRace.Game.Flow;
 /// of the game scene, so all state here dies with it.
 /// </summary>
 [SceneSingleton]
-public sealed partial class MainGameController : Component, IGameController
+public sealed partial class MainGameController : Component, IHudGame, IChestBonusOffer
 {
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";
@@ -57,7 +60,7 @@ public sealed partial class MainGameController : Component, IGameController
     private LossCause _lossCause = LossCause.BotFirst;
 
     /// <summary>The controller of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;IGameController&gt;()</c>.</summary>
-    public static MainGameController Current => Runtime.SceneOnThisThread?.Singleton<MainGameController>()!;
+    public static MainGameController Current => RuntimeServices.SceneOnThisThread?.Singleton<MainGameController>()!;
 
     /// <summary>
     /// The 0-based level counter, read from the store at every creation of the game scene. A win writes the
@@ -77,15 +80,15 @@ public sealed partial class MainGameController : Component, IGameController
     internal bool IsVibrationOn => _vibration;
 
     /// <summary>The level template chosen for this scene (the template, not its spawned copy).</summary>
-    internal SingleLevel? CurrentLevelTemplate => _curentLevel;
+    public SingleLevel? CurrentLevelTemplate => _curentLevel;
 
-    internal SceneObject? PlayerEngine => _playerEngineTransform;
+    public SceneObject? PlayerEngine => _playerEngineTransform;
 
     /// <summary>
     /// The bot of this race, while its machine is still there: once its root part is knocked off (the bot's
     /// component goes with it) or the machine is removed, there is no bot any more.
     /// </summary>
-    internal Bot? EnemyBot => _enemyBot is { IsRemoved: false } bot && !bot.Object.IsRemoved ? bot : null;
+    public Bot? EnemyBot => _enemyBot is { IsRemoved: false } bot && !bot.Object.IsRemoved ? bot : null;
 
     protected override void OnCreate()
     {
@@ -225,7 +228,7 @@ public sealed partial class MainGameController : Component, IGameController
     }
 
     /// <summary>The first tap of the race has released both machines.</summary>
-    internal bool RaceBegun { get; private set; }
+    public bool RaceBegun { get; private set; }
 
     public void StartMoving()
     {

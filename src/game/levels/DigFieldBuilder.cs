@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Levels;
 

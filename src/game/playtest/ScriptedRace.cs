@@ -6,8 +6,9 @@ using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Playtest;

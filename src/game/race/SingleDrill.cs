@@ -1,6 +1,7 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Game.Parts;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,6 +1,6 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Rewards;
@@ -46,7 +45,7 @@ public sealed class EffectManager : Component
     internal Vector3 _crownDepthOffset = new(0f, 0f, 1f);
 
     /// <summary>The manager of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;EffectManager&gt;()</c>.</summary>
-    public static EffectManager Current => Runtime.SceneOnThisThread?.Singleton<EffectManager>()!;
+    public static EffectManager Current => RuntimeServices.SceneOnThisThread?.Singleton<EffectManager>()!;
 
     public bool IsCrownRunning => _needToCheckForFirst;
     public bool IsCrownShown => _crownTransform.ActiveSelf;

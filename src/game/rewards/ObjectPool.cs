@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Rewards;
 
@@ -44,7 +44,7 @@ public sealed class ObjectPool : Component
     private Queue<(ParticleSystem Emitter, double Due)> _returning = new();
 
     /// <summary>The pool of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;ObjectPool&gt;()</c>.</summary>
-    public static ObjectPool Current => Runtime.SceneOnThisThread?.Singleton<ObjectPool>()!;
+    public static ObjectPool Current => RuntimeServices.SceneOnThisThread?.Singleton<ObjectPool>()!;
 
     /// <summary>Idle debris emitters.</summary>
     public int IdleDebrisCount => _particles.Count;

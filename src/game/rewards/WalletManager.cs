@@ -1,5 +1,5 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Rewards;
 
@@ -20,7 +20,7 @@ public sealed class WalletManager : Component
     internal int _coinPrice = 1;
 
     /// <summary>The wallet of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;WalletManager&gt;()</c>.</summary>
-    public static WalletManager Current => Runtime.SceneOnThisThread?.Singleton<WalletManager>()!;
+    public static WalletManager Current => RuntimeServices.SceneOnThisThread?.Singleton<WalletManager>()!;
 
     /// <summary>The balance as last read or changed.</summary>
     public int Money => _currentMoneyAmount;

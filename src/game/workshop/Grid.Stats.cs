@@ -1,6 +1,5 @@
 using System.Globalization;
 using DigRace.Game.Core;
-using DigRace.Game.UI;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 

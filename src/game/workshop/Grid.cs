@@ -1,5 +1,5 @@
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Workshop;
 
@@ -27,7 +27,7 @@ public sealed partial class Grid : Component
     private CellRect _activeSize;
 
     /// <summary>The grid of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;Grid&gt;()</c>.</summary>
-    public static Grid Instance => Runtime.SceneOnThisThread?.Singleton<Grid>()!;
+    public static Grid Instance => RuntimeServices.SceneOnThisThread?.Singleton<Grid>()!;
 
     public Cell this[int row, int col] => _rows[row][col];
 

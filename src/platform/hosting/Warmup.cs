@@ -1,8 +1,9 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// Runs, once per process and on the thread pool, the code a race otherwise runs for the first time deep into

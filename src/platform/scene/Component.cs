@@ -1,6 +1,7 @@
 using DigRace.Platform.Physics;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. It lives and dies with its object.
@@ -45,7 +46,7 @@ public abstract class Component
         $"{GetType().Name} is not attached to a scene object; add it with {nameof(SceneObject)}.{nameof(SceneObject.AddComponent)}.");
 
     public Scene Scene => Object.Scene;
-    public Runtime Runtime => Object.Scene.Runtime;
+    public RuntimeServices Runtime => Object.Scene.Runtime;
     public GameClock Time => Object.Scene.Runtime.Clock;
 
     /// <summary>Requested for removal; the component still answers until the end of the frame.</summary>

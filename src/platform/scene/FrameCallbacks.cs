@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using DigRace.Platform.Physics;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// Which of the per-frame and collision callbacks a component type overrides, looked up once per type, so the

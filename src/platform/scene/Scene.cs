@@ -1,14 +1,11 @@
 using System.Numerics;
-using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
-using DigRace.Platform.Services;
-using DigRace.Platform.UI;
+using DigRace.Platform.Input;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
-/// One loaded scene: its objects, its physics world and its scheduled work. Everything of a scene dies
-/// with it when another scene replaces it.
+/// One loaded scene: its objects and the systems the runtime gave it (scheduled work, tweens, UI, physics,
+/// what the window draws). Everything of a scene dies with it when another scene replaces it.
 /// </summary>
 public sealed class Scene
 {
@@ -27,20 +24,19 @@ public sealed class Scene
     private int _nextCreationIndex;
     private bool _hasDeadComponents;
     private bool _hasDeadObjects;
-    private PhysicsWorld? _physics;
     private readonly SceneSingletons _singletons = new();
+    private readonly List<ISceneSystem> _systems = new();
+    private Scheduler? _scheduler;
+    private TweenRunner? _tweens;
 
-    internal Scene(Runtime runtime, string name, int buildIndex)
+    internal Scene(RuntimeServices runtime, string name, int buildIndex)
     {
         Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
-        Scheduler = new Scheduler(runtime.Clock);
-        Tweens = new TweenRunner(runtime.Clock);
-        Ui = new UiSystem(this);
     }
 
-    public Runtime Runtime { get; }
+    public RuntimeServices Runtime { get; }
     public string Name { get; }
     public int BuildIndex { get; }
 
@@ -63,8 +59,6 @@ public sealed class Scene
     /// <summary>Every object of the scene in creation order, including inactive ones and templates.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
-
     /// <summary>Counts every pose change of any object of the scene, so physics can tell at a glance that nothing moved.</summary>
     internal int PoseChanges;
 
@@ -77,7 +71,7 @@ public sealed class Scene
 
     internal void NoteMoved(SceneObject obj)
     {
-        if (_physics is null || obj.MovedRound == _moveRound) return;
+        if (!TracksMoves || obj.MovedRound == _moveRound) return;
         obj.MovedRound = _moveRound;
         MovedObjects.Add(obj);
     }
@@ -92,13 +86,25 @@ public sealed class Scene
 
     /// <summary>Counts removal requests of objects and components, so physics can tell at a glance that no joint broke.</summary>
     internal int RemovalRequests;
-    internal bool HasPhysics => _physics is not null;
-    internal Scheduler Scheduler { get; }
-    public TweenRunner Tweens { get; }
-    public UiSystem Ui { get; }
 
-    /// <summary>The active cameras, renderers, labels and particle systems, for the window host.</summary>
-    public SceneDrawables Drawables { get; } = new();
+    /// <summary>Set by physics once it has a world, so moves are noted for it from then on.</summary>
+    internal bool TracksMoves;
+
+    internal Scheduler Scheduler => _scheduler ??= System<Scheduler>();
+    public TweenRunner Tweens => _tweens ??= System<TweenRunner>();
+
+    // ---- Systems ----
+
+    /// <summary>Gives the scene one of its systems; the runtime does it before the scene is built.</summary>
+    internal void Add(ISceneSystem system) => _systems.Add(system);
+
+    /// <summary>The system of type <typeparamref name="T"/> the runtime gave this scene.</summary>
+    internal T System<T>() where T : class
+    {
+        foreach (var system in _systems)
+            if (system is T match) return match;
+        throw new InvalidOperationException($"The scene '{Name}' was not given a {typeof(T).Name}.");
+    }
 
     // ---- Building ----
 
@@ -421,9 +427,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) RequestRemoval(root);
         CommitRemovals();
-        _physics?.Dispose();
-        Tweens.Clear();
-        Scheduler.Clear();
+        foreach (var system in _systems) system.OnUnload();
         IsLive = false;
     }
 
@@ -445,7 +449,13 @@ public sealed class Scene
         _firstFramePending.RemoveAll(static c => c.HadFirstFrame);
     }
 
-    internal void RunPhysicsStepCallbacks()
+    internal void RunInput(InputState input)
+    {
+        foreach (var system in _systems) system.OnInput(this, input);
+    }
+
+    /// <summary>One fixed step: the components' physics-step callbacks, then the systems' (the world steps and reports contacts).</summary>
+    internal void RunPhysicsStep(float seconds)
     {
         var components = _physicsStepComponents;
         var count = components.Count;
@@ -454,6 +464,7 @@ public sealed class Scene
             var component = components[i];
             if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
+        foreach (var system in _systems) system.OnPhysicsStep(seconds);
     }
 
     internal void RunFrame()
@@ -465,6 +476,12 @@ public sealed class Scene
             var component = components[i];
             if (component.IsActiveNow && component.HadFirstFrame) component.CallFrame();
         }
+    }
+
+    /// <summary>After the every-frame updates: due routines and delayed calls, then tweens.</summary>
+    internal void RunUpdated()
+    {
+        foreach (var system in _systems) system.OnUpdated();
     }
 
     internal void RunAfterFrame()

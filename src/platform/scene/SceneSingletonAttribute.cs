@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// Marks a component type, or an interface such components implement, of which a scene holds at most one live

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>One scene's live components of the types marked <see cref="SceneSingletonAttribute"/>, by marked type.</summary>
 internal sealed class SceneSingletons

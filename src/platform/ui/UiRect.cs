@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

@@ -9,19 +9,13 @@ public sealed class GameLayerTests(ITestOutputHelper output)
     /// <summary>The game's namespaces under <c>DigRace.Game</c>, lowest first.</summary>
     private static readonly string[] Layers =
     [
-        "Core", "Content.Art", "Race", "Rewards", "Workshop", "Levels", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
+        "Core", "Content.Art", "Rewards", "Parts", "Workshop", "Race", "Chests", "Levels", "UI", "Flow", "Content", "(root)", "Playtest", "Editor",
     ];
 
     /// <summary>The arrows that still point up. Remove one when it is gone; never add one.</summary>
     private static readonly string[] AllowedBackArrows =
     [
         "Levels → Content",
-        "Race → Rewards",
-        "Race → Workshop",
-        "Rewards → Flow",
-        "Rewards → Workshop",
-        "UI → Flow",
-        "Workshop → UI",
     ];
 
     private static readonly NamespaceGraph Graph = NamespaceGraph.Of(typeof(GameScenes).Assembly, "DigRace.Game");
@@ -39,6 +33,8 @@ public sealed class GameLayerTests(ITestOutputHelper output)
         var backArrows = Graph.BackArrows([.. Layers]).Order(StringComparer.Ordinal).ToArray();
         output.WriteLine("Pairs that use each other:\n" + string.Join('\n', Graph.MutualPairs()));
         output.WriteLine("Arrows up:\n" + string.Join('\n', backArrows.Select(a => $"\"{a}\",")));
+        foreach (var arrow in backArrows)
+            output.WriteLine($"{arrow}, because:\n  " + string.Join("\n  ", Graph.Because(arrow)));
         Assert.Equal(AllowedBackArrows.Order(StringComparer.Ordinal), backArrows);
     }
 }

@@ -5,8 +5,8 @@ using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Workshop;
 using static DigRace.Game.UI.TutorialController;
@@ -137,7 +137,7 @@ public sealed class RaceStartTests
         run.Click(ui._startDigButton);
         run.Host.StepSeconds(1.5);
 
-        Assert.Equal(DigRace.Platform.Presentation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
+        Assert.Equal(DigRace.Platform.Animation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
         Assert.Null(run.Game.PlayerEngine);
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
-using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Game.Parts;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 

@@ -3,7 +3,6 @@ using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Levels;

@@ -2,11 +2,13 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Tests.Game.Race;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Tests.Game.Flow;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Race;
 

@@ -1,5 +1,6 @@
 using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Input;

@@ -2,6 +2,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;

@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Playtest;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 

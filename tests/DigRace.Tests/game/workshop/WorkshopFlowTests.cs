@@ -1,6 +1,7 @@
 using DigRace.Game;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
@@ -92,5 +93,5 @@ public sealed class WorkshopFlowTests
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }
 
-    private const string AnimationShown = DigRace.Platform.Presentation.AnimationPresets.Shown;
+    private const string AnimationShown = DigRace.Platform.Animation.AnimationPresets.Shown;
 }

@@ -1,5 +1,5 @@
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Platform.Physics;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Scenes;
@@ -95,17 +95,17 @@ public class SceneSingletonTests
     {
         using var a = TestWorld.Start(scene => scene.CreateObject("A").AddComponent<Scoreboard>());
         using var b = TestWorld.Start(scene => scene.CreateObject("B").AddComponent<Scoreboard>());
-        Assert.Same(b.Scene, Runtime.SceneOnThisThread);
+        Assert.Same(b.Scene, RuntimeServices.SceneOnThisThread);
         a.StepFrame();
-        Assert.Same(a.Scene, Runtime.SceneOnThisThread);
+        Assert.Same(a.Scene, RuntimeServices.SceneOnThisThread);
 
         Scene? elsewhere = a.Scene;
-        var thread = new Thread(() => elsewhere = Runtime.SceneOnThisThread);
+        var thread = new Thread(() => elsewhere = RuntimeServices.SceneOnThisThread);
         thread.Start();
         thread.Join();
         Assert.Null(elsewhere);
 
         a.Dispose();
-        Assert.Null(Runtime.SceneOnThisThread);
+        Assert.Null(RuntimeServices.SceneOnThisThread);
     }
 }
