@@ -54,7 +54,7 @@ public sealed partial class DetailsMover : Component
     /// <summary>Starts dragging <paramref name="form"/> with the drag controller of its scene and highlights every cell where it could go.</summary>
     public static void SetForm(FormConstructor form)
     {
-        var mover = Of(form.Scene);
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
         // The pointer takes a part while the keys carry another: that one goes back to the shop.
         mover.SendCarriedBack();
         mover._form = form;
@@ -69,15 +69,12 @@ public sealed partial class DetailsMover : Component
     /// </summary>
     public static Vector3 CalculateUIPosition(Scene scene, Vector2 screenPoint)
     {
-        var mover = Of(scene);
+        var mover = scene.RequireSingleton<DetailsMover>();
         var camera = Camera.Current(scene) ?? throw new InvalidOperationException("No camera is enabled.");
         var ray = camera.ScreenPointToRay(screenPoint);
         Geometry.IntersectPlane(ray, mover.PlanePoint, mover._plane.Normal, out var distance);
         return ray.PointAt(distance);
     }
-
-    private static DetailsMover Of(Scene scene) => scene.Singleton<DetailsMover>() ??
-        throw new InvalidOperationException($"Scene '{scene.Name}' has no live {nameof(DetailsMover)}.");
 
     private Vector3 PlanePoint => _plane.Normal * -_plane.D;
 
