@@ -101,11 +101,11 @@ internal static class PhysicsBenchmark
 
     // ---- Through the layer ----
 
-    private sealed class Digger : Component
+    private sealed class Digger : Component, ICollisionListener
     {
         internal int Dug;
 
-        protected override void OnContactBegin(Contact contact)
+        public void OnContactBegin(Contact contact)
         {
             if (contact.OtherObject.Tag != "Block" || contact.OtherObject.IsRemoved) return;
             contact.OtherObject.Remove();

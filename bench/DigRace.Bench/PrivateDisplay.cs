@@ -10,6 +10,9 @@ internal static class PrivateDisplay
 {
     private const string DisplayVariable = "DIGRACE_BENCH_DISPLAY";
 
+    /// <summary>What the command line gives after the benchmark's name: the cases to run, for a benchmark that has some.</summary>
+    public static string[] CaseArguments => Environment.GetCommandLineArgs().Skip(2).ToArray();
+
     public static void Run(string benchmark, Action measure)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) measure();
@@ -41,6 +44,7 @@ internal static class PrivateDisplay
             // Run through the dotnet host, the first argument is this program's own assembly.
             if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") self.ArgumentList.Add(typeof(PrivateDisplay).Assembly.Location);
             self.ArgumentList.Add(benchmark);
+            foreach (var name in CaseArguments) self.ArgumentList.Add(name);
             self.Environment["DISPLAY"] = ":" + number?.Trim();
             self.Environment[DisplayVariable] = "1";
             using var child = Process.Start(self)!;

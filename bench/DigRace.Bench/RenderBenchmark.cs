@@ -29,13 +29,26 @@ internal static class RenderBenchmark
     private const int Frames = 600;
     private const int WarmUp = 120;
 
+    /// <summary>The cases, each run unless the command line names only some (<c>render race window</c>).</summary>
+    private static readonly (string Name, Action Measure)[] s_cases =
+    [
+        ("fields", Measure),
+        ("race", MeasureRealRace),
+        ("window", () => WindowRace.Measure(FirstLevelInput, RaceReleased)),
+        ("editor", EditorRenderBenchmark.Run),
+    ];
+
     public static void Run() => PrivateDisplay.Run("render", () =>
     {
+        var named = PrivateDisplay.CaseArguments;
+        if (named.FirstOrDefault(name => s_cases.All(c => c.Name != name)) is { } unknown)
+        {
+            Report.CouldNotRun("render", $"no case '{unknown}'; choose from: {string.Join(", ", s_cases.Select(c => c.Name))}");
+            return;
+        }
         Report.LoadAverage("render");
-        Measure();
-        MeasureRealRace();
-        WindowRace.Measure(FirstLevelInput, RaceReleased);
-        EditorRenderBenchmark.Run();
+        foreach (var (name, measure) in s_cases)
+            if (named.Length == 0 || named.Contains(name)) measure();
         Report.LoadAverage("render");
     });
 
@@ -122,6 +135,9 @@ internal static class RenderBenchmark
             long allocated = 0, updateBytes = 0, drawBytes = 0;
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
+            // Where each frame's time went, pass by pass, to find what a race frame costs beyond the bare one.
+            var passes = Enumerable.Range(0, DrawPasses.Count).Select(_ => new List<double>(Frames)).ToArray();
+            session.Passes.Enabled = true;
             // In rounds, so the host and the bare loops meet the same load: after each round of race frames, as
             // many bare frames over the blocks in view at that moment, drawn cube by cube and then as one mesh.
             const int RoundFrames = 30;
@@ -145,6 +161,7 @@ internal static class RenderBenchmark
                 sections[1].Add(Report.Milliseconds(world));
                 sections[2].Add(Report.Milliseconds(ui));
                 sections[3].Add(Report.Milliseconds(present));
+                for (var p = 0; p < passes.Length; p++) passes[p].Add(Report.Milliseconds(session.Passes[(DrawPasses.Pass)p]));
                 drawn = Math.Max(drawn, renderer.DrawnObjects);
                 rebuilt += renderer.RebuiltChunks;
             }
@@ -172,6 +189,8 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_world_draw_median", Report.Median(sections[1]), "ms", "report only");
             Report.Figure("render", "race_ui_draw_median", Report.Median(sections[2]), "ms", "report only");
             Report.Figure("render", "race_present_median", Report.Median(sections[3]), "ms", "report only");
+            foreach (var pass in Enum.GetValues<DrawPasses.Pass>())
+                Report.Figure("render", $"race_pass_{pass.ToString().ToLowerInvariant()}_median", Report.Median(passes[(int)pass]), "ms", "report only");
             Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_update_bytes_per_frame", updateBytes / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_draw_bytes_per_frame", drawBytes / (double)Math.Max(1, times.Count), "B", "report only");

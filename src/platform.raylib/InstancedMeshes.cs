@@ -74,7 +74,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         """;
 
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void rlDrawVertexArrayInstanced(int offset, int count, int instances);
+    private static extern void rlDrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
 
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlSetVertexAttributeDivisor(uint index, int divisor);
@@ -82,8 +82,8 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     private sealed class Geometry
     {
         public uint VertexArray;
-        public uint Positions, Uvs, Normals, Instances;
-        public int VertexCount;
+        public uint Positions, Uvs, Normals, Indices, Instances;
+        public int IndexCount;
         public int InstanceCapacity;
         public float[] Staging = new float[FloatsPerInstance * 256];
         public int StagedInstances;
@@ -219,6 +219,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         foreach (var geometry in _geometry.Values) geometry.StagedInstances = 0;
         var any = false;
         foreach (var layer in _layers)
+        {
             foreach (var group in layer)
             {
                 var geometry = group.Geometry;
@@ -233,6 +234,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
                 geometry.StagedInstances += group.Count;
                 any |= group.Count > 0;
             }
+        }
         if (!any)
         {
             Clear();
@@ -255,15 +257,16 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         var slot = 0;
         Rlgl.SetUniform(_texture, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
+        var bound = 0u;
         foreach (var layer in _layers)
             foreach (var group in layer)
             {
                 if (group.Count == 0) continue;
                 var geometry = group.Geometry;
-                Rlgl.EnableTexture(group.Texture.Id);
+                if (group.Texture.Id != bound) Rlgl.EnableTexture(bound = group.Texture.Id);
                 Rlgl.EnableVertexArray(geometry.VertexArray);
                 PointInstances(geometry, group.Offset);
-                rlDrawVertexArrayInstanced(0, geometry.VertexCount, group.Count);
+                rlDrawVertexArrayElementsInstanced(0, geometry.IndexCount, null, group.Count);
             }
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
@@ -302,24 +305,59 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         return group;
     }
 
-    /// <summary>The mesh's triangles on the GPU, sent the first time it is drawn; meshes are made once and never change.</summary>
+    /// <summary>
+    /// The mesh's triangles on the GPU, sent the first time it is drawn; meshes are made once and never change. The
+    /// corners that triangles share are sent once and indexed, so the graphics shade each corner of an object once,
+    /// not once for every triangle that meets there.
+    /// </summary>
     private Geometry GeometryOf(PMesh mesh)
     {
         if (_geometry.TryGetValue(mesh, out var geometry)) return geometry;
-        geometry = new Geometry { VertexCount = mesh.VertexCount, VertexArray = Rlgl.LoadVertexArray() };
+        var (positions, normals, uvs, indices) = SharedCorners(mesh);
+        geometry = new Geometry { IndexCount = indices.Length, VertexArray = Rlgl.LoadVertexArray() };
         Rlgl.EnableVertexArray(geometry.VertexArray);
-        fixed (Vector3* positions = mesh.Positions)
-            geometry.Positions = Attribute(positions, mesh.VertexCount * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexPosition), 3);
-        fixed (Vector2* uvs = mesh.Uvs)
-            geometry.Uvs = Attribute(uvs, mesh.VertexCount * sizeof(Vector2), (uint)ShaderLocation(ShaderLocationIndex.VertexTexcoord01), 2);
-        fixed (Vector3* normals = mesh.Normals)
-            geometry.Normals = Attribute(normals, mesh.VertexCount * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexNormal), 3);
+        fixed (Vector3* data = positions)
+            geometry.Positions = Attribute(data, positions.Length * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexPosition), 3);
+        fixed (Vector2* data = uvs)
+            geometry.Uvs = Attribute(data, uvs.Length * sizeof(Vector2), (uint)ShaderLocation(ShaderLocationIndex.VertexTexcoord01), 2);
+        fixed (Vector3* data = normals)
+            geometry.Normals = Attribute(data, normals.Length * sizeof(Vector3), (uint)ShaderLocation(ShaderLocationIndex.VertexNormal), 3);
+        fixed (ushort* data = indices)
+            geometry.Indices = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
         geometry.InstanceCapacity = 64;
         geometry.Instances = Rlgl.LoadVertexBuffer(null, geometry.InstanceCapacity * FloatsPerInstance * sizeof(float), true);
         EnableInstanceAttributes(geometry);
         Rlgl.DisableVertexArray();
         _geometry[mesh] = geometry;
         return geometry;
+    }
+
+    /// <summary>
+    /// The mesh's distinct corners (alike in position, normal and texture place), in the order they first come, and
+    /// its triangles as indices into them, in the mesh's own order.
+    /// </summary>
+    internal static (Vector3[] Positions, Vector3[] Normals, Vector2[] Uvs, ushort[] Indices) SharedCorners(PMesh mesh)
+    {
+        var corners = new Dictionary<(Vector3, Vector3, Vector2), ushort>(mesh.VertexCount);
+        var positions = new List<Vector3>(mesh.VertexCount);
+        var normals = new List<Vector3>(mesh.VertexCount);
+        var uvs = new List<Vector2>(mesh.VertexCount);
+        var indices = new ushort[mesh.VertexCount];
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var corner = (mesh.Positions[i], mesh.Normals[i], mesh.Uvs[i]);
+            if (!corners.TryGetValue(corner, out var index))
+            {
+                // The library's indexed draw reads 16-bit indices: no built-in mesh comes near that.
+                index = checked((ushort)positions.Count);
+                corners[corner] = index;
+                positions.Add(corner.Item1);
+                normals.Add(corner.Item2);
+                uvs.Add(corner.Item3);
+            }
+            indices[i] = index;
+        }
+        return ([.. positions], [.. normals], [.. uvs], indices);
     }
 
     private int ShaderLocation(ShaderLocationIndex index) => _shader.Locs[(int)index];
@@ -380,6 +418,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
             Rlgl.UnloadVertexBuffer(geometry.Positions);
             Rlgl.UnloadVertexBuffer(geometry.Uvs);
             Rlgl.UnloadVertexBuffer(geometry.Normals);
+            Rlgl.UnloadVertexBuffer(geometry.Indices);
             Rlgl.UnloadVertexBuffer(geometry.Instances);
             Rlgl.UnloadVertexArray(geometry.VertexArray);
         }

@@ -19,6 +19,7 @@ internal sealed class WindowSession : IDisposable
     private readonly Fonts _fonts;
     private readonly TextureCache _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly DrawPasses _passes = new();
     private readonly UiRenderer _ui;
     private readonly DeviceInput _input = new();
     private readonly ScreenShake _shake = new();
@@ -29,8 +30,11 @@ internal sealed class WindowSession : IDisposable
     private (int Width, int Height) _window;
     private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
+    private bool _worldShown;
     private long _update, _world, _uiTicks;
     private bool _disposed;
+    /// <summary>Frames drawn so far, for the start's trace.</summary>
+    private int _frames;
     /// <summary>The scene whose pictures were last sent to be painted ahead.</summary>
     private Scene? _paintedAhead;
     private readonly Func<string, float, float> _measureBefore;
@@ -44,9 +48,11 @@ internal sealed class WindowSession : IDisposable
         _runtime = runtime;
         _options = options;
         _fonts = new Fonts(_strings, runtime.Log);
-        _scene = new SceneRenderer(_textures, _fonts);
+        StartTrace.Mark("fonts loaded");
+        _scene = new SceneRenderer(_textures, _fonts, _passes);
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
+        StartTrace.Mark("sound opened");
         runtime.Audio.SetOutput(_sound);
         _measureBefore = runtime.MeasureText;
         runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
@@ -59,6 +65,9 @@ internal sealed class WindowSession : IDisposable
 
     public SceneRenderer SceneRenderer => _scene;
 
+    /// <summary>Where the last frame's drawing went, pass by pass, once turned on.</summary>
+    public DrawPasses Passes => _passes;
+
     /// <summary>Where the last frame's time went, in stopwatch ticks: the game's update, the world, the UI, the swap.</summary>
     public (long Update, long World, long Ui, long Present) LastFrameTicks { get; private set; }
 
@@ -69,7 +78,10 @@ internal sealed class WindowSession : IDisposable
     public bool Frame()
     {
         if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
+        // The first world on screen came sooner without what a race needs ready: made now, long before any race.
+        if (_worldShown) _scene.ReserveForRace();
         var clock = _runtime.Clock;
+        _passes.BeginFrame();
         _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
         _placement.Track();
         FitPlayArea();
@@ -84,26 +96,34 @@ internal sealed class WindowSession : IDisposable
         // A script is not disturbed by wherever the mouse happens to sit; once it has played, the mouse takes over.
         _input.Queue(_runtime.Input, new Vector2(_playArea.X, _playArea.Y), pointer: _options.Timeline is not { IsFinished: false });
 
+        _passes.Stamp(DrawPasses.Pass.Input);
         var start = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
+        StartTrace.Mark("updated", _frames);
         _update = Stopwatch.GetTimestamp() - start;
         var updated = GC.GetAllocatedBytesForCurrentThread();
         // A scene's first frame draws dozens of pictures for the first time, most of them made as its components
         // started in this update: painted side by side on the thread pool, they are ready sooner than one by one.
         if (_runtime.ActiveScene != _paintedAhead) _textures.PaintAhead(_paintedAhead = _runtime.ActiveScene);
         DrawToWindow(clock.UnscaledFrameTime);
+        StartTrace.Mark("drawn", _frames);
         LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
+        StartTrace.Mark("ended", _frames++);
         if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
         ApplyFullScreen();
+        _passes.Stamp(DrawPasses.Pass.EndFrame);
         return _options.Seconds is not { } seconds || clock.UnscaledTime < seconds - EndTolerance;
     }
 
     /// <summary>Full screen or a window, as the game asks (the pause menu's switch, F11).</summary>
     private void ApplyFullScreen()
     {
-        if (_runtime.Window.FullScreen != Rl.IsWindowFullscreen()) Rl.ToggleFullscreen();
+        if (_runtime.Window.FullScreen == Rl.IsWindowFullscreen()) return;
+        // Full screen has no place of its own: the one the window comes back to is the one it has now.
+        if (_runtime.Window.FullScreen) _placement.NotePlace();
+        Rl.ToggleFullscreen();
     }
 
     /// <summary>Writes the screenshot if one was asked for; returns the exit code.</summary>
@@ -134,7 +154,9 @@ internal sealed class WindowSession : IDisposable
     {
         BeginWindowFrame(dt);
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         Rl.EndDrawing();
+        _passes.Stamp(DrawPasses.Pass.Present);
         _input.AfterPoll();
         LastFrameTicks = (_update, _world, _uiTicks, Stopwatch.GetTimestamp() - start);
     }
@@ -182,17 +204,22 @@ internal sealed class WindowSession : IDisposable
         var camera = PCamera.Current(scene);
         Rl.ClearBackground((camera?.Background ?? DefaultBackground).ToRaylib());
         var start = Stopwatch.GetTimestamp();
+        _passes.Skip();
         var shake = camera is null ? Vector3.Zero : _shake.Advance(dt);
         if (camera is not null)
         {
             _scene.Draw(scene, camera, _runtime.Screen, shake);
+            _worldShown = true;
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
         var world = Stopwatch.GetTimestamp();
+        _passes.Skip();
         _ui.Draw(scene);
         Rlgl.DrawRenderBatchActive();
+        _passes.Stamp(DrawPasses.Pass.Ui);
         if (camera is not null) _scene.DrawOverUi(scene, camera, _runtime.Screen, shake);
+        _passes.Stamp(DrawPasses.Pass.OverUi);
         (_world, _uiTicks) = (world - start, Stopwatch.GetTimestamp() - world);
     }
 
@@ -273,5 +300,6 @@ internal sealed class WindowSession : IDisposable
         _strings.Dispose();
         _input.Dispose();
         Rl.CloseWindow();
+        StartTrace.Mark("window closed");
     }
 }

@@ -13,7 +13,7 @@ namespace DigRace.Game.Chests;
 /// only in a won race, and then the chest pays; the bot's machine opens it for nothing and ends its run.
 /// Every other touch (a wreck, a part knocked off, a machine of a lost race) leaves the chest shut.
 /// </summary>
-public abstract class ChestOpening : Component
+public abstract class ChestOpening : Component, ITriggerListener
 {
     private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
     private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
@@ -50,7 +50,7 @@ public abstract class ChestOpening : Component
         if (_body is { ActiveSelf: false } body && _game is { FinState: 1 }) body.SetActive(true);
     }
 
-    protected override void OnTriggerBegin(Collider other) => Touch(other.Object);
+    public void OnTriggerBegin(Collider other) => Touch(other.Object);
 
     /// <summary>A machine's part has come into the chest.</summary>
     public void Touch(SceneObject part)

@@ -26,10 +26,10 @@ public static class HintsContent
     public const string BuyNewFormat = "Tap the new {0} to buy it";
 
     /// <summary>Where the drill goes on a new player's grid: right under the start engine.</summary>
-    public const int DrillRow = WorkshopContent.StartEngineRow + 2, DrillColumn = WorkshopContent.StartEngineColumn;
+    public const int DrillRow = GridPlan.StartEngineRow + 2, DrillColumn = GridPlan.StartEngineColumn;
 
     /// <summary>Where the turbine goes: beside the start engine, to its right.</summary>
-    public const int TurbineRow = WorkshopContent.StartEngineRow, TurbineColumn = WorkshopContent.StartEngineColumn + 2;
+    public const int TurbineRow = GridPlan.StartEngineRow, TurbineColumn = GridPlan.StartEngineColumn + 2;
 
     public const string TurbineName = "Turbine";
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;

@@ -3,6 +3,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;

@@ -7,14 +7,14 @@ namespace DigRace.Game.Parts;
 /// A drill part as a weapon: every physics step it wears down each part of the other machine that stays
 /// inside its trigger volume, by <see cref="_power"/> hit points per second. Its trigger sits on its own object.
 /// </summary>
-public sealed class Drill : Destroyable
+public sealed class Drill : Destroyable, ITriggerListener
 {
     /// <summary>Damage per second of contact.</summary>
     internal float _power = 5f;
 
     private static readonly string Untagged = TagManager.GetTag(TagType.Untagged);
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         // We hear of their trigger only when none of their solid boxes is in our volume: then nothing of theirs is ours to hurt.
         if (other.IsTrigger) return;

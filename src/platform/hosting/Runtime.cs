@@ -7,8 +7,9 @@ using DigRace.Platform.UI;
 namespace DigRace.Platform.Hosting;
 
 /// <summary>
-/// The frame loop and the services that outlive a scene. A host calls <see cref="Update"/>, draws, then
-/// calls <see cref="EndFrame"/>; <see cref="Step"/> does both for hosts that do not draw.
+/// The frame loop, over the services that outlive a scene (<see cref="RuntimeServices"/>, all that a scene's code
+/// sees of it). A host calls <see cref="Update"/>, draws, then calls <see cref="EndFrame"/>; <see cref="Step"/>
+/// does both for hosts that do not draw. It makes each scene's systems, and phases 3, 4 and 6 are theirs.
 /// </summary>
 /// <remarks>
 /// One frame, in order:
@@ -23,7 +24,7 @@ namespace DigRace.Platform.Hosting;
 /// 8. drawing (window host only);
 /// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
 ///    preferences store hands this frame's changes to its background writer (the frame never waits for the disk).
-/// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
+/// An exception thrown by game code in any of these is reported through <see cref="RuntimeServices.CallbackFailed"/> and the frame goes on.
 /// </remarks>
 public sealed class Runtime : RuntimeServices, IDisposable
 {

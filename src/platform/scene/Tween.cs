@@ -12,7 +12,7 @@ public enum TweenProperty
     /// <summary>Degrees about x, y and z (see <see cref="EulerAngles"/>).</summary>
     LocalRotation,
 
-    /// <summary>A widget's <see cref="UI.UiRect.AnchoredPosition"/>, reference units in x and y (z unused).</summary>
+    /// <summary>A widget's <see cref="IAnchored.AnchoredPosition"/>, reference units in x and y (z unused).</summary>
     AnchoredPosition,
 }
 
@@ -163,6 +163,7 @@ public sealed class Tween
         }
     }
 
-    private UI.UiRect Widget => Target.Find<UI.UiRect>() ?? throw new InvalidOperationException(
-        $"'{Target.Name}' has no {nameof(UI.UiRect)}; only a widget's anchored position can be tweened.");
+    // Widgets are the UI's, above this layer: the message names the one kind there is.
+    private IAnchored Widget => Target.Find<IAnchored>() ?? throw new InvalidOperationException(
+        $"'{Target.Name}' has no UiRect; only a widget's anchored position can be tweened.");
 }

@@ -11,7 +11,7 @@ public interface ISoundOutput
 }
 
 /// <summary>
-/// Plays short sounds by name: content registers each name's WAV file first (<see cref="SoundSynth"/> makes
+/// Plays short sounds by name: content registers each name's WAV file first (<c>SoundSynth</c> makes
 /// them in code). Without an output (headless, or no audio device), or while muted, nothing is heard.
 /// </summary>
 public sealed class Audio

@@ -4,7 +4,7 @@ namespace DigRace.Platform.Services;
 /// The window the game is shown in, as far as the game has a say in it: whether it has the player's attention
 /// and whether it fills the screen. The window host reports the focus and applies full screen; headless there
 /// is no window, so the focus never goes and full screen is only a setting. Quitting is the runtime's
-/// (<see cref="Runtime.Quit"/>).
+/// (<c>Runtime.Quit</c>).
 /// </summary>
 public sealed class GameWindow
 {

@@ -21,7 +21,8 @@ internal sealed class NamespaceGraph
     private readonly string _root;
     private readonly Dictionary<string, SortedSet<string>> _uses = [];
     private readonly Dictionary<(string From, string To), SortedSet<string>> _because = [];
-    private Type _using = typeof(object);
+    /// <summary>The type whose references are being read, for <see cref="Because"/>.</summary>
+    private Type _reading = typeof(object);
 
     private NamespaceGraph(string root) => _root = root;
 
@@ -82,7 +83,7 @@ internal sealed class NamespaceGraph
     private void AddType(string from, Type type)
     {
         _uses.TryAdd(from, []);
-        _using = type;
+        _reading = type;
         Use(from, type.BaseType);
         foreach (var i in type.GetInterfaces())
             Use(from, i);
@@ -216,7 +217,7 @@ internal sealed class NamespaceGraph
         {
             _uses[from].Add(to);
             var reasons = _because.TryGetValue((from, to), out var r) ? r : _because[(from, to)] = [];
-            reasons.Add($"{Outermost(_using).Name} → {Outermost(type).Name}");
+            reasons.Add($"{Outermost(_reading).Name} → {Outermost(type).Name}");
         }
     }
 }

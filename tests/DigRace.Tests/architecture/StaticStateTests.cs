@@ -38,11 +38,12 @@ public sealed class StaticStateTests
         ["UpFrontTextures.s_textures"] = "the process's window uploads these when it opens",
         ["UpFrontTextures.s_lock"] = "guards the list above",
         ["Warmup.s_run"] = "compiles code for the whole process, once",
+        ["StartTrace.s_marks"] = "the process's start-up stamps, printed as it exits",
         ["LevelLibrary.BundledLibrary"] = "the shipped levels, read once",
         ["TagManager._tags"] = "the fixed tag strings",
-        ["DigBlockContent.s_cracks"] = MadeOnce,
+        ["DigBlockBuilder.s_cracks"] = MadeOnce,
         ["DigBlockContent.s_default"] = "the shipped block catalogue, read once",
-        ["DigBlockContent.CoinMaterial"] = "every coin's look; blocks copy a material before they change one",
+        ["DigBlockBuilder.CoinMaterial"] = "every coin's look; blocks copy a material before they change one",
         ["GameSoundSet.s_sounds"] = MadeOnce,
     };
 

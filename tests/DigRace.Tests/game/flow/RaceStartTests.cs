@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
@@ -127,7 +126,7 @@ public sealed class RaceStartTests
         run.Ready();
         var ui = run.Find<UIController>();
         // The engine dragged off the grid onto the shop flies back into its stock.
-        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn),
+        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, GridPlan.StartEngineRow, GridPlan.StartEngineColumn),
             new Vector2(270f, 700f));
         run.Host.StepSeconds(0.5);
         Assert.DoesNotContain(run.Scene.FindAll<FormConstructor>(), f => f.Type == BlockType.Engine);

@@ -13,7 +13,7 @@ namespace DigRace.Tests.Game.UI;
 /// <summary>The real game played with the keys and the pad alone: the workshop's buttons, a part carried over the grid, the race and its pause menu.</summary>
 public sealed class KeyboardPlayTests
 {
-    private const int UnderEngineRow = WorkshopContent.StartEngineRow + 2, UnderEngineColumn = WorkshopContent.StartEngineColumn;
+    private const int UnderEngineRow = GridPlan.StartEngineRow + 2, UnderEngineColumn = GridPlan.StartEngineColumn;
 
     /// <summary>A key in a frame of its own, after a frame that lets the last press's release in.</summary>
     private static void Press(GameRun run, Key key)

@@ -1,11 +1,11 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Input;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;

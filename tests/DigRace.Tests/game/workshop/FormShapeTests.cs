@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Workshop;
 
 namespace DigRace.Tests.Game.Workshop;

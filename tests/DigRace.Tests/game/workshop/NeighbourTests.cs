@@ -1,4 +1,3 @@
-using DigRace.Game.Content;
 using DigRace.Game.Workshop;
 
 namespace DigRace.Tests.Game.Workshop;

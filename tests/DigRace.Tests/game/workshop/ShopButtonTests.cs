@@ -1,4 +1,3 @@
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
@@ -103,7 +102,7 @@ public sealed class ShopButtonTests
     {
         using var run = GameRun.Fresh().Ready();
         WorkshopDriver.PlaceFirstDrill(run);
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn - 1);
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", GridPlan.StartEngineRow, GridPlan.StartEngineColumn - 1);
         var grid = run.Find<Grid>();
         Assert.True(grid.IsFull);
         Assert.Equal("CAPACITY: 3/3", grid._capacityText!.Text);

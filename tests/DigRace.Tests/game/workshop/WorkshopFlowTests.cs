@@ -50,7 +50,7 @@ public sealed class WorkshopFlowTests
         Assert.False(grid[3, 2].IsHighlighted);
 
         // A block bought with the starting money and dropped beside the engine is saved with the machine.
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn - 1);
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", GridPlan.StartEngineRow, GridPlan.StartEngineColumn - 1);
         Assert.Equal(WorkshopContent.StartingMoney - 10, run.Preferences.GetInt(ProgressKeys.Money));
         Assert.True(run.Scene.FindAll<FormConstructor>().Single(f => f.Button?.Object.Name == "Block").IsCorrect);
         Assert.Contains("{\"ButtonName\":\"Block\",\"FormPosition\":{", run.Preferences.GetString(ProgressKeys.Grid));

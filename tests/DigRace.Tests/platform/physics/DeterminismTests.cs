@@ -48,11 +48,11 @@ public class DeterminismTests
     }
 
     /// <summary>A block that breaks a while after a machine first touches it.</summary>
-    private sealed class DigAway : Component
+    private sealed class DigAway : Component, ICollisionListener
     {
         private int _touchedSteps;
 
-        protected override void OnContactStay(Contact contact)
+        public void OnContactStay(Contact contact)
         {
             if (++_touchedSteps == 10) Object.Remove();
         }

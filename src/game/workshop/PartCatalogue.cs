@@ -1,8 +1,7 @@
 using DigRace.Game.Content.Art;
-using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 
-namespace DigRace.Game.Content;
+namespace DigRace.Game.Workshop;
 
 /// <summary>One part the shop sells: its look, its shape, its rules and its place in the progression.</summary>
 /// <param name="Name">Object name of the shop button (also the saved-layout and stock key), unique.</param>

@@ -6,8 +6,9 @@ using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
+using DigRace.Tests.Game.Race;
 
-namespace DigRace.Tests.Game.Race;
+namespace DigRace.Tests.Game.Parts;
 
 public class MachinePartTests
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Parts;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Tests.Game.Race;
 
-namespace DigRace.Tests.Game.Race;
+namespace DigRace.Tests.Game.Parts;
 
 public class BoosterTests
 {
