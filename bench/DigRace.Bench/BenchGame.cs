@@ -3,7 +3,7 @@ using DigRace.Game;
 using DigRace.Game.Content;
 using DigRace.Game.Playtest;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.UI;
 
 namespace DigRace.Bench;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using DigRace.Game;
+using DigRace.Game.Chests;
 using DigRace.Game.Race;
-using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.UI;
 
 namespace DigRace.Bench;

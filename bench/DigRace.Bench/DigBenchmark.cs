@@ -1,10 +1,13 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Levels;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Bench;
@@ -60,8 +63,8 @@ internal static class DigBenchmark
         var kinds = Enum.GetValues<DigBlockType>();
         for (var row = 0; row < FieldDepth; row++)
             for (var column = 0; column < FieldWidth; column++)
-                DigBlockContent.Create(scene, field, kinds[(row * 7 + column * 3) % kinds.Length],
-                    new Vector3(column - FieldWidth / 2f, -row, 0f));
+                DigBlockBuilder.Create(scene, field, kinds[(row * 7 + column * 3) % kinds.Length],
+                    new Vector3(column - FieldWidth / 2f, -row, 0f), DigBlockContent.DefaultCatalogue);
 
         foreach (var x in new[] { -8f, 6f })
         {

@@ -1,6 +1,6 @@
 using DigRace.Game.Editor;
 using DigRace.Game.Levels;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Raylib;
 using Rl = Raylib_cs.Raylib;
 

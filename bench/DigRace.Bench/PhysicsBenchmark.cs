@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -100,11 +101,11 @@ internal static class PhysicsBenchmark
 
     // ---- Through the layer ----
 
-    private sealed class Digger : Component
+    private sealed class Digger : Component, ICollisionListener
     {
         internal int Dug;
 
-        protected override void OnContactBegin(Contact contact)
+        public void OnContactBegin(Contact contact)
         {
             if (contact.OtherObject.Tag != "Block" || contact.OtherObject.IsRemoved) return;
             contact.OtherObject.Remove();
@@ -151,7 +152,6 @@ internal static class PhysicsBenchmark
         using var host = new HeadlessHost(new SceneList().Add(0, "Dig", BuildScene), new RuntimeOptions { Seed = 1, Console = TextWriter.Null });
         host.Start(0);
         var scene = host.Scene;
-        var physics = scene.Physics;
 
         var times = new List<double>(Steps);
         long allocated = 0;
@@ -160,8 +160,7 @@ internal static class PhysicsBenchmark
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             scene.RunFirstFrames();
-            scene.RunPhysicsStepCallbacks();
-            physics.Step(StepLength);
+            scene.RunPhysicsStep(StepLength);
             scene.CommitRemovals();
             var elapsed = Stopwatch.GetTimestamp() - start;
             if (step < WarmUpSteps) continue;

@@ -3,7 +3,7 @@ using System.Numerics;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 
 namespace DigRace.Bench;
 

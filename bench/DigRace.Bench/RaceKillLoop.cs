@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using DigRace.Game;
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Services;
 

@@ -3,10 +3,12 @@ using System.Numerics;
 using DigRace.Game;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
-using DigRace.Platform;
+using DigRace.Game.Parts;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Raylib;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using Color = DigRace.Platform.Presentation.Color;
 using Rl = Raylib_cs.Raylib;
@@ -357,7 +359,7 @@ internal static class RenderBenchmark
     private static void BuildRace(Scene scene)
     {
         DigBenchmark.Build(scene);
-        var drill = scene.FindAll<DigRace.Game.Race.Drill>()[0].Object;
+        var drill = scene.FindAll<Drill>()[0].Object;
         scene.FindAll<DigRace.Platform.Presentation.Camera>()[0].Object.AddComponent<Follow>(f => f.Target = drill);
         BuildHud(scene);
     }

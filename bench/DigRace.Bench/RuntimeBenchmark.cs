@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Bench;
 

@@ -5,8 +5,9 @@ using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.App;

@@ -1,6 +1,7 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Raylib;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.App;
 
@@ -19,9 +20,9 @@ internal static class GameBuild
             Timeline = timeline,
             Seconds = commandLine.Seconds,
             ScreenshotPath = commandLine.ScreenshotPath,
+            Prepare = DigRace.Game.Content.Art.GameArt.PrepareUpFront,
         };
         if (commandLine.WindowSize is { } size) options = options with { Width = size.Width, Height = size.Height, SizeGiven = true };
-        DigRace.Game.Content.Art.GameArt.PrepareUpFront();
         return WindowHost.Run(start, options);
     }
 }

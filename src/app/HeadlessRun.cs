@@ -1,5 +1,6 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.App;
 

@@ -40,7 +40,7 @@ internal static class LevelOptions
     /// <c>--edit FILE</c>: the level editor's scenes for FILE, with the block catalogue and catalogue of
     /// <paramref name="folder"/>, else of FILE's own folder; a file that cannot be edited gives null and its one-line <paramref name="problem"/>.
     /// </summary>
-    public static DigRace.Platform.SceneList? Edit(string file, string? folder, out string? problem)
+    public static DigRace.Platform.Scenes.SceneList? Edit(string file, string? folder, out string? problem)
     {
         problem = null;
         try

@@ -1,6 +1,8 @@
 using DigRace.App;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
+using DigRace.Platform.Raylib;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
 return Launcher.Run(args);
@@ -14,6 +16,7 @@ namespace DigRace.App
 
         public static int Run(string[] args)
         {
+            StartTrace.Mark("main");
             var (commandLine, error) = CommandLine.Parse(args);
             if (commandLine is null)
                 return Fail(error!, exitCode: 2);
@@ -30,6 +33,8 @@ namespace DigRace.App
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
                 return LevelOptions.Check(checkFolder, Console.Out, Console.Error, commandLine.PlayLevels);
+            // The display is asked while the rest of the start goes on: its answer takes a while to come.
+            if (!commandLine.Headless) WindowHost.CheckDisplayAhead();
             if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
                 return Fail(badScreenshot, exitCode: 2);
 
@@ -59,7 +64,12 @@ namespace DigRace.App
             }
 
             // The levels are read while the window opens, which mostly waits on the display.
-            var scenesLoad = Task.Run(() => LoadScenes(commandLine));
+            var scenesLoad = Task.Run(() =>
+            {
+                var loaded = LoadScenes(commandLine);
+                StartTrace.Mark("levels read");
+                return loaded;
+            });
             // So is the code of the game's first frames compiled, in a game of its own that touches no saved file.
             if (!commandLine.Headless)
                 scenesLoad.ContinueWith(load => load.Result.Scenes is { } scenes ? Warmup.Boot(scenes) : Task.CompletedTask, TaskScheduler.Default);
@@ -83,9 +93,12 @@ namespace DigRace.App
                     var recording = Recording(commandLine.RecordFile, dataDir);
                     var runtime = played = new Runtime(scenes, options);
                     recording?.Invoke(runtime);
+                    StartTrace.Mark("runtime made");
                     runtime.Start(0);
+                    StartTrace.Mark("boot scene built");
                     return runtime;
                 }, timeline, commandLine);
+                StartTrace.Mark("window run over");
                 return exitCode == 0 && played is { ProgressSaved: false } ? ProgressNotSavedExitCode : exitCode;
             }
             catch (LaunchRefusedException e)

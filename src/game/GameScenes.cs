@@ -1,7 +1,7 @@
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game;
 

@@ -5,12 +5,48 @@ namespace DigRace.Platform.Raylib;
 
 /// <summary>
 /// Finds out whether an X display answers before the window library tries it: with no display, or a dead
-/// one, opening a window would crash the process instead of failing.
+/// one, opening a window would crash the process instead of failing. The check can start on the thread pool as
+/// soon as the process knows it wants a window, and its connection is held open until the window has its own:
+/// an X server left with no client resets itself (Xvfb does, between every two runs of a test), and the
+/// window's connection would wait for that reset to end.
 /// </summary>
 internal static class DisplayCheck
 {
-    /// <summary>Null when the display answers, otherwise why not, in one line.</summary>
-    public static string? Problem()
+    private static readonly Lazy<Task<Answer>> s_ahead = new(() => Task.Run(Probe));
+
+    /// <summary>What the check found: why the display does not answer, or the open connection that showed it does.</summary>
+    public sealed class Answer(string? problem, IDisposable? connection) : IDisposable
+    {
+        /// <summary>Null when the display answers, otherwise why not, in one line.</summary>
+        public string? Problem { get; } = problem;
+
+        /// <summary>Closes the check's connection; call once the window has opened (or failed to).</summary>
+        public void Dispose() => connection?.Dispose();
+    }
+
+    /// <summary>Starts the check on the thread pool the first time it is called; later calls do nothing.</summary>
+    public static void StartAhead() => _ = s_ahead.Value;
+
+    /// <summary>The answer of the check started ahead, or of one started now; the caller disposes it.</summary>
+    public static Answer Wait() => s_ahead.Value.GetAwaiter().GetResult();
+
+    private static Answer Probe()
+    {
+        IDisposable? held = null;
+        try
+        {
+            var problem = Problem(ref held);
+            if (problem is not null) held?.Dispose();
+            return new Answer(problem, problem is null ? held : null);
+        }
+        catch
+        {
+            held?.Dispose();
+            throw;
+        }
+    }
+
+    private static string? Problem(ref IDisposable? held)
     {
         if (Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 } && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 })
             return "no X display (DISPLAY is not set; the window needs X or XWayland)";
@@ -33,12 +69,14 @@ internal static class DisplayCheck
             {
                 var path = $"/tmp/.X11-unix/X{number}";
                 if (!File.Exists(path)) return $"display {display} does not answer (no X server listens on {path})";
-                using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                held = socket;
                 socket.Connect(new UnixDomainSocketEndPoint(path));
             }
             else
             {
-                using var client = new TcpClient();
+                var client = new TcpClient();
+                held = client;
                 if (!client.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2))) return $"display {display} does not answer";
             }
         }

@@ -7,10 +7,16 @@ namespace DigRace.Platform.Raylib;
 /// <summary>
 /// The UI's fonts: a sans-serif regular and bold found on the system (<see cref="FontFiles"/>), or the window
 /// library's built-in font when none is found, which the log says once. Glyphs are loaded large and scaled down, for clean text at any window size.
+/// Finding the files and drawing the glyphs needs no graphics, so it can be done on the thread pool while the window
+/// opens (<see cref="RasterizeAhead"/>); only the upload of each font's atlas waits for the window.
 /// </summary>
 internal sealed unsafe class Fonts : IDisposable
 {
     private const int LoadSize = 64;
+    /// <summary>The room the library's own font loading leaves around each glyph in the atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private static Task<(Glyphs? Regular, Glyphs? Bold)>? s_ahead;
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
@@ -19,11 +25,12 @@ internal sealed unsafe class Fonts : IDisposable
     public Fonts(Utf8Strings strings, DigRace.Platform.Services.DebugLog log)
     {
         _strings = strings;
-        (Regular, _ownsRegular, var regularPath) = Load(FontFiles.Find(bold: false, FontFiles.Regular));
-        (Bold, _ownsBold, _) = Load(regularPath is null ? null : FontFiles.Find(bold: true, FontFiles.Bold));
+        var (regular, bold) = (Interlocked.Exchange(ref s_ahead, null) ?? Task.FromResult(Rasterize())).GetAwaiter().GetResult();
+        (Regular, _ownsRegular) = Upload(regular);
+        (Bold, _ownsBold) = Upload(bold);
         if (!_ownsBold) Bold = Regular;
-        if (regularPath is null) log.Notice("No font found (neither in the usual places nor through fontconfig); the UI uses the small built-in font.");
-        else log.Info($"UI font: {regularPath}");
+        if (regular is null) log.Notice("No font found (neither in the usual places nor through fontconfig); the UI uses the small built-in font.");
+        else log.Info($"UI font: {regular.Path}");
         // The library leaves a few white texels in the bottom-right corner of a font's atlas: shapes drawn from
         // there share the regular text's texture, so panels and their labels go to the GPU in one call.
         if (_ownsRegular)
@@ -33,26 +40,71 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
+    /// <summary>Starts finding and drawing the fonts' glyphs on the thread pool; the next <see cref="Fonts"/> made uploads them.</summary>
+    public static void RasterizeAhead() => Interlocked.CompareExchange(ref s_ahead, Task.Run(Rasterize), null);
+
     public Font Regular { get; }
     public Font Bold { get; }
 
     /// <summary>Letter spacing in pixels for a font size in pixels.</summary>
     public static float Spacing(float size) => size / 40f;
 
-    private static (Font Font, bool Owned, string? Path) Load(string? path)
+    /// <summary>A font's glyphs drawn into its atlas picture, in the library's own memory, not yet on the GPU.</summary>
+    private sealed record Glyphs(string Path, nint Infos, nint Recs, int Count, Image Atlas);
+
+    private static (Glyphs? Regular, Glyphs? Bold) Rasterize()
     {
+        var regular = Rasterize(FontFiles.Find(bold: false, FontFiles.Regular));
+        return (regular, regular is null ? null : Rasterize(FontFiles.Find(bold: true, FontFiles.Bold)));
+    }
+
+    /// <summary>What the library's loading of a TrueType or OpenType file does before its upload; null when the file gives no glyphs.</summary>
+    private static Glyphs? Rasterize(string? path)
+    {
+        if (path is null || !(path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+            return null;
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
         // Latin-1 covers the game's texts (× and accented letters included); ▶ is the resume button's.
         var codepoints = Enumerable.Range(32, 224).Append(0x25B6).ToArray();
-        if (path is not null)
+        GlyphInfo* infos;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            infos = Rl.LoadFontData(data, file.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        if (infos == null) return null;
+        Rectangle* recs = null;
+        var atlas = Rl.GenImageFontAtlas(infos, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        // Each glyph's own picture is cut from the atlas, as text drawn into images needs it.
+        for (var i = 0; i < codepoints.Length; i++)
         {
-            var font = Rl.LoadFontEx(path, LoadSize, codepoints, codepoints.Length);
-            if (Rl.IsFontValid(font))
-            {
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return (font, true, path);
-            }
+            Rl.UnloadImage(infos[i].Image);
+            infos[i].Image = Rl.ImageFromImage(atlas, recs[i]);
         }
-        return (Rl.GetFontDefault(), false, null);
+        return new Glyphs(path, (nint)infos, (nint)recs, codepoints.Length, atlas);
+    }
+
+    private static (Font Font, bool Owned) Upload(Glyphs? glyphs)
+    {
+        if (glyphs is null) return (Rl.GetFontDefault(), false);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = GlyphPadding,
+            Glyphs = (GlyphInfo*)glyphs.Infos,
+            Recs = (Rectangle*)glyphs.Recs,
+            Texture = Rl.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Rl.UnloadImage(glyphs.Atlas);
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return (font, true);
     }
 
     public Vector2 Measure(string text, float size, bool bold = false) =>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using CameraProjection = DigRace.Platform.Presentation.CameraProjection;
 using PCamera = DigRace.Platform.Presentation.Camera;
@@ -24,6 +26,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticFieldRenderer _static = new();
     private readonly InstancedMeshes? _instanced = InstancedMeshes.Load();
     private readonly List<SpriteRenderer> _sortedSprites = new();
+    private bool _reserved;
     private readonly DrawPasses _passes;
 
     public SceneRenderer(TextureCache textures, Fonts fonts, DrawPasses passes)
@@ -34,17 +37,28 @@ internal sealed class SceneRenderer : IDisposable
         // The sprites are drawn after the lit batch has given its chunks back: one pool serves both.
         _opaque = new MeshBatch(_chunks);
         _sprites = new MeshBatch(_chunks);
+    }
+
+    /// <summary>
+    /// Makes, once, the room a race draws in, so its first chips and cracks send nothing new to the GPU and allocate
+    /// nothing: call it after the first frame has been shown, which needs none of it and comes sooner without it.
+    /// </summary>
+    public void ReserveForRace()
+    {
+        if (_reserved) return;
+        _reserved = true;
+        _static.Prepare();
         // A block's look and its crack picture on top: the textures a race's loose blocks and parts draw with.
-        _opaque.Reserve(textures.White, layers: 2);
-        _instanced?.Reserve(textures.White, layers: 2);
-        // The pictures content listed up front (every crack picture) are painted and uploaded here, when the window
-        // opens: the first crack of a kind in a race then costs its frame neither the painting nor the garbage.
+        _opaque.Reserve(_textures.White, layers: 2);
+        _instanced?.Reserve(_textures.White, layers: 2);
+        // The pictures content listed up front (every crack picture) are uploaded here, before any race: the first
+        // crack of a kind in a race then costs its frame neither the painting nor the garbage.
         foreach (var texture in UpFrontTextures.All)
         {
-            _opaque.Reserve(textures.Get(texture), layers: 2);
-            _instanced?.Reserve(textures.Get(texture), layers: 2);
+            _opaque.Reserve(_textures.Get(texture), layers: 2);
+            _instanced?.Reserve(_textures.Get(texture), layers: 2);
         }
-        _sprites.Reserve(textures.White, layers: 1);
+        _sprites.Reserve(_textures.White, layers: 1);
     }
 
     /// <summary>Objects drawn and skipped in the last frame, for the benchmark and for checks.</summary>

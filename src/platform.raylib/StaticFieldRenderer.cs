@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using Raylib_cs;
 using Material = Raylib_cs.Material;
 using Rl = Raylib_cs.Raylib;
@@ -28,8 +29,10 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     private Texture2D _atlas;
     private Material _material;
     private Material _tileMaterial;
+    private Shader _tileShader;
     private int _cellTableLocation = -1;
     private bool _hasMaterial;
+    private bool _tileShaderTried;
     private bool _tiled;
 
     /// <summary>Time spent sending rebuilt chunks and atlas pictures to the GPU in the last frame.</summary>
@@ -40,7 +43,7 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     {
         if (_field?.Scene == scene) return _field;
         ReleaseField();
-        EnsureMaterial();
+        EnsureTileShader();
         _field = new StaticField(scene) { Tiled = _tiled };
         _field.Atlas.TryGet(null, out _);
         foreach (var texture in UpFrontTextures.All) _field.Atlas.TryGet(texture, out _);
@@ -51,6 +54,12 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
     public void Sync(StaticField field)
     {
         var started = Stopwatch.GetTimestamp();
+        // A field with nothing to draw (the workshop's) needs no atlas yet: its pictures wait, listed, for the first blocks.
+        if (!_hasMaterial && field.Chunks.Count == 0)
+        {
+            UploadTicks = 0;
+            return;
+        }
         EnsureMaterial();
         foreach (var upload in field.Atlas.Pending)
             fixed (byte* pixels = upload.Pixels)
@@ -173,9 +182,24 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         pass.Draw(mesh, 0, count);
     }
 
+    /// <summary>Makes the atlas and its materials ahead of the first field with blocks, which otherwise makes them as it first draws.</summary>
+    public void Prepare() => EnsureMaterial();
+
+    /// <summary>Finds out once whether the graphics can build the <see cref="TileShader"/>: a field lays its chunks out for it or not.</summary>
+    private void EnsureTileShader()
+    {
+        if (_tileShaderTried) return;
+        _tileShaderTried = true;
+        if (TileShader.Load() is not var (shader, location)) return;
+        _tileShader = shader;
+        _cellTableLocation = location;
+        _tiled = true;
+    }
+
     private void EnsureMaterial()
     {
         if (_hasMaterial) return;
+        EnsureTileShader();
         var image = Rl.GenImageColor(TextureAtlas.Size, TextureAtlas.Size, new Raylib_cs.Color(255, 255, 255, 255));
         _atlas = Rl.LoadTextureFromImage(image);
         Rl.UnloadImage(image);
@@ -185,13 +209,11 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         _material = Rl.LoadMaterialDefault();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
         _tileMaterial = _material;
-        if (TileShader.Load() is var (shader, location))
+        if (_tiled)
         {
             _tileMaterial = Rl.LoadMaterialDefault();
-            _tileMaterial.Shader = shader;
+            _tileMaterial.Shader = _tileShader;
             _tileMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _atlas;
-            _cellTableLocation = location;
-            _tiled = true;
         }
         _hasMaterial = true;
     }
@@ -222,14 +244,12 @@ internal sealed unsafe class StaticFieldRenderer : IDisposable
         {
             Rl.UnloadTexture(_atlas);
             Rl.MemFree(_material.Maps);
-            if (_tiled)
-            {
-                Rl.UnloadShader(_tileMaterial.Shader);
-                Rl.MemFree(_tileMaterial.Maps);
-            }
+            if (_tiled) Rl.MemFree(_tileMaterial.Maps);
             _hasMaterial = false;
-            _tiled = false;
-            _cellTableLocation = -1;
         }
+        if (_tiled) Rl.UnloadShader(_tileShader);
+        _tiled = false;
+        _tileShaderTried = false;
+        _cellTableLocation = -1;
     }
 }

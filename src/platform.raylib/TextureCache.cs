@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using Texture = DigRace.Platform.Presentation.Texture;

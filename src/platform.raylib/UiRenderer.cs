@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using Raylib_cs;
 using PColor = DigRace.Platform.Presentation.Color;

@@ -1,4 +1,6 @@
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -21,28 +23,43 @@ public static class WindowHost
     /// so no saved file is read or written.</remarks>
     public static int Run(Func<Runtime> start, WindowRunOptions options)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        CheckDisplayAhead();
+        var display = DisplayCheck.Wait();
+        if (display.Problem is { } problem)
         {
+            display.Dispose();
             Console.Error.WriteLine($"digrace: cannot open a window: {problem}");
             return 1;
         }
 
-        // While the window opens: the pictures content listed up front are painted (a race draws every block face in
-        // its first frame), and the code of a race's first contact and first still blocks is compiled.
-        PaintedPictures.PaintAhead(UpFrontTextures.All);
+        // While the window opens: content prepares what it draws first and lists its pictures to paint up front
+        // (a race draws every block face in its first frame), which are then painted, the fonts' glyphs are drawn,
+        // and the code of a race's first contact and first still blocks is compiled.
+        StartTrace.Mark("display checked");
+        var prepared = Task.Run(() =>
+        {
+            options.Prepare?.Invoke();
+            PaintedPictures.PaintAhead(UpFrontTextures.All);
+        });
+        Fonts.RasterizeAhead();
         Warmup.Start();
         // Hidden until the session has put it where the last run left it.
-        if (!OpenWindow(options, ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow))
+        var opened = OpenWindow(options, ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        // Closing a socket costs the main thread a few milliseconds.
+        _ = Task.Run(display.Dispose);
+        if (!opened)
         {
             Console.Error.WriteLine("digrace: cannot open a window: the display refused it");
             return 1;
         }
+        StartTrace.Mark("window open");
         var refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         Rl.SetTargetFPS(refresh > 0 ? refresh : 60);
 
         Runtime runtime;
         try
         {
+            prepared.GetAwaiter().GetResult();
             runtime = start();
         }
         catch
@@ -52,9 +69,18 @@ public static class WindowHost
         }
         using var ownedRuntime = runtime;
         using var session = new WindowSession(runtime, options);
+        StartTrace.Mark("session made");
         while (session.Frame()) { }
-        return session.Finish();
+        var exitCode = session.Finish();
+        StartTrace.Mark("frames over");
+        return exitCode;
     }
+
+    /// <summary>
+    /// Starts finding out, on the thread pool, whether the display answers; <see cref="Run"/> waits for the answer.
+    /// Call it as soon as a window run is decided, so the answer is there by the time the window is wanted.
+    /// </summary>
+    public static void CheckDisplayAhead() => DisplayCheck.StartAhead();
 
     /// <summary>Opens the resizable window, never smaller than the screen's minimum; Esc is left to the game. Call only once the display answered.</summary>
     internal static bool OpenWindow(WindowRunOptions options, ConfigFlags extraFlags = 0)

@@ -22,6 +22,13 @@ public sealed record WindowRunOptions
     /// <summary>The size was asked for (<c>--window</c>): it wins over the size the window had in the last run.</summary>
     public bool SizeGiven { get; init; }
 
+    /// <summary>
+    /// Content's own preparation for its first frames, such as listing the pictures to paint up front
+    /// (<see cref="Presentation.UpFrontTextures"/>): run on the thread pool while the window opens, and done
+    /// before the runtime is started.
+    /// </summary>
+    public Action? Prepare { get; init; }
+
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "DigRace";

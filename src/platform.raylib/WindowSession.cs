@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 using Raylib_cs;
 using PCamera = DigRace.Platform.Presentation.Camera;
 using Rl = Raylib_cs.Raylib;
@@ -27,8 +30,11 @@ internal sealed class WindowSession : IDisposable
     private (int Width, int Height) _window;
     private System.Drawing.Rectangle _playArea;
     private bool _cameraChecked;
+    private bool _worldShown;
     private long _update, _world, _uiTicks;
     private bool _disposed;
+    /// <summary>Frames drawn so far, for the start's trace.</summary>
+    private int _frames;
     /// <summary>The scene whose pictures were last sent to be painted ahead.</summary>
     private Scene? _paintedAhead;
     private readonly Func<string, float, float> _measureBefore;
@@ -42,9 +48,11 @@ internal sealed class WindowSession : IDisposable
         _runtime = runtime;
         _options = options;
         _fonts = new Fonts(_strings, runtime.Log);
+        StartTrace.Mark("fonts loaded");
         _scene = new SceneRenderer(_textures, _fonts, _passes);
         _ui = new UiRenderer(_textures, _fonts);
         _sound = RaylibSound.Open(runtime.Log);
+        StartTrace.Mark("sound opened");
         runtime.Audio.SetOutput(_sound);
         _measureBefore = runtime.MeasureText;
         runtime.MeasureText = (text, size) => _fonts.Measure(text, size).X;
@@ -70,6 +78,8 @@ internal sealed class WindowSession : IDisposable
     public bool Frame()
     {
         if (_runtime.QuitRequested || (Rl.WindowShouldClose() && (_runtime.CloseRequested?.Invoke() ?? true))) return false;
+        // The first world on screen came sooner without what a race needs ready: made now, long before any race.
+        if (_worldShown) _scene.ReserveForRace();
         var clock = _runtime.Clock;
         _passes.BeginFrame();
         _runtime.Window.IsFocused = Rl.IsWindowFocused() && !Rl.IsWindowMinimized();
@@ -90,14 +100,17 @@ internal sealed class WindowSession : IDisposable
         var start = Stopwatch.GetTimestamp();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Update(dt);
+        StartTrace.Mark("updated", _frames);
         _update = Stopwatch.GetTimestamp() - start;
         var updated = GC.GetAllocatedBytesForCurrentThread();
         // A scene's first frame draws dozens of pictures for the first time, most of them made as its components
         // started in this update: painted side by side on the thread pool, they are ready sooner than one by one.
         if (_runtime.ActiveScene != _paintedAhead) _textures.PaintAhead(_paintedAhead = _runtime.ActiveScene);
         DrawToWindow(clock.UnscaledFrameTime);
+        StartTrace.Mark("drawn", _frames);
         LastFrameBytes = (updated - bytes, GC.GetAllocatedBytesForCurrentThread() - updated);
         _runtime.EndFrame();
+        StartTrace.Mark("ended", _frames++);
         if (_runtime.Input.KeyWentDown(Key.F11)) _runtime.Window.FullScreen = !_runtime.Window.FullScreen;
         ApplyFullScreen();
         _passes.Stamp(DrawPasses.Pass.EndFrame);
@@ -196,6 +209,7 @@ internal sealed class WindowSession : IDisposable
         if (camera is not null)
         {
             _scene.Draw(scene, camera, _runtime.Screen, shake);
+            _worldShown = true;
             if (!_cameraChecked) CheckCamera(camera);
         }
         Rlgl.DrawRenderBatchActive();
@@ -286,5 +300,6 @@ internal sealed class WindowSession : IDisposable
         _strings.Dispose();
         _input.Dispose();
         Rl.CloseWindow();
+        StartTrace.Mark("window closed");
     }
 }

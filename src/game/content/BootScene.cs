@@ -1,6 +1,6 @@
 using DigRace.Game.Content.Art;
 using DigRace.Game.Flow;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Content;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
-using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 
 namespace DigRace.Game.Content;

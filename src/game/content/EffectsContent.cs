@@ -1,8 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Content;

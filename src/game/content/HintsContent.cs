@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 using static DigRace.Game.UI.TutorialController;
@@ -25,10 +26,10 @@ public static class HintsContent
     public const string BuyNewFormat = "Tap the new {0} to buy it";
 
     /// <summary>Where the drill goes on a new player's grid: right under the start engine.</summary>
-    public const int DrillRow = WorkshopContent.StartEngineRow + 2, DrillColumn = WorkshopContent.StartEngineColumn;
+    public const int DrillRow = GridPlan.StartEngineRow + 2, DrillColumn = GridPlan.StartEngineColumn;
 
     /// <summary>Where the turbine goes: beside the start engine, to its right.</summary>
-    public const int TurbineRow = WorkshopContent.StartEngineRow, TurbineColumn = WorkshopContent.StartEngineColumn + 2;
+    public const int TurbineRow = GridPlan.StartEngineRow, TurbineColumn = GridPlan.StartEngineColumn + 2;
 
     public const string TurbineName = "Turbine";
 

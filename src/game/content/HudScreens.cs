@@ -3,8 +3,8 @@ using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.UI;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

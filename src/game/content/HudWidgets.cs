@@ -1,6 +1,7 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Content;

@@ -1,13 +1,12 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

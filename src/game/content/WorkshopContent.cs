@@ -4,9 +4,9 @@ using DigRace.Game.Levels;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Content;
@@ -22,18 +22,11 @@ namespace DigRace.Game.Content;
 /// </remarks>
 public static class WorkshopContent
 {
-    public const int GridRows = 6;
-    public const int GridColumns = 6;
-
     /// <summary>The grid's centre above the camera's line of sight, so the shop below leaves it clear.</summary>
     public const float GridRise = 2.4f;
 
     /// <summary>Money of a new player: enough for a link and a block, or a second drill.</summary>
     public const int StartingMoney = 40;
-
-    /// <summary>The engine of a new player, on cells (1, 2) to (2, 3): a drill dropped under it makes a machine that races.</summary>
-    public const int StartEngineRow = 1;
-    public const int StartEngineColumn = 2;
 
     private const float CellDepthBehindPlane = 0.25f;
     private const float CellColliderDepth = 0.1f;
@@ -46,7 +39,7 @@ public static class WorkshopContent
         var (planeCenter, away) = Plane(workshopRoot, assembleCamera);
         var shop = WorkshopShop.Build(scene, hud.Shop, forms);
         var stats = WorkshopStats.Build(scene, hud.Stats);
-        var grid = BuildGrid(scene, workshopRoot, GridRows, GridColumns, planeCenter, away, g =>
+        var grid = BuildGrid(scene, workshopRoot, GridPlan.Rows, GridPlan.Columns, planeCenter, away, g =>
         {
             g._levelActiveSize = levels.ActiveAreas;
             g._capacity = levels.Capacities;
@@ -125,8 +118,8 @@ public static class WorkshopContent
     }
 
     private static Vector3 StartEnginePosition(Vector3 planeCenter) =>
-        (CellPosition(planeCenter, GridRows, GridColumns, StartEngineRow, StartEngineColumn)
-            + CellPosition(planeCenter, GridRows, GridColumns, StartEngineRow + 1, StartEngineColumn + 1)) / 2f;
+        (CellPosition(planeCenter, GridPlan.Rows, GridPlan.Columns, GridPlan.StartEngineRow, GridPlan.StartEngineColumn)
+            + CellPosition(planeCenter, GridPlan.Rows, GridPlan.Columns, GridPlan.StartEngineRow + 1, GridPlan.StartEngineColumn + 1)) / 2f;
 
     private static Row[] BuildCells(Scene scene, SceneObject gridObject, int rowCount, int columnCount, Vector3 cellsCenter, float away)
     {

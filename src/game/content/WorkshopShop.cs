@@ -1,8 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 

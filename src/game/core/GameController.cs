@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Core;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Core;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Core;
 
@@ -30,7 +30,7 @@ public enum GameSound
 /// </summary>
 public static class GameSounds
 {
-    public static void Play(Runtime runtime, GameSound sound) => runtime.Audio.Play(SoundName(sound));
+    public static void Play(RuntimeServices runtime, GameSound sound) => runtime.Audio.Play(SoundName(sound));
 
     /// <summary>The made sound that <paramref name="sound"/> plays.</summary>
     public static string SoundName(GameSound sound) => sound switch

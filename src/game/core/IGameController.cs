@@ -4,6 +4,11 @@ namespace DigRace.Game.Core;
 /// What the race, the rewards, the HUD and the workshop tell the game controller, and the little they read back.
 /// They reach it through <see cref="GameController.In"/>, so they never name the flow that sits above them.
 /// </summary>
+/// <remarks>
+/// This one names only what sits here, under everything. A folder that hands the controller one of its own
+/// types, or reads one, declares a small interface of its own that the controller implements too, and casts
+/// to it: the chests' part offer (IChestBonusOffer), what the HUD reads of the race (IHudGame).
+/// </remarks>
 public interface IGameController
 {
     /// <summary>The 0-based level counter of the level being played.</summary>

@@ -2,8 +2,8 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Editor;
 
@@ -198,14 +198,14 @@ public sealed class EditorFieldView : Component
         {
             var block = Scene.CreateObject(kind.ToString(), _field);
             block.LocalPosition = LevelData.Place(column, row) + new Vector3(0f, 0f, DigFieldBuilder.Depth);
-            block.LocalScale = new Vector3(DigBlockContent.BlockSize);
+            block.LocalScale = new Vector3(DigBlockBuilder.BlockSize);
             _cells[i] = renderer = block.AddComponent<MeshRenderer>();
         }
         renderer.Object.Name = kind.ToString();
         renderer.Mesh = _looks.GetBlockParameters(kind).BlockMesh;
         renderer.SharedMaterials = Materials(symbol, kind);
         renderer.Visible = true;
-        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockContent.Coin(Scene, renderer.Object)).SetActive(_detail);
+        if (kind == DigBlockType.CoinBlock) (_coins[i] ??= DigBlockBuilder.Coin(Scene, renderer.Object)).SetActive(_detail);
         else _coins[i]?.SetActive(false);
     }
 

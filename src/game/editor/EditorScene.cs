@@ -2,9 +2,12 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
-using DigRace.Platform;
+using DigRace.Game.Race;
+using DigRace.Game.Workshop;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using static DigRace.Game.Content.HudWidgets;
 
@@ -229,7 +232,7 @@ public sealed class BackToEditor : Component
         }
     }
 
-    private bool CanRace() => Scene.FindFirst<DigRace.Game.Workshop.DrillPowerController>() is { } machine && machine.CanBuildDrill();
+    private bool CanRace() => Scene.FindFirst<DrillPowerController>() is { } machine && machine.CanBuildDrill();
 
     private void Drag()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Levels;
 using DigRace.Platform.Input;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.Editor;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 
 namespace DigRace.Game.Editor;
 

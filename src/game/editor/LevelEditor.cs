@@ -1,8 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Levels;
-using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Editor;
 

@@ -1,3 +1,5 @@
+using DigRace.Game.Levels;
+
 namespace DigRace.Game.Flow;
 
 // The level choice: the fixed levels in order, then the pool in a rotation without repeats until every

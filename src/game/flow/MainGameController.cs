@@ -1,10 +1,13 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 
@@ -17,7 +20,7 @@ namespace DigRace.Game.Flow;
 /// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
 /// of the game scene, so all state here dies with it.
 /// </summary>
-public sealed partial class MainGameController : Component, IGameController
+public sealed partial class MainGameController : Component, IHudGame, IChestBonusOffer
 {
     public const string AssemblePhase = "Assemble part";
     public const string RacePhase = "Race part";
@@ -78,15 +81,15 @@ public sealed partial class MainGameController : Component, IGameController
     internal bool IsVibrationOn => _vibration;
 
     /// <summary>The level template chosen for this scene (the template, not its spawned copy).</summary>
-    internal SingleLevel? CurrentLevelTemplate => _curentLevel;
+    public SingleLevel? CurrentLevelTemplate => _curentLevel;
 
-    internal SceneObject? PlayerEngine => _playerEngineTransform;
+    public SceneObject? PlayerEngine => _playerEngineTransform;
 
     /// <summary>
     /// The bot of this race, while its machine is still there: once its root part is knocked off (the bot's
     /// component goes with it) or the machine is removed, there is no bot any more.
     /// </summary>
-    internal Bot? EnemyBot => _enemyBot is { IsRemoved: false } bot && !bot.Object.IsRemoved ? bot : null;
+    public Bot? EnemyBot => _enemyBot is { IsRemoved: false } bot && !bot.Object.IsRemoved ? bot : null;
 
     protected override void OnCreate()
     {
@@ -234,7 +237,7 @@ public sealed partial class MainGameController : Component, IGameController
     }
 
     /// <summary>The first tap of the race has released both machines.</summary>
-    internal bool RaceBegun { get; private set; }
+    public bool RaceBegun { get; private set; }
 
     public void StartMoving()
     {

@@ -1,7 +1,6 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Levels;
 
@@ -23,7 +22,7 @@ public sealed class DigFieldBuilder : Component
         for (var r = 0; r < _field.Rows; r++)
             for (var c = 0; c < _field.Columns; c++)
                 if (_field[r, c] is { } kind)
-                    DigBlockContent.Create(Scene, Object, kind, Object.TransformPoint(LevelData.Place(c, r) + new Vector3(0f, 0f, Depth)), _blocks);
+                    DigBlockBuilder.Create(Scene, Object, kind, Object.TransformPoint(LevelData.Place(c, r) + new Vector3(0f, 0f, Depth)), _blocks);
         // A broken block's coin leaves it for the top level of the scene.
         Scene.ReserveRoots(_field.Blocks);
     }

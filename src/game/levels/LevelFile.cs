@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Services;
@@ -234,15 +233,15 @@ public static class LevelFile
         file.OnlyKeys(table, "[workshop]", "active_area", "capacity");
         var area = file.Table(table, "active_area", "the grid's cells in use: { x, y, width, height } in columns and rows");
         file.OnlyKeys(area, "active_area", "x", "y", "width", "height");
-        var x = (int)file.Integer(area, "x", "the first column in use", 0, WorkshopContent.GridColumns - 1);
-        var y = (int)file.Integer(area, "y", "the first row in use", 0, WorkshopContent.GridRows - 1);
-        var width = (int)file.Integer(area, "width", "columns in use", 1, WorkshopContent.GridColumns - x);
-        var height = (int)file.Integer(area, "height", "rows in use", 1, WorkshopContent.GridRows - y);
+        var x = (int)file.Integer(area, "x", "the first column in use", 0, GridPlan.Columns - 1);
+        var y = (int)file.Integer(area, "y", "the first row in use", 0, GridPlan.Rows - 1);
+        var width = (int)file.Integer(area, "width", "columns in use", 1, GridPlan.Columns - x);
+        var height = (int)file.Integer(area, "height", "rows in use", 1, GridPlan.Rows - y);
         var activeArea = new CellRect(x, y, width, height);
         if (!HoldsStartMachine(activeArea))
             throw file.Error(table, "active_area", $"active_area leaves out the start machine: it must hold the engine on rows " +
                 $"{StartRow} to {StartRow + 1}, columns {StartColumn} to {StartColumn + 1}, and the drill under it on row {StartRow + 2}");
-        var capacity = (int)file.Integer(table, "capacity", "the most parts the grid holds", max: WorkshopContent.GridRows * WorkshopContent.GridColumns);
+        var capacity = (int)file.Integer(table, "capacity", "the most parts the grid holds", max: GridPlan.Rows * GridPlan.Columns);
         if (capacity < MinCapacity)
             throw file.Error(table, "capacity", $"capacity must be at least {MinCapacity}, not {capacity}: no machine races with fewer parts than an engine and a drill");
         return new WorkshopData(activeArea, capacity);
@@ -251,7 +250,7 @@ public static class LevelFile
     /// <summary>The fewest parts of a machine that races: the engine and one drill.</summary>
     public const int MinCapacity = 2;
 
-    private const int StartRow = WorkshopContent.StartEngineRow, StartColumn = WorkshopContent.StartEngineColumn;
+    private const int StartRow = GridPlan.StartEngineRow, StartColumn = GridPlan.StartEngineColumn;
 
     /// <summary>
     /// The start layout's engine stands on two rows and two columns from its start cell, and the first drill
@@ -282,15 +281,15 @@ public static class LevelFile
         var parts = file.Tables(table, "parts", "the bot's machine: { part = name, row = r, column = c } per part");
         if (parts.Count == 0) throw file.Error(table, "start", "the bot needs parts = [ { part = name, row = r, column = c }, ... ]");
         var machine = new List<BotPart>();
-        var taken = new string?[WorkshopContent.GridRows, WorkshopContent.GridColumns];
+        var taken = new string?[GridPlan.Rows, GridPlan.Columns];
         foreach (var entry in parts)
         {
             file.OnlyKeys(entry, "a bot part", "part", "row", "column");
             var name = file.String(entry, "part", "the name of a shop part");
             var design = PartCatalogue.Parts.FirstOrDefault(p => p.Name == name)
                 ?? throw file.Error(entry, "part", $"unknown part '{Excerpt.Of(name)}' (expected one of {PartNames()})");
-            var row = (int)file.Integer(entry, "row", "the part's top row on the bot's grid", 0, WorkshopContent.GridRows - design.Rows);
-            var column = (int)file.Integer(entry, "column", "the part's left column on the bot's grid", 0, WorkshopContent.GridColumns - design.Columns);
+            var row = (int)file.Integer(entry, "row", "the part's top row on the bot's grid", 0, GridPlan.Rows - design.Rows);
+            var column = (int)file.Integer(entry, "column", "the part's left column on the bot's grid", 0, GridPlan.Columns - design.Columns);
             for (var r = 0; r < design.Rows; r++)
                 for (var c = 0; c < design.Columns; c++)
                 {
@@ -306,7 +305,7 @@ public static class LevelFile
         if (!machine.Any(p => Kind(p) == BlockType.Drill)) throw file.Error(table, "parts", "the bot's machine cannot race: it has no drill");
         var built = machine.Select(p => new BotMachinePart(PartCatalogue.Parts.First(d => d.Name == p.Part), p.Row, p.Column)).ToArray();
         var root = Array.FindIndex(built, p => p.Design.Kind == BlockType.Engine);
-        var links = BotMachineContent.Links(built, root);
+        var links = BotMachineLayout.Links(built, root);
         for (var i = 0; i < built.Length; i++)
             if (i != root && links[i] is null)
                 throw file.Error(parts[i], "part", $"{machine[i].Part} at row {machine[i].Row}, column {machine[i].Column} touches no part that leads to the engine");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
 

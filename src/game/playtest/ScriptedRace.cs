@@ -1,13 +1,13 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Playtest;
@@ -106,7 +106,7 @@ public static class ScriptedRace
     /// </summary>
     private static void PlayersMachine(HeadlessHost host, int index, int fixedCount)
     {
-        var (row, column) = (WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
+        var (row, column) = (GridPlan.StartEngineRow + 2, GridPlan.StartEngineColumn);
         // A catalogue too short to have unlocked the big drill by its pool races the drills there too.
         var bigDrill = PartCatalogue.Parts.Single(p => p.Name == PartCatalogue.BigDrillName);
         var drill = index >= fixedCount && index >= bigDrill.Level ? PartCatalogue.BigDrillName : PartCatalogue.DrillName;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

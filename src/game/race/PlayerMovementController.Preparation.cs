@@ -1,7 +1,8 @@
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Race;

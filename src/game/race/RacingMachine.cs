@@ -1,7 +1,8 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Game.Parts;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

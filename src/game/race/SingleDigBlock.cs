@@ -1,8 +1,8 @@
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 

@@ -1,6 +1,7 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Game.Parts;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 
@@ -10,7 +11,7 @@ namespace DigRace.Game.Race;
 /// every <see cref="_waitBeetwenBreak"/> ÷ break-timer speed seconds. The head stops for good when the drill
 /// part carrying it is knocked off.
 /// </summary>
-public sealed class SingleDrill : Component
+public sealed class SingleDrill : Component, ICollisionListener, ITriggerListener
 {
     /// <summary>Seconds between two hits at break-timer speed 1.</summary>
     internal float _waitBeetwenBreak = 0.25f;
@@ -104,10 +105,10 @@ public sealed class SingleDrill : Component
     public void RemoveBlockToDrill(SingleDigBlock? block) => _digBlocks.Remove(block);
 
     // The head's collider may be a trigger (it senses the static field as it moves) or solid; both feed the list.
-    protected override void OnTriggerBegin(Collider other) => Touch(other.Object);
-    protected override void OnTriggerEnd(Collider other) => Untouch(other.Object);
-    protected override void OnContactBegin(Contact contact) => Touch(contact.OtherObject);
-    protected override void OnContactEnd(Contact contact) => Untouch(contact.OtherObject);
+    public void OnTriggerBegin(Collider other) => Touch(other.Object);
+    public void OnTriggerEnd(Collider other) => Untouch(other.Object);
+    public void OnContactBegin(Contact contact) => Touch(contact.OtherObject);
+    public void OnContactEnd(Contact contact) => Untouch(contact.OtherObject);
 
     private void Touch(SceneObject other)
     {

@@ -1,6 +1,6 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Race;
 
@@ -9,7 +9,7 @@ namespace DigRace.Game.Race;
 /// enters it reports its side to the game controller, which keeps the first decisive report; a knocked-off
 /// part or a wreck carries no side and reports nothing.
 /// </summary>
-public sealed class SingleFinish : Component
+public sealed class SingleFinish : Component, ITriggerListener
 {
     private static readonly string PlayerTag = TagManager.GetTag(TagType.Player);
     private static readonly string BotTag = TagManager.GetTag(TagType.Bot);
@@ -22,7 +22,7 @@ public sealed class SingleFinish : Component
 
     protected override void OnCreate() => _mainGameController = Scene.FindFirst<IGameController>();
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         var tag = other.Object.Tag;
         if (tag == BotTag)

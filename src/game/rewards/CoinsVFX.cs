@@ -1,7 +1,8 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Rewards;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Rewards;

@@ -1,5 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Rewards;
 

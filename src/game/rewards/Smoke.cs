@@ -1,4 +1,5 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
 namespace DigRace.Game.Rewards;
 

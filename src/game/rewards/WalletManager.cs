@@ -1,5 +1,5 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Rewards;
 

@@ -1,6 +1,6 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

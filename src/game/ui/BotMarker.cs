@@ -1,7 +1,7 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;
@@ -28,7 +28,7 @@ public sealed class BotMarker : Component
     /// <summary>Where the pointer stands off the badge's edge, reference units.</summary>
     internal float _pointerGap = 4f;
 
-    private MainGameController? _game;
+    private IHudGame? _game;
     private CameraController? _cameras;
 
     /// <summary>The side of the view the bot is off, as a unit step (x right, y down); zero while it is in view.</summary>
@@ -38,7 +38,7 @@ public sealed class BotMarker : Component
 
     protected override void OnCreate()
     {
-        _game = Scene.Singleton<MainGameController>();
+        _game = GameController.In(Scene) as IHudGame;
         _cameras = Scene.FindFirst<CameraController>();
         Show(false);
     }

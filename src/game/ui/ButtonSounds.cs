@@ -1,5 +1,5 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

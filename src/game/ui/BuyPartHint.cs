@@ -1,8 +1,9 @@
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
+using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 
@@ -35,7 +36,7 @@ public sealed class BuyPartHint : Component
     internal string _textFormat = "{0}";
     internal string _newPartFormat = "{0}";
 
-    private MainGameController? _game;
+    private IHudGame? _game;
     private WalletManager? _wallet;
     private TutorialController? _tutorial;
     private int _balanceShown;
@@ -49,9 +50,9 @@ public sealed class BuyPartHint : Component
     {
         // The shop fills its stock before the first frame is over.
         yield return Wait.NextFrame;
-        _game = Scene.Singleton<MainGameController>();
+        _game = GameController.In(Scene) as IHudGame;
         _wallet = Scene.Singleton<WalletManager>();
-        _tutorial = _game?.Find<TutorialController>();
+        _tutorial = _game?.Object.Find<TutorialController>();
         if (_game is null || _wallet is null || _tutorial is null) yield break;
         // The key is made once: a look every quarter second must not make a string each time.
         var dismissed = ProgressKeys.Tutorial(nameof(TutorialState.BuyDetail));
@@ -62,7 +63,7 @@ public sealed class BuyPartHint : Component
         }
     }
 
-    private void Look(MainGameController game, WalletManager wallet, TutorialController tutorial)
+    private void Look(IHudGame game, WalletManager wallet, TutorialController tutorial)
     {
         // A part in the player's hand is the purchase being made, or a move: judged once it is down.
         if (Scene.Singleton<DetailsMover>()?.Form is not null) return;
@@ -98,9 +99,9 @@ public sealed class BuyPartHint : Component
     }
 
     /// <summary>The part to buy, and whether it is new at this level; none while the hint does not fit.</summary>
-    private (SelectBlock?, bool) ToBuy(MainGameController game, WalletManager wallet)
+    private (SelectBlock?, bool) ToBuy(IHudGame game, WalletManager wallet)
     {
-        if (LiveGame.Grid(Scene).IsFull || game.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
+        if (LiveGame.Grid(Scene).IsFull || game.Object.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
         var level = game.Level;
         foreach (var button in _buttons)
             if (level > 0 && button.Level == level && button.State != SelectBlock.Locked && button.FullCount == 0 && CanBuy(button, wallet))

@@ -1,5 +1,6 @@
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,4 +1,5 @@
-using DigRace.Platform;
+using DigRace.Game.Core;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 

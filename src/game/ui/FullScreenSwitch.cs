@@ -1,5 +1,5 @@
-using DigRace.Platform;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

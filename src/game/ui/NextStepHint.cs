@@ -1,9 +1,11 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 using static DigRace.Game.UI.TutorialController;
 
@@ -68,9 +70,9 @@ public sealed class NextStepHint : Component
         // The shop fills its stock before the first frame is over.
         yield return Wait.NextFrame;
         foreach (var button in _buttons) _owned[button] = button.FullCount;
-        var game = Scene.Singleton<MainGameController>();
-        var tutorial = game?.Find<TutorialController>();
-        var builder = game?.Find<DrillPowerController>();
+        var game = GameController.In(Scene) as IHudGame;
+        var tutorial = game?.Object.Find<TutorialController>();
+        var builder = game?.Object.Find<DrillPowerController>();
         if (game is null || tutorial is null || builder is null) yield break;
         while (true)
         {

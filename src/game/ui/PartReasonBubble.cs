@@ -1,7 +1,7 @@
 using System.Numerics;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

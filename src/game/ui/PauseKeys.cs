@@ -1,5 +1,5 @@
-using DigRace.Platform;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.UI;
 

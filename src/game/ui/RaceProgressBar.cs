@@ -1,7 +1,7 @@
 using System.Numerics;
-using DigRace.Game.Flow;
+using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;
@@ -18,7 +18,7 @@ public sealed class RaceProgressBar : Component
     [Required] internal UiRect _playerMark = null!;
     [Required] internal UiRect _botMark = null!;
 
-    private MainGameController? _game;
+    private IHudGame? _game;
     private PlayerMovementController? _player;
     private SingleFinish? _finish;
     private float _startDepth;
@@ -30,7 +30,7 @@ public sealed class RaceProgressBar : Component
 
     protected override void OnFrame()
     {
-        _game ??= Scene.Singleton<MainGameController>();
+        _game ??= GameController.In(Scene) as IHudGame;
         _player ??= Scene.FindFirst<PlayerMovementController>();
         _finish ??= Scene.FindFirst<SingleFinish>();
         if (_game?.PlayerEngine is not { IsRemoved: false } engine || _finish is null) return;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;
@@ -63,7 +62,7 @@ public sealed class SoftWayHint : Component
     private void Decide()
     {
         if (_over) return;
-        var game = Scene.Singleton<MainGameController>();
+        var game = GameController.In(Scene) as IHudGame;
         if (game is null || !game.RaceBegun) return;
         if (Runtime.Preferences.HasKey(Key) || game.CurrentLevelTemplate is not { ShowsSoftWayHint: true })
         {
@@ -100,7 +99,7 @@ public sealed class SoftWayHint : Component
     }
 
     /// <summary>The hand along the way at the drawing speed, starting over from the machine once at its end.</summary>
-    private void Draw(MainGameController game)
+    private void Draw(IHudGame game)
     {
         _drawn += Time.FrameTime * DrawSpeed;
         if (_drawn > _way.Count + 2f)
@@ -136,14 +135,14 @@ public sealed class SoftWayHint : Component
     /// The softest way down from under the machine through the next <see cref="RowsAhead"/> rows of the field:
     /// down, left or right a cell at a time, each cell costing its block's density (an empty cell almost nothing).
     /// </summary>
-    private void FindWay(MainGameController game)
+    private void FindWay(IHudGame game)
     {
         _way.Clear();
         if (game.PlayerEngine is not { IsRemoved: false } engine || Scene.FindFirst<DigFieldBuilder>() is not { } builder) return;
         var field = builder._field;
         // From under the machine's drills: they dig the way, not the engine above them.
         var under = engine.Position;
-        if (game.Find<PlayerMovementController>()?.Drills is { Count: > 0 } drills)
+        if (game.Object.Find<PlayerMovementController>()?.Drills is { Count: > 0 } drills)
         {
             under = Vector3.Zero;
             foreach (var drill in drills) under += drill.Object.Position / drills.Count;

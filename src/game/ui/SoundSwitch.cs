@@ -1,7 +1,7 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,6 +1,7 @@
 using DigRace.Game.Core;
-using DigRace.Platform;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Animation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 
 namespace DigRace.Game.UI;
 

@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.UI;

@@ -1,8 +1,10 @@
 using System.Numerics;
-using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Game.Parts;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;
 

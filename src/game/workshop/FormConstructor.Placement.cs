@@ -1,6 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Platform;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using DigRace.Game.UI;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 

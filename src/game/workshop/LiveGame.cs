@@ -1,6 +1,6 @@
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Game.Workshop;
 

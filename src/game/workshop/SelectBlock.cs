@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Core;
-using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;

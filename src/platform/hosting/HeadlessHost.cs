@@ -1,7 +1,8 @@
 using System.Numerics;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// The runtime with no window, no audio and no devices: frames advance by a fixed time, input is injected.

@@ -1,11 +1,15 @@
 using DigRace.Platform.Input;
-using DigRace.Platform.Services;
+using DigRace.Platform.Physics;
+using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.UI;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
-/// The frame loop and the services that outlive a scene. A host calls <see cref="Update"/>, draws, then
-/// calls <see cref="EndFrame"/>; <see cref="Step"/> does both for hosts that do not draw.
+/// The frame loop, over the services that outlive a scene (<see cref="RuntimeServices"/>, all that a scene's code
+/// sees of it). A host calls <see cref="Update"/>, draws, then calls <see cref="EndFrame"/>; <see cref="Step"/>
+/// does both for hosts that do not draw. It makes each scene's systems, and phases 3, 4 and 6 are theirs.
 /// </summary>
 /// <remarks>
 /// One frame, in order:
@@ -20,26 +24,17 @@ namespace DigRace.Platform;
 /// 8. drawing (window host only);
 /// 9. end of frame: requested removals take effect, a requested scene load replaces the scene, and the
 ///    preferences store hands this frame's changes to its background writer (the frame never waits for the disk).
-/// An exception thrown by game code in any of these is reported through <see cref="CallbackFailed"/> and the frame goes on.
+/// An exception thrown by game code in any of these is reported through <see cref="RuntimeServices.CallbackFailed"/> and the frame goes on.
 /// </remarks>
-public sealed class Runtime : IDisposable
+public sealed class Runtime : RuntimeServices, IDisposable
 {
     private readonly RuntimeOptions _options;
     private double _physicsDebt;
-    private SceneDefinition? _pendingLoad;
-    private Scene? _scene;
 
     public Runtime(SceneList buildList, RuntimeOptions? options = null)
+        : base(buildList, (options ??= new RuntimeOptions()).PhysicsStep, options.DataFolder, options.Console, options.Verbose, options.Seed)
     {
-        _options = options ?? new RuntimeOptions();
-        BuildList = buildList;
-        Clock = new GameClock { PhysicsStep = _options.PhysicsStep };
-
-        var folder = _options.DataFolder is null ? null : DataFolder.Ensure(_options.DataFolder);
-        Log = new DebugLog(folder is null ? null : Path.Combine(folder, DataFolder.LogFile), _options.Console, _options.Verbose);
-        Preferences = folder is null ? PreferencesStore.InMemory() : PreferencesStore.Open(Path.Combine(folder, DataFolder.PreferencesFile), Log);
-        Analytics = new Analytics(folder is null ? null : Path.Combine(folder, DataFolder.AnalyticsFile), Log);
-        Random = new RandomSource(_options.Seed ?? RandomSource.SeedFromClock());
+        _options = options;
     }
 
     private InputRecorder? _recorder;
@@ -53,62 +48,14 @@ public sealed class Runtime : IDisposable
         Input.Recorder = recorder;
     }
 
-    public SceneList BuildList { get; }
-    public GameClock Clock { get; }
-    public InputState Input { get; } = new();
-
     /// <summary>Presses, releases and clicks of the pointer on colliders.</summary>
     public ColliderClicks ColliderClicks { get; } = new();
-    public Screen Screen { get; } = new();
-
-    /// <summary>The window the game is shown in: its focus, full screen and quitting.</summary>
-    public GameWindow Window { get; } = new();
-    public PreferencesStore Preferences { get; }
-    public DebugLog Log { get; }
-    public RandomSource Random { get; }
-    public Haptics Haptics { get; } = new();
-    public Presentation.Audio Audio { get; } = new();
-    public Analytics Analytics { get; }
-
-    /// <summary>Measures text for layout; the window host installs its font's measure, headless runs estimate.</summary>
-    public Func<string, float, float> MeasureText { get; set; } = static (text, size) => text.Length * size * 0.55f;
-
-    /// <summary>Set by the game to end the run after this frame, as closing the window does.</summary>
-    public bool QuitRequested { get; private set; }
-
-    public void Quit() => QuitRequested = true;
-
-    /// <summary>
-    /// Asked when the player closes the window: false keeps it open, so the game can ask first (about work not
-    /// saved, say) and end the run itself with <see cref="Quit"/>. Without it the window closes.
-    /// </summary>
-    public Func<bool>? CloseRequested { get; set; }
-
-    public Scene ActiveScene => _scene ?? throw new InvalidOperationException($"No scene is loaded yet; call {nameof(Start)} first.");
-    public string ActiveSceneName => ActiveScene.Name;
 
     /// <summary>Raised after a new scene has been built and made active.</summary>
     public event Action<Scene>? SceneLoaded;
 
-    /// <summary>
-    /// Raised for every exception thrown by game code the runtime called (see <see cref="CallbackFault"/>).
-    /// The first of each component and callback is also written to the debug log; the frame goes on.
-    /// </summary>
-    public event Action<CallbackFault>? CallbackFailed;
-
-    internal void ReportFault(CallbackFault fault, bool log)
-    {
-        if (log) Log.Warning(fault.ToString());
-        CallbackFailed?.Invoke(fault);
-    }
-
     /// <summary>Builds the scene with <paramref name="buildIndex"/> at once; used to bring up the first scene.</summary>
     public void Start(int buildIndex = 0) => Replace(BuildList.Get(buildIndex));
-
-    /// <summary>Replaces the active scene with the scene at <paramref name="buildIndex"/> at the end of this frame.</summary>
-    public void LoadScene(int buildIndex) => _pendingLoad = BuildList.Get(buildIndex);
-
-    public void LoadScene(string name) => _pendingLoad = BuildList.Get(name);
 
     /// <summary>One whole frame without drawing.</summary>
     public void Step(double realSeconds)
@@ -126,12 +73,10 @@ public sealed class Runtime : IDisposable
         var scene = ActiveScene;
 
         scene.RunFirstFrames();
-        scene.Ui.DispatchPointer(Input);
-        ColliderClicks.Dispatch(scene, Input);
+        scene.Systems.RunInput(Input);
         RunPhysics(scene);
         scene.RunFrame();
-        scene.Scheduler.Run();
-        scene.Tweens.Advance();
+        scene.Systems.RunUpdated();
         scene.RunAfterFrame();
     }
 
@@ -144,8 +89,7 @@ public sealed class Runtime : IDisposable
         {
             _physicsDebt -= step;
             steps++;
-            scene.RunPhysicsStepCallbacks();
-            if (scene.HasPhysics) scene.Physics.Step(step);
+            scene.RunPhysicsStep(step);
         }
         if (steps == _options.MaxPhysicsStepsPerFrame) _physicsDebt = Math.Min(_physicsDebt, step);
     }
@@ -154,9 +98,9 @@ public sealed class Runtime : IDisposable
     public void EndFrame()
     {
         ActiveScene.CommitRemovals();
-        if (_pendingLoad is { } next)
+        if (PendingLoad is { } next)
         {
-            _pendingLoad = null;
+            PendingLoad = null;
             Replace(next);
         }
         Preferences.SaveInBackground();
@@ -164,7 +108,7 @@ public sealed class Runtime : IDisposable
 
     private void RunExitWork()
     {
-        if (_scene is not { IsLive: true } scene) return;
+        if (CurrentScene is not { IsLive: true } scene) return;
         foreach (var finish in scene.ExitWork)
         {
             try
@@ -181,12 +125,27 @@ public sealed class Runtime : IDisposable
 
     private void Replace(SceneDefinition definition)
     {
-        _scene?.Unload();
+        CurrentScene?.Unload();
         var scene = new Scene(this, definition.Name, definition.BuildIndex);
-        _scene = scene;
+        GiveSystems(scene);
+        CurrentScene = scene;
         _physicsDebt = 0;
         using (scene.DeferCreation()) definition.Build(scene);
         SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// The scene's systems, in the order each phase of the frame calls them: routines and delayed calls before tweens,
+    /// the UI's pointer before the colliders' (a press a widget took never reaches a collider).
+    /// </summary>
+    private void GiveSystems(Scene scene)
+    {
+        scene.Systems.Add(new Scheduler(Clock));
+        scene.Systems.Add(new TweenRunner(Clock));
+        scene.Systems.Add(new UiSystem(scene));
+        scene.Systems.Add(ColliderClicks);
+        scene.Systems.Add(new ScenePhysics(scene));
+        scene.Systems.Add(new SceneDrawables());
     }
 
     /// <summary>
@@ -203,8 +162,8 @@ public sealed class Runtime : IDisposable
         if (_disposed) return;
         _disposed = true;
         RunExitWork();
-        _scene?.Unload();
-        _scene = null;
+        CurrentScene?.Unload();
+        CurrentScene = null;
         ProgressSaved = Preferences.Close();
         if (!ProgressSaved) Log.Error($"the progress of this session was not saved: {Preferences.SaveProblem}");
         _recorder?.Dispose();

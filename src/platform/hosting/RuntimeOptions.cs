@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 public sealed record RuntimeOptions
 {

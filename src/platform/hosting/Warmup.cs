@@ -1,8 +1,10 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Services;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Hosting;
 
 /// <summary>
 /// Runs, once per process and on the thread pool, the code a race otherwise runs for the first time deep into
@@ -38,6 +40,7 @@ public static class Warmup
             host.StepFrame();
             if (field.Scene == host.Scene) field.Update();
         }
+        StartTrace.Mark("throwaway game booted");
     });
 
     /// <summary>What the warm-up got through, for checks: whether the bodies touched the blocks, and the chunks built.</summary>
@@ -57,6 +60,7 @@ public static class Warmup
             field.Update();
             built += field.RebuiltChunks;
         }
+        StartTrace.Mark("warm-up done");
         return new WarmupResult(touched.Count >= 2, built);
     }
 
@@ -90,12 +94,12 @@ public static class Warmup
     {
         public int Count;
 
-        internal sealed class Listener : Component
+        internal sealed class Listener : Component, ICollisionListener
         {
             internal Touches Touches = null!;
 
-            protected override void OnContactBegin(Contact contact) => Touches.Count++;
-            protected override void OnContactStay(Contact contact) => Touches.Count++;
+            public void OnContactBegin(Contact contact) => Touches.Count++;
+            public void OnContactStay(Contact contact) => Touches.Count++;
         }
     }
 }

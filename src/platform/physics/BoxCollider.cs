@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 
 namespace DigRace.Platform.Physics;

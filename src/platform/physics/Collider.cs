@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 

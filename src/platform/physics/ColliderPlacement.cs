@@ -1,3 +1,5 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Platform.Physics;
 
 /// <summary>

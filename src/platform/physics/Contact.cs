@@ -1,3 +1,5 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Platform.Physics;
 
 /// <summary>What a contact callback is told: the other collider and its object.</summary>

@@ -1,3 +1,5 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Platform.Physics;
 
 /// <summary>
@@ -66,24 +68,39 @@ internal sealed class ContactReporter
         if (target.IsDead || !target.ActiveInHierarchy || !_scene.IsLive) return;
         var components = target.Components;
         var count = components.Count;
-        var wanted = kind is PairEventKind.ContactBegin or PairEventKind.ContactStay or PairEventKind.ContactEnd
-            ? FrameCallbacks.Contact
-            : FrameCallbacks.Trigger;
         for (var i = 0; i < count && i < components.Count; i++)
         {
             var component = components[i];
-            if ((component.Callbacks & wanted) == 0 || !component.IsActiveAndEnabled) continue;
-            switch (kind)
+            if (!component.IsActiveAndEnabled) continue;
+            // A listener that throws is reported as a fault of its component; the others still hear of the pair.
+            try
             {
-                case PairEventKind.ContactBegin: component.CallContactBegin(new Contact(other)); break;
-                case PairEventKind.ContactStay: component.CallContactStay(new Contact(other)); break;
-                case PairEventKind.ContactEnd: component.CallContactEnd(new Contact(other)); break;
-                case PairEventKind.TriggerBegin: component.CallTriggerBegin(other); break;
-                case PairEventKind.TriggerStay: component.CallTriggerStay(other); break;
-                case PairEventKind.TriggerEnd: component.CallTriggerEnd(other); break;
+                switch (kind)
+                {
+                    case PairEventKind.ContactBegin when component is ICollisionListener listener: listener.OnContactBegin(new Contact(other)); break;
+                    case PairEventKind.ContactStay when component is ICollisionListener listener: listener.OnContactStay(new Contact(other)); break;
+                    case PairEventKind.ContactEnd when component is ICollisionListener listener: listener.OnContactEnd(new Contact(other)); break;
+                    case PairEventKind.TriggerBegin when component is ITriggerListener listener: listener.OnTriggerBegin(other); break;
+                    case PairEventKind.TriggerStay when component is ITriggerListener listener: listener.OnTriggerStay(other); break;
+                    case PairEventKind.TriggerEnd when component is ITriggerListener listener: listener.OnTriggerEnd(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                component.Fault(CallbackName(kind), e);
             }
         }
     }
+
+    private static string CallbackName(PairEventKind kind) => kind switch
+    {
+        PairEventKind.ContactBegin => nameof(ICollisionListener.OnContactBegin),
+        PairEventKind.ContactStay => nameof(ICollisionListener.OnContactStay),
+        PairEventKind.ContactEnd => nameof(ICollisionListener.OnContactEnd),
+        PairEventKind.TriggerBegin => nameof(ITriggerListener.OnTriggerBegin),
+        PairEventKind.TriggerStay => nameof(ITriggerListener.OnTriggerStay),
+        _ => nameof(ITriggerListener.OnTriggerEnd),
+    };
 
     public void Clear()
     {

@@ -1,3 +1,4 @@
+using DigRace.Platform.Scenes;
 using Jitter2;
 
 namespace DigRace.Platform.Physics;

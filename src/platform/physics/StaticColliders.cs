@@ -1,3 +1,4 @@
+using DigRace.Platform.Scenes;
 using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;

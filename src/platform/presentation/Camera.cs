@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.Presentation;
 

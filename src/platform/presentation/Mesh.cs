@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.Presentation;
 

@@ -1,3 +1,5 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Platform.Presentation;
 
 /// <summary>Text shown at its object's world position, facing the viewer (floating money, names).</summary>

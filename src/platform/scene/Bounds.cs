@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>An axis-aligned box in world space: a collider's extent, a renderer's box for culling.</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

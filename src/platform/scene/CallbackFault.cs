@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// An exception thrown by game code that the runtime called: a component callback, a pointer handler, a

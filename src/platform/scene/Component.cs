@@ -1,6 +1,6 @@
-using DigRace.Platform.Physics;
+using DigRace.Platform.Timing;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A behaviour attached to a <see cref="SceneObject"/>. It lives and dies with its object.
@@ -17,7 +17,7 @@ namespace DigRace.Platform;
 /// (its object active in the hierarchy and the component enabled); <see cref="OnDeactivate"/> when that ends.</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the first frame the component is active in.</item>
 /// <item>Every frame: <see cref="OnPhysicsStep"/> for each fixed physics step, then contact and trigger
-/// callbacks, then <see cref="OnFrame"/>, then due routines and delayed calls, then <see cref="OnAfterFrame"/>.</item>
+/// callbacks (for a component that is one of the physics listeners), then <see cref="OnFrame"/>, then due routines and delayed calls, then <see cref="OnAfterFrame"/>.</item>
 /// <item><see cref="OnRemove"/> at the end of the frame in which removal was requested, or when the scene is replaced.</item>
 /// </list>
 /// Timed routines and delayed calls belong to the component. Routines end when its object is deactivated
@@ -45,7 +45,7 @@ public abstract class Component
         $"{GetType().Name} is not attached to a scene object; add it with {nameof(SceneObject)}.{nameof(SceneObject.AddComponent)}.");
 
     public Scene Scene => Object.Scene;
-    public Runtime Runtime => Object.Scene.Runtime;
+    public RuntimeServices Runtime => Object.Scene.Runtime;
     public GameClock Time => Object.Scene.Runtime.Clock;
 
     /// <summary>Requested for removal; the component still answers until the end of the frame.</summary>
@@ -126,13 +126,6 @@ public abstract class Component
     protected virtual void OnPhysicsStep() { }
     protected virtual void OnRemove() { }
 
-    protected virtual void OnContactBegin(Contact contact) { }
-    protected virtual void OnContactStay(Contact contact) { }
-    protected virtual void OnContactEnd(Contact contact) { }
-    protected virtual void OnTriggerBegin(Collider other) { }
-    protected virtual void OnTriggerStay(Collider other) { }
-    protected virtual void OnTriggerEnd(Collider other) { }
-
     // The runtime's entry points into the lifecycle; game code overrides the On… methods above. An exception
     // thrown by one is reported (see Runtime.CallbackFailed) and the frame goes on with the next component.
     internal void CallCopied() { try { OnCopied(); } catch (Exception e) { Fault(nameof(OnCopied), e); } }
@@ -144,12 +137,6 @@ public abstract class Component
     internal void CallAfterFrame() { try { OnAfterFrame(); } catch (Exception e) { Fault(nameof(OnAfterFrame), e); } }
     internal void CallPhysicsStep() { try { OnPhysicsStep(); } catch (Exception e) { Fault(nameof(OnPhysicsStep), e); } }
     internal void CallRemove() { try { OnRemove(); } catch (Exception e) { Fault(nameof(OnRemove), e); } }
-    internal void CallContactBegin(Contact contact) { try { OnContactBegin(contact); } catch (Exception e) { Fault(nameof(OnContactBegin), e); } }
-    internal void CallContactStay(Contact contact) { try { OnContactStay(contact); } catch (Exception e) { Fault(nameof(OnContactStay), e); } }
-    internal void CallContactEnd(Contact contact) { try { OnContactEnd(contact); } catch (Exception e) { Fault(nameof(OnContactEnd), e); } }
-    internal void CallTriggerBegin(Collider other) { try { OnTriggerBegin(other); } catch (Exception e) { Fault(nameof(OnTriggerBegin), e); } }
-    internal void CallTriggerStay(Collider other) { try { OnTriggerStay(other); } catch (Exception e) { Fault(nameof(OnTriggerStay), e); } }
-    internal void CallTriggerEnd(Collider other) { try { OnTriggerEnd(other); } catch (Exception e) { Fault(nameof(OnTriggerEnd), e); } }
 
     /// <summary>Reports an exception thrown by this component's code when the runtime called <paramref name="callback"/>.</summary>
     internal void Fault(string callback, Exception exception)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// Rotations as degrees about x, y and z, turned z first, then x, then y (as

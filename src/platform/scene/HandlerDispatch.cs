@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>Sends an event to the components of an object that listen for it (pointer handlers, click handlers).</summary>
 internal static class HandlerDispatch

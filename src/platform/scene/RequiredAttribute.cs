@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// Marks a reference field of a component that content must set, in the <c>configure</c> callback of

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>Checks a component's <see cref="RequiredAttribute"/> fields just before its creation.</summary>
 internal static class RequiredFields

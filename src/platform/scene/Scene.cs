@@ -1,14 +1,10 @@
 using System.Numerics;
-using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
-using DigRace.Platform.Services;
-using DigRace.Platform.UI;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
-/// One loaded scene: its objects, its physics world and its scheduled work. Everything of a scene dies
-/// with it when another scene replaces it.
+/// One loaded scene: its objects and the systems the runtime gave it (scheduled work, tweens, UI, physics,
+/// what the window draws). Everything of a scene dies with it when another scene replaces it.
 /// </summary>
 public sealed class Scene
 {
@@ -27,20 +23,19 @@ public sealed class Scene
     private int _nextCreationIndex;
     private bool _hasDeadComponents;
     private bool _hasDeadObjects;
-    private PhysicsWorld? _physics;
     private readonly Dictionary<Type, Component> _singletons = new();
+    private Scheduler? _scheduler;
+    private TweenRunner? _tweens;
 
-    internal Scene(Runtime runtime, string name, int buildIndex)
+    internal Scene(RuntimeServices runtime, string name, int buildIndex)
     {
         Runtime = runtime;
         Name = name;
         BuildIndex = buildIndex;
-        Scheduler = new Scheduler(runtime.Clock);
-        Tweens = new TweenRunner(runtime.Clock);
-        Ui = new UiSystem(this);
+        Systems = new SceneSystems(this);
     }
 
-    public Runtime Runtime { get; }
+    public RuntimeServices Runtime { get; }
     public string Name { get; }
     public int BuildIndex { get; }
 
@@ -63,8 +58,6 @@ public sealed class Scene
     /// <summary>Every object of the scene in creation order, including inactive ones and templates.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
-    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
-
     /// <summary>Counts every pose change of any object of the scene, so physics can tell at a glance that nothing moved.</summary>
     internal int PoseChanges;
 
@@ -77,7 +70,7 @@ public sealed class Scene
 
     internal void NoteMoved(SceneObject obj)
     {
-        if (_physics is null || obj.MovedRound == _moveRound) return;
+        if (!TracksMoves || obj.MovedRound == _moveRound) return;
         obj.MovedRound = _moveRound;
         MovedObjects.Add(obj);
     }
@@ -92,13 +85,15 @@ public sealed class Scene
 
     /// <summary>Counts removal requests of objects and components, so physics can tell at a glance that no joint broke.</summary>
     internal int RemovalRequests;
-    internal bool HasPhysics => _physics is not null;
-    internal Scheduler Scheduler { get; }
-    public TweenRunner Tweens { get; }
-    public UiSystem Ui { get; }
 
-    /// <summary>The active cameras, renderers, labels and particle systems, for the window host.</summary>
-    public SceneDrawables Drawables { get; } = new();
+    /// <summary>Set by physics once it has a world, so moves are noted for it from then on.</summary>
+    internal bool TracksMoves;
+
+    /// <summary>The systems the runtime gave this scene before building it.</summary>
+    internal SceneSystems Systems { get; }
+
+    internal Scheduler Scheduler => _scheduler ??= Systems.Get<Scheduler>();
+    public TweenRunner Tweens => _tweens ??= Systems.Get<TweenRunner>();
 
     // ---- Building ----
 
@@ -418,9 +413,7 @@ public sealed class Scene
     {
         foreach (var root in _roots.ToArray()) RequestRemoval(root);
         CommitRemovals();
-        _physics?.Dispose();
-        Tweens.Clear();
-        Scheduler.Clear();
+        Systems.Unload();
         IsLive = false;
     }
 
@@ -442,7 +435,8 @@ public sealed class Scene
         _firstFramePending.RemoveAll(static c => c.HadFirstFrame);
     }
 
-    internal void RunPhysicsStepCallbacks()
+    /// <summary>One fixed step: the components' physics-step callbacks, then the systems' (the world steps and reports contacts).</summary>
+    internal void RunPhysicsStep(float seconds)
     {
         var components = _physicsStepComponents;
         var count = components.Count;
@@ -451,6 +445,7 @@ public sealed class Scene
             var component = components[i];
             if (component.IsActiveNow && component.HadFirstFrame) component.CallPhysicsStep();
         }
+        Systems.RunPhysicsStep(seconds);
     }
 
     internal void RunFrame()

@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>A scene the runtime can load: a name, a build index, and the code that builds its content.</summary>
 public sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Build);

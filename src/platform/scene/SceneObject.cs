@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// An object of a scene: a named node with a pose, a place in the hierarchy and a list of components.

@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// A component that publishes itself in a static so that code without a reference can reach it (the grid,

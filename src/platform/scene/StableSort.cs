@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Scenes;
 
 /// <summary>
 /// Sorts the short lists the frame reorders every time (canvases, sprites, bodies parents first) in place:

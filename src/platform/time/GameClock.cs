@@ -1,4 +1,4 @@
-namespace DigRace.Platform;
+namespace DigRace.Platform.Timing;
 
 /// <summary>
 /// The runtime's clock. The host advances it once per frame; time scale stretches game time

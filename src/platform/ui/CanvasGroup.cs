@@ -1,3 +1,5 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Platform.UI;
 
 /// <summary>Fades and locks a widget and everything below it; nested groups multiply.</summary>

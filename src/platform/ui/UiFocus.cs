@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

@@ -1,3 +1,5 @@
+using DigRace.Platform.Services;
+
 namespace DigRace.Platform.UI;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Drawing;
 using System.Numerics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 
@@ -11,7 +12,7 @@ namespace DigRace.Platform.UI;
 /// rotation about z turns the rectangle about its pivot (counterclockwise as seen for a positive angle)
 /// and turns everything inside it with it.
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IAnchored
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);

@@ -1,4 +1,5 @@
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using RectangleF = System.Drawing.RectangleF;
 
 namespace DigRace.Platform.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 
@@ -10,7 +11,7 @@ namespace DigRace.Platform.UI;
 /// took the press. Then the keys and the pad move and press the focus (<see cref="UiFocus"/>), and the
 /// joysticks read them.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : ISceneSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sortedCanvases = new();
@@ -111,6 +112,8 @@ public sealed class UiSystem
         return false;
     }
 
+    void ISceneSystem.OnInput(Scene scene, InputState input) => DispatchPointer(input);
+
     internal void DispatchPointer(InputState input)
     {
         var position = input.PointerPosition;
@@ -170,5 +173,14 @@ public sealed class UiSystem
         for (var i = 0; i < components.Count; i++)
             if (components[i] is T && components[i].IsActiveAndEnabled) return true;
         return false;
+    }
+}
+
+public static class UiOfScene
+{
+    extension(Scene scene)
+    {
+        /// <summary>The scene's UI: its canvases and where the pointer goes.</summary>
+        public UiSystem Ui => scene.Systems.Get<UiSystem>();
     }
 }

@@ -1,4 +1,5 @@
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

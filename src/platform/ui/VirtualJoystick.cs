@@ -1,6 +1,7 @@
 using System.Numerics;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.UI;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using DigRace.App;
-using DigRace.Game.Content;
 using DigRace.Game.Levels;
+using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Levels;
 using DigRace.Tests.Support;
 

@@ -20,6 +20,9 @@ internal sealed class NamespaceGraph
 
     private readonly string _root;
     private readonly Dictionary<string, SortedSet<string>> _uses = [];
+    private readonly Dictionary<(string From, string To), SortedSet<string>> _because = [];
+    /// <summary>The type whose references are being read, for <see cref="Because"/>.</summary>
+    private Type _reading = typeof(object);
 
     private NamespaceGraph(string root) => _root = root;
 
@@ -51,9 +54,23 @@ internal sealed class NamespaceGraph
         where order.IndexOf(a.Key) < order.IndexOf(b)
         select $"{a.Key} → {b}";
 
+    /// <summary>Which types make the arrow "a → b": "user → used", outermost declaring types.</summary>
+    public IEnumerable<string> Because(string arrow)
+    {
+        var ends = arrow.Split(" → ");
+        return _because.TryGetValue((ends[0], ends[1]), out var reasons) ? reasons : [];
+    }
+
     public override string ToString() =>
         string.Join('\n', _uses.OrderBy(u => u.Key, StringComparer.Ordinal)
             .Select(u => $"{u.Key} → {(u.Value.Count == 0 ? "(none)" : string.Join(", ", u.Value))}"));
+
+    private static Type Outermost(Type type)
+    {
+        while (type.DeclaringType is { } outer)
+            type = outer;
+        return type;
+    }
 
     private string? NodeOf(Type type)
     {
@@ -66,6 +83,7 @@ internal sealed class NamespaceGraph
     private void AddType(string from, Type type)
     {
         _uses.TryAdd(from, []);
+        _reading = type;
         Use(from, type.BaseType);
         foreach (var i in type.GetInterfaces())
             Use(from, i);
@@ -196,6 +214,10 @@ internal sealed class NamespaceGraph
             type = type.GetGenericTypeDefinition();
         }
         if (NodeOf(type) is { } to && to != from)
+        {
             _uses[from].Add(to);
+            var reasons = _because.TryGetValue((from, to), out var r) ? r : _because[(from, to)] = [];
+            reasons.Add($"{Outermost(_reading).Name} → {Outermost(type).Name}");
+        }
     }
 }

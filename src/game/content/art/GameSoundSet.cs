@@ -1,4 +1,4 @@
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using static DigRace.Platform.Presentation.SoundSynth;
 
 namespace DigRace.Game.Content.Art;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Platform.Presentation;
 

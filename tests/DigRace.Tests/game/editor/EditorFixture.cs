@@ -1,6 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Editor;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Tests.Game.Levels;
 using DigRace.Tests.Support;
@@ -52,8 +52,19 @@ internal sealed class EditorFixture : IDisposable
     public void CursorTo(int row, int column)
     {
         var view = Session.View;
-        while (view.CursorRow != row) Press(view.CursorRow < row ? Key.Down : Key.Up);
-        while (view.CursorColumn != column) Press(view.CursorColumn < column ? Key.Right : Key.Left);
+        Walk(() => view.CursorRow, row, Key.Down, Key.Up);
+        Walk(() => view.CursorColumn, column, Key.Right, Key.Left);
+    }
+
+    /// <summary>Presses toward a goal one key at a time; a key that stops moving the cursor fails the test instead of looping.</summary>
+    private void Walk(Func<int> at, int goal, Key forward, Key back)
+    {
+        while (at() != goal)
+        {
+            var before = at();
+            Press(before < goal ? forward : back);
+            Assert.True(at() != before, $"the cursor stuck at {before} on its way to {goal}");
+        }
     }
 
     /// <summary>Where a cell is on the screen now.</summary>

@@ -2,7 +2,6 @@ using DigRace.Game.Core;
 using DigRace.Game.Editor;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Platform.Presentation;
 

@@ -1,4 +1,3 @@
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;

@@ -3,9 +3,9 @@ using DigRace.Game;
 using DigRace.Game.Flow;
 using DigRace.Game.Playtest;
 using DigRace.Game.Race;
-using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Tests.Game.Workshop;
 

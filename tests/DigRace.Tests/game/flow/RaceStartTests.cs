@@ -1,12 +1,11 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Input;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Workshop;
 using static DigRace.Game.UI.TutorialController;
@@ -128,7 +127,7 @@ public sealed class RaceStartTests
         run.Ready();
         var ui = run.Find<UIController>();
         // The engine dragged off the grid onto the shop flies back into its stock.
-        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn),
+        WorkshopDriver.DragAndRelease(run.Host, WorkshopDriver.CellPoint(run, GridPlan.StartEngineRow, GridPlan.StartEngineColumn),
             new Vector2(270f, 700f));
         run.Host.StepSeconds(0.5);
         Assert.DoesNotContain(run.Scene.FindAll<FormConstructor>(), f => f.Type == BlockType.Engine);
@@ -138,7 +137,7 @@ public sealed class RaceStartTests
         run.Click(ui._startDigButton);
         run.Host.StepSeconds(1.5);
 
-        Assert.Equal(DigRace.Platform.Presentation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
+        Assert.Equal(DigRace.Platform.Animation.AnimationPresets.Shown, ui._badAssembleWarning.CurrentState);
         Assert.Null(run.Game.PlayerEngine);
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }

@@ -1,8 +1,9 @@
 using DigRace.Game;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.Flow;
@@ -87,7 +88,7 @@ public sealed class SceneStartTests
         using var run = GameRun.Fresh();
         run.ArmRace();
         var bot = run.Find<Bot>();
-        bot.Object.Find<DigRace.Game.Race.Destroyable>()!.Destroy();
+        bot.Object.Find<Destroyable>()!.Destroy();
         run.Host.StepFrame();
         Assert.True(bot.IsDead);
 

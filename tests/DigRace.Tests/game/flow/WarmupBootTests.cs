@@ -1,7 +1,7 @@
 using DigRace.Game;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 
 namespace DigRace.Tests.Game.Flow;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Playtest;
-using DigRace.Game.Rewards;
 using DigRace.Game.UI;
 
 namespace DigRace.Tests.Game.Flow;

@@ -2,6 +2,7 @@ using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
+using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
@@ -15,10 +16,10 @@ namespace DigRace.Tests.Game.Levels;
 [Collection(GameSceneCollection.Name)]
 public sealed class CatalogueWinTests
 {
-    private static readonly (int Row, int Column) UnderEngine = (WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
+    private static readonly (int Row, int Column) UnderEngine = (GridPlan.StartEngineRow + 2, GridPlan.StartEngineColumn);
     // On top of the engine, where they keep the machine as narrow as its drills.
-    private static readonly (string, int, int) LeftTurbine = ("Turbine", WorkshopContent.StartEngineRow - 1, WorkshopContent.StartEngineColumn);
-    private static readonly (string, int, int) RightTurbine = ("Turbine", WorkshopContent.StartEngineRow - 1, WorkshopContent.StartEngineColumn + 1);
+    private static readonly (string, int, int) LeftTurbine = ("Turbine", GridPlan.StartEngineRow - 1, GridPlan.StartEngineColumn);
+    private static readonly (string, int, int) RightTurbine = ("Turbine", GridPlan.StartEngineRow - 1, GridPlan.StartEngineColumn + 1);
 
     /// <summary>
     /// The machine an ordinary player races from a level on, around the start layout's engine: a second drill

@@ -1,4 +1,5 @@
 using DigRace.Game.Levels;
+using DigRace.Game.Workshop;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Game.Levels;
@@ -27,7 +28,7 @@ public class LevelLibraryTests
         for (var i = 1; i < capacities.Count; i++) Assert.True(capacities[i] >= capacities[i - 1], $"the grid at place {i} holds no less than the one before");
         Assert.Equal(capacities, library.Capacities);
         // Every part kind comes within the fixed levels, the last with the last of them, so each win before it has a next part to show.
-        Assert.Equal(library.Fixed.Count - 1, DigRace.Game.Content.PartCatalogue.Parts.Max(p => p.Level));
+        Assert.Equal(library.Fixed.Count - 1, PartCatalogue.Parts.Max(p => p.Level));
         // No two levels draw the same field.
         var fields = library.All.Select(l => string.Join("/", Enumerable.Range(0, l.Field.Rows)
             .Select(r => string.Concat(Enumerable.Range(0, l.Field.Columns).Select(c => l.Field[r, c]?.ToString() ?? "."))))).ToList();

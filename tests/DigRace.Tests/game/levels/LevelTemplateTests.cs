@@ -1,7 +1,6 @@
 using DigRace.Game;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;

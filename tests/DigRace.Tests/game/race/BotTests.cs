@@ -1,9 +1,11 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Levels;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Race;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Race;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
+using DigRace.Game.Levels;
 using DigRace.Game.Race;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Levels;
@@ -12,7 +12,7 @@ namespace DigRace.Tests.Game.Race;
 
 public class DigBlockTests
 {
-    private static readonly Texture[] Cracks = DigBlockContent.CrackTextures(SurfaceGrain.Soil);
+    private static readonly Texture[] Cracks = DigBlockBuilder.CrackTextures(SurfaceGrain.Soil);
 
     private static DigScene OneBlock(out SingleDigBlock block, float density = 10f, DigBlockType kind = DigBlockType.DirtBlock1)
     {
@@ -69,8 +69,8 @@ public class DigBlockTests
         SingleDigBlock first = null!, second = null!;
         using var dig = DigScene.Start(scene =>
         {
-            first = DigBlockContent.Create(scene, scene.CreateObject("Field"), DigBlockType.StoneBlock2, Vector3.Zero);
-            second = DigBlockContent.Create(scene, first.Object.Parent!, DigBlockType.StoneBlock2, new Vector3(1f, 0f, 0f));
+            first = DigBlockBuilder.Create(scene, scene.CreateObject("Field"), DigBlockType.StoneBlock2, Vector3.Zero, DigBlockContent.DefaultCatalogue);
+            second = DigBlockBuilder.Create(scene, first.Object.Parent!, DigBlockType.StoneBlock2, new Vector3(1f, 0f, 0f), DigBlockContent.DefaultCatalogue);
         });
         var entry = DigBlockContent.DefaultCatalogue.GetBlockParameters(DigBlockType.StoneBlock2);
         var materials = first._renderer.SharedMaterials;
@@ -161,7 +161,7 @@ public class DigBlockTests
         Assert.Same(catalogue.AllBlocks[0], catalogue.GetBlockParameters(DigBlockType.LavaBlock));
 
         SingleDigBlock lava = null!;
-        using var dig = DigScene.Start(scene => lava = DigBlockContent.Create(scene, scene.CreateObject("Field"), DigBlockType.LavaBlock, Vector3.Zero, catalogue));
+        using var dig = DigScene.Start(scene => lava = DigBlockBuilder.Create(scene, scene.CreateObject("Field"), DigBlockType.LavaBlock, Vector3.Zero, catalogue));
         Assert.Equal(7f, lava.Density);
         Assert.Equal(DigBlockType.LavaBlock, lava.BlockType);
     }

@@ -1,12 +1,14 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
-using DigRace.Game.Flow;
+using DigRace.Game.Levels;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Tests.Game.Race;
@@ -86,7 +88,7 @@ internal sealed class DigScene : IDisposable
     public static SingleDigBlock Block(Scene scene, Vector3 position, float density = 10f, DigBlockType kind = DigBlockType.DirtBlock1)
     {
         var field = scene.Roots.FirstOrDefault(r => r.Name == "Field") ?? scene.CreateObject("Field");
-        return DigBlockContent.Create(scene, field, kind, position, Catalogue(kind, density));
+        return DigBlockBuilder.Create(scene, field, kind, position, Catalogue(kind, density));
     }
 
     public static BlocksContainer Catalogue(DigBlockType kind, float density)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Race;
 using DigRace.Tests.Game.Flow;
@@ -33,7 +32,7 @@ public sealed class DiggingTests
         var start = GameScene.PlayerStart;
         for (var row = 0; row < Rows; row++)
             for (var column = left; column <= right; column++)
-                DigBlockContent.Create(scene, level, DigBlockType.DirtBlock1, start + new Vector3(column, -2.5f - row, 0f));
+                DigBlockBuilder.Create(scene, level, DigBlockType.DirtBlock1, start + new Vector3(column, -2.5f - row, 0f), DigBlockContent.DefaultCatalogue);
     }));
 
     [Fact]

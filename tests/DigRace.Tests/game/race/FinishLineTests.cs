@@ -1,7 +1,7 @@
 using System.Numerics;
+using DigRace.Game.Chests;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
-using DigRace.Game.Rewards;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
@@ -64,6 +64,6 @@ public sealed class FinishLineTests
         Assert.Equal(-1, run.Game.FinState);
     }
 
-    private static IEnumerable<DigRace.Platform.SceneObject> Tree(DigRace.Platform.SceneObject root) =>
+    private static IEnumerable<DigRace.Platform.Scenes.SceneObject> Tree(DigRace.Platform.Scenes.SceneObject root) =>
         new[] { root }.Concat(root.Children.SelectMany(Tree));
 }

@@ -3,7 +3,7 @@ using DigRace.Game.Flow;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 
 namespace DigRace.Tests.Game.Race;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Levels;
+using DigRace.Game.Parts;
 using DigRace.Game.Playtest;
 using DigRace.Game.Race;
 using DigRace.Game.UI;

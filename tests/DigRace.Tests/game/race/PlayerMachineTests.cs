@@ -1,10 +1,11 @@
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
-using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
@@ -210,7 +211,7 @@ public sealed class PlayerMachineTests
         Assert.Equal(start.Y + 0.75f, root.Position.Y, 3);
     }
 
-    private static Vector3 Local(DigRace.Platform.SceneObject root, Vector3 world) =>
+    private static Vector3 Local(DigRace.Platform.Scenes.SceneObject root, Vector3 world) =>
         Vector3.Transform(world - root.Position, Quaternion.Conjugate(root.Rotation));
 
     private static float RollDegrees(Quaternion rotation)

@@ -2,8 +2,9 @@ using System.Numerics;
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
 using DigRace.Game.Race;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Race;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Workshop;
 

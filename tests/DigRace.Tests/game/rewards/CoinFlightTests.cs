@@ -1,8 +1,7 @@
 using System.Numerics;
-using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Game.Race;
 
 namespace DigRace.Tests.Game.Rewards;

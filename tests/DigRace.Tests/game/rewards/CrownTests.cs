@@ -1,8 +1,10 @@
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Game.Race;
 
 namespace DigRace.Tests.Game.Rewards;

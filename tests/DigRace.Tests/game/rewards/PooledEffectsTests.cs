@@ -1,7 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Race;
 

@@ -3,8 +3,8 @@ using DigRace.Game.Flow;
 using DigRace.Game.Race;
 using DigRace.Game.Rewards;
 using DigRace.Game.UI;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 

@@ -1,5 +1,6 @@
 using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Input;
@@ -13,7 +14,7 @@ namespace DigRace.Tests.Game.UI;
 [Collection(GameSceneCollection.Name)]
 public sealed class KeyboardPlayTests
 {
-    private const int UnderEngineRow = WorkshopContent.StartEngineRow + 2, UnderEngineColumn = WorkshopContent.StartEngineColumn;
+    private const int UnderEngineRow = GridPlan.StartEngineRow + 2, UnderEngineColumn = GridPlan.StartEngineColumn;
 
     /// <summary>A key in a frame of its own, after a frame that lets the last press's release in.</summary>
     private static void Press(GameRun run, Key key)

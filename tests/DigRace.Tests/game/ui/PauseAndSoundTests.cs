@@ -1,12 +1,13 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Flow;
+using DigRace.Game.Parts;
 using DigRace.Game.Race;
 using DigRace.Game.UI;
+using DigRace.Game.Workshop;
 using DigRace.Platform.Input;
-using DigRace.Platform.Presentation;
+using DigRace.Platform.Services;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Race;

@@ -1,6 +1,6 @@
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
-using DigRace.Game.Workshop;
 using DigRace.Platform.Input;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;

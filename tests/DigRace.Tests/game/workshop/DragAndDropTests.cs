@@ -1,6 +1,7 @@
-using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Parts;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;
@@ -216,7 +217,7 @@ public sealed class DragAndDropTests
     {
         using var workshop = Open(("Turbine", 0, 2));
         var turbine = workshop.Form("Turbine");
-        var booster = turbine.Object.Find<DigRace.Game.Race.SingleBooster>()!;
+        var booster = turbine.Object.Find<SingleBooster>()!;
         Assert.True(turbine.IsCorrect);
         Assert.True(booster.IsActive);
         Assert.True(booster.BoostParticles[0].IsPlaying);

@@ -1,4 +1,3 @@
-using DigRace.Game.Content;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Services;
 using DigRace.Tests.Game.Flow;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using DigRace.Game.Content;
-using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;

@@ -1,7 +1,7 @@
-using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
+using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
@@ -103,7 +103,7 @@ public sealed class ShopButtonTests
     {
         using var run = GameRun.Fresh().Ready();
         WorkshopDriver.PlaceFirstDrill(run);
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn - 1);
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", GridPlan.StartEngineRow, GridPlan.StartEngineColumn - 1);
         var grid = run.Find<Grid>();
         Assert.True(grid.IsFull);
         Assert.Equal("CAPACITY: 3/3", grid._capacityText!.Text);

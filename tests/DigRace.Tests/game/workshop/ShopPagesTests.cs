@@ -1,6 +1,4 @@
-using DigRace.Game.Content;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;

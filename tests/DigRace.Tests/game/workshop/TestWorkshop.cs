@@ -3,8 +3,9 @@ using DigRace.Game.Content;
 using DigRace.Game.Content.Art;
 using DigRace.Game.Core;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Game.Workshop;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using DigRace.Game.Content;
 using DigRace.Game.Playtest;
 using DigRace.Game.Workshop;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Game.Flow;
 
@@ -47,7 +47,7 @@ internal static class WorkshopDriver
     /// lets the race start.
     /// </summary>
     public static void PlaceFirstDrill(GameRun run) =>
-        BuyOrTakeAndDrop(run, PartCatalogue.DrillName, WorkshopContent.StartEngineRow + 2, WorkshopContent.StartEngineColumn);
+        BuyOrTakeAndDrop(run, PartCatalogue.DrillName, GridPlan.StartEngineRow + 2, GridPlan.StartEngineColumn);
 
     /// <summary>Press at <paramref name="from"/>, a few moves, release at <paramref name="to"/> (screen pixels).</summary>
     public static void DragAndRelease(HeadlessHost host, Vector2 from, Vector2 to) => ScriptedRace.DragAndRelease(host, from, to);

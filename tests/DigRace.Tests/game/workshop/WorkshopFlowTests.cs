@@ -1,6 +1,7 @@
 using DigRace.Game;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
+using DigRace.Game.Race;
 using DigRace.Game.UI;
 using DigRace.Game.Workshop;
 using DigRace.Tests.Game.Flow;
@@ -50,7 +51,7 @@ public sealed class WorkshopFlowTests
         Assert.False(grid[3, 2].IsHighlighted);
 
         // A block bought with the starting money and dropped beside the engine is saved with the machine.
-        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", WorkshopContent.StartEngineRow, WorkshopContent.StartEngineColumn - 1);
+        WorkshopDriver.BuyOrTakeAndDrop(run, "Block", GridPlan.StartEngineRow, GridPlan.StartEngineColumn - 1);
         Assert.Equal(WorkshopContent.StartingMoney - 10, run.Preferences.GetInt(ProgressKeys.Money));
         Assert.True(run.Scene.FindAll<FormConstructor>().Single(f => f.Button?.Object.Name == "Block").IsCorrect);
         Assert.Contains("{\"ButtonName\":\"Block\",\"FormPosition\":{", run.Preferences.GetString(ProgressKeys.Grid));
@@ -93,5 +94,5 @@ public sealed class WorkshopFlowTests
         Assert.Equal(["level_started 1 Assemble part"], run.LevelEvents());
     }
 
-    private const string AnimationShown = DigRace.Platform.Presentation.AnimationPresets.Shown;
+    private const string AnimationShown = DigRace.Platform.Animation.AnimationPresets.Shown;
 }

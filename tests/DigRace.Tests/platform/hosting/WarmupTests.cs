@@ -1,5 +1,5 @@
 using DigRace.Game.Content.Art;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 
 namespace DigRace.Tests.Platform.Hosting;

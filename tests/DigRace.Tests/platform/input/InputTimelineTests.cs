@@ -1,5 +1,4 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Input;
 using DigRace.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Physics;
@@ -165,18 +165,41 @@ public class ContactDispatchTests
         Assert.DoesNotContain(journal, e => e.Contains("contact"));
     }
 
-    private class StayCounter : Component
+    [Fact]
+    public void AListenerThatThrows_IsReportedUnderItsCallback_AndTheOthersOnItsObjectStillHear()
+    {
+        var journal = new List<string>();
+        using var host = TestWorld.Start(scene =>
+        {
+            PhysicsScene.Block(scene, "Gate", Vector3.Zero, trigger: true);
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0f, 3f, 0f), gravity: true);
+            box.AddComponent<PhysicsJournal>(j => j.OnCallback = (_, call, _) =>
+            {
+                if (call == "trigger-begin") throw new InvalidOperationException("broken listener");
+            });
+            box.AddComponent<PhysicsJournal>(j => j.Entries = journal);
+        });
+        host.FailOnCallbackFaults = false;
+
+        host.StepUntil(() => journal.Contains("Box:trigger-begin:Gate"), "the box falls into the gate");
+
+        var fault = Assert.Single(host.Faults);
+        Assert.Equal((nameof(PhysicsJournal), "Box", nameof(ITriggerListener.OnTriggerBegin)), (fault.Component, fault.Object, fault.Callback));
+        Assert.Equal("broken listener", fault.Exception.Message);
+    }
+
+    private class StayCounter : Component, ICollisionListener
     {
         internal int Stays;
-        protected override void OnContactStay(Contact contact) => Stays++;
+        public void OnContactStay(Contact contact) => Stays++;
     }
 
     private sealed class InheritedStayCounter : StayCounter { }
 
-    private sealed class TriggerEndCounter : Component
+    private sealed class TriggerEndCounter : Component, ITriggerListener
     {
         internal int Ends;
-        protected override void OnTriggerEnd(Collider other) => Ends++;
+        public void OnTriggerEnd(Collider other) => Ends++;
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Physics;
@@ -48,11 +48,11 @@ public class DeterminismTests
     }
 
     /// <summary>A block that breaks a while after a machine first touches it.</summary>
-    private sealed class DigAway : Component
+    private sealed class DigAway : Component, ICollisionListener
     {
         private int _touchedSteps;
 
-        protected override void OnContactStay(Contact contact)
+        public void OnContactStay(Contact contact)
         {
             if (++_touchedSteps == 10) Object.Remove();
         }

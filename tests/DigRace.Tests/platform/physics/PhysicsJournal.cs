@@ -1,10 +1,10 @@
-using DigRace.Platform;
 using DigRace.Platform.Physics;
+using DigRace.Platform.Scenes;
 
 namespace DigRace.Tests.Platform.Physics;
 
 /// <summary>Writes every contact and trigger callback its object gets as "Object:call:Other".</summary>
-public sealed class PhysicsJournal : Component
+public sealed class PhysicsJournal : Component, ICollisionListener, ITriggerListener
 {
     internal List<string> Entries = new();
     internal Action<PhysicsJournal, string, Collider>? OnCallback;
@@ -15,12 +15,12 @@ public sealed class PhysicsJournal : Component
         OnCallback?.Invoke(this, call, other);
     }
 
-    protected override void OnContactBegin(Contact contact) => Note("contact-begin", contact.Other);
-    protected override void OnContactStay(Contact contact) => Note("contact-stay", contact.Other);
-    protected override void OnContactEnd(Contact contact) => Note("contact-end", contact.Other);
-    protected override void OnTriggerBegin(Collider other) => Note("trigger-begin", other);
-    protected override void OnTriggerStay(Collider other) => Note("trigger-stay", other);
-    protected override void OnTriggerEnd(Collider other) => Note("trigger-end", other);
+    public void OnContactBegin(Contact contact) => Note("contact-begin", contact.Other);
+    public void OnContactStay(Contact contact) => Note("contact-stay", contact.Other);
+    public void OnContactEnd(Contact contact) => Note("contact-end", contact.Other);
+    public void OnTriggerBegin(Collider other) => Note("trigger-begin", other);
+    public void OnTriggerStay(Collider other) => Note("trigger-stay", other);
+    public void OnTriggerEnd(Collider other) => Note("trigger-end", other);
 }
 
 /// <summary>Runs a test's code in every physics step, before the world steps.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Tests.Support;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Presentation;

@@ -1,5 +1,4 @@
 using DigRace.Game.Content.Art;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
 using DigRace.Tests.Support;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Content.Art;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Presentation;

@@ -1,6 +1,8 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
+using DigRace.Platform.Timing;
 using DigRace.Platform.UI;
 
 namespace DigRace.Tests.Platform.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Scenes;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Scenes;
@@ -24,7 +24,7 @@ public class HierarchyTests
         var head = host.Scene.CreateObject("Head", part);
         head.AddComponent<DigRace.Platform.Presentation.MeshRenderer>();
         head.AddComponent<DigRace.Platform.Presentation.ParticleSystem>();
-        head.AddComponent<DigRace.Platform.Presentation.AnimationController>();
+        head.AddComponent<DigRace.Platform.Animation.AnimationController>();
         head.AddComponent<Marker>(m => m.Id = 3);
         head.SetActive(false);
 

@@ -1,4 +1,4 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Scenes;

@@ -1,4 +1,5 @@
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.Services;
 using DigRace.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
-using DigRace.Platform.Services;
+using DigRace.Platform.Scenes;
+using DigRace.Platform.Timing;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Platform.Time;

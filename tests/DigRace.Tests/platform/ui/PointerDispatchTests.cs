@@ -1,5 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 using DigRace.Tests.Support;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using DigRace.Platform;
 using DigRace.Platform.Presentation;
+using DigRace.Platform.Scenes;
 using DigRace.Platform.UI;
 
 namespace DigRace.Tests.Platform.UI;
@@ -8,7 +8,7 @@ namespace DigRace.Tests.Platform.UI;
 /// <summary>Builds small widget trees for the UI tests.</summary>
 internal static class UiFixture
 {
-    public static SceneObject Canvas(DigRace.Platform.Scene scene, int sortOrder = 0, CanvasRenderMode mode = CanvasRenderMode.ScreenSpaceOverlay)
+    public static SceneObject Canvas(DigRace.Platform.Scenes.Scene scene, int sortOrder = 0, CanvasRenderMode mode = CanvasRenderMode.ScreenSpaceOverlay)
     {
         var canvas = scene.CreateObject($"Canvas{sortOrder}");
         canvas.AddComponent<Canvas>(c =>
@@ -19,7 +19,7 @@ internal static class UiFixture
         return canvas;
     }
 
-    public static SceneObject Widget(DigRace.Platform.Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, bool image = true)
+    public static SceneObject Widget(DigRace.Platform.Scenes.Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, bool image = true)
     {
         var widget = scene.CreateObject(name, parent);
         widget.AddComponent<UiRect>(r => r.Place(anchor, position, size));
@@ -27,7 +27,7 @@ internal static class UiFixture
         return widget;
     }
 
-    public static UiButton Button(DigRace.Platform.Scene scene, string name, SceneObject parent, Vector2 center, Vector2 size, List<string> clicks)
+    public static UiButton Button(DigRace.Platform.Scenes.Scene scene, string name, SceneObject parent, Vector2 center, Vector2 size, List<string> clicks)
     {
         var button = Widget(scene, name, parent, Vector2.Zero, center - size / 2, size).AddComponent<UiButton>();
         button.AddClickAction(() => clicks.Add(name));

@@ -1,5 +1,5 @@
 using System.Numerics;
-using DigRace.Platform;
+using DigRace.Platform.Hosting;
 using DigRace.Platform.Input;
 using DigRace.Platform.UI;
 using DigRace.Tests.Support;

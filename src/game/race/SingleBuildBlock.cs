@@ -1,6 +1,0 @@
-namespace DigRace.Game.Race;
-
-/// <summary>A plain structural part: hit points and the knock-off, nothing more.</summary>
-public sealed class SingleBuildBlock : Destroyable
-{
-}

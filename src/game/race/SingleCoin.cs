@@ -1,8 +1,0 @@
-using DigRace.Platform;
-
-namespace DigRace.Game.Race;
-
-/// <summary>Marks the coin inside a dig block; a coin block's coin flies to the wallet when the block breaks.</summary>
-public sealed class SingleCoin : Component
-{
-}
