@@ -89,7 +89,10 @@ public class WindowRunTests(ITestOutputHelper output)
         using var display = VirtualDisplay.Start(output);
         using var folder = new TempFolder();
         var data = folder.File("data");
-        var run = AppProcess.Run(["--demo", "--seconds", "0.1", "--data-dir", data],
+        // Fixed frame times, so the run has its frames however slowly a busy machine draws them.
+        var input = folder.File("frames.input");
+        File.WriteAllText(input, "frame 0.02 10\n");
+        var run = AppProcess.Run(["--demo", "--input", input, "--seconds", "0.1", "--data-dir", data],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["DIGRACE_START_TRACE"] = "1" },
             AppProcess.WindowTimeoutMs(0.1));
 
@@ -113,11 +116,22 @@ public class WindowRunTests(ITestOutputHelper output)
     [Fact]
     public void ADisplayWhoseServerLeftOnlyItsSocket_FailsWithOneLineAndNoCrash()
     {
-        var number = Enumerable.Range(420, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
-        var path = $"/tmp/.X11-unix/X{number}";
+        // Far above the numbers Xvfb picks for the other tests' displays; binding fails on a number already taken.
         Directory.CreateDirectory("/tmp/.X11-unix");
-        using (var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
-            listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        int number;
+        string path;
+        while (true)
+        {
+            number = Random.Shared.Next(20_000, 60_000);
+            path = $"/tmp/.X11-unix/X{number}";
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            try
+            {
+                socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                break;
+            }
+            catch (System.Net.Sockets.SocketException) when (File.Exists(path)) { }
+        }
         try
         {
             Assert.Contains($"display :{number} does not answer (", AssertRefusedWithOneLine($":{number}"));
