@@ -5,13 +5,18 @@ namespace DigRace.Bench;
 /// <summary>Where a window case's frames spent their time, pass by pass (<see cref="DrawPasses"/>), printed as medians.</summary>
 internal sealed class PassTimes
 {
-    private readonly List<double>[] _passes = Enumerable.Range(0, DrawPasses.Count).Select(_ => new List<double>()).ToArray();
+    private readonly List<double>[] _passes;
 
-    /// <summary>Starts timing <paramref name="session"/>'s passes.</summary>
-    public static PassTimes Of(WindowSession session)
+    private PassTimes(int frames) => _passes = Enumerable.Range(0, DrawPasses.Count).Select(_ => new List<double>(frames)).ToArray();
+
+    /// <summary>
+    /// Starts timing <paramref name="session"/>'s passes, with room for <paramref name="frames"/> frames made up front:
+    /// the lists must not grow inside a measured frame, whose bytes are counted.
+    /// </summary>
+    public static PassTimes Of(WindowSession session, int frames)
     {
         session.Passes.Enabled = true;
-        return new PassTimes();
+        return new PassTimes(frames);
     }
 
     /// <summary>Takes the last frame's passes.</summary>

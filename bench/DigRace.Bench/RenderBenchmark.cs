@@ -136,7 +136,7 @@ internal static class RenderBenchmark
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
             // Where each frame's time went, pass by pass, to find what a race frame costs beyond the bare one.
-            var passes = PassTimes.Of(session);
+            var passes = PassTimes.Of(session, Frames);
             // In rounds, so the host and the bare loops meet the same load: after each round of race frames, as
             // many bare frames over the blocks in view at that moment, drawn cube by cube and then as one mesh.
             const int RoundFrames = 30;
@@ -253,7 +253,7 @@ internal static class RenderBenchmark
         int rebuilt = 0;
         long rebuildTicks = 0;
         var sections = new[] { new List<double>(Frames), new List<double>(Frames), new List<double>(Frames), new List<double>(Frames) };
-        var passes = PassTimes.Of(session);
+        var passes = PassTimes.Of(session, Frames);
         for (var round = 0; round < Rounds; round++)
         {
             var (times, perFrame) = Report.TimeFrames(Frames / Rounds, () =>
