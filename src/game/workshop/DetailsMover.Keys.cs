@@ -23,7 +23,7 @@ public sealed partial class DetailsMover : IFocusCaptor
     public static void CarryWithKeys(FormConstructor form)
     {
         SetForm(form);
-        var mover = Of(form.Scene);
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
         mover._carriedByKeys = true;
         mover._anchor = mover.StartAnchor(form);
         mover.PlaceCarried(form);
