@@ -5,10 +5,11 @@ using DigRace.Platform.Scenes;
 namespace DigRace.Platform.UI;
 
 /// <summary>
-/// The keyboard's and the pad's way to the buttons: one button of the screen holds the focus. The arrows, WASD
-/// and the d-pad move it to the nearest button that way, Tab (Shift+Tab) to the next (previous) one in reading
-/// order; Enter, Space and the pad's A press it; Esc and the pad's B press a back button on the screen, if
-/// there is one. The keys this takes are used up for the frame (<see cref="InputState.Consume(Key)"/>).
+/// The keyboard's and the pad's way to the buttons: one button of the screen holds the focus. The arrows, WASD,
+/// the d-pad and the left stick (a step a push, <see cref="StickSteps"/>) move it to the nearest button that way,
+/// Tab (Shift+Tab) to the next (previous) one in reading order; Enter, Space and the pad's A press it; Esc and the
+/// pad's B press a back button on the screen, if there is one. The keys this takes are used up for the frame
+/// (<see cref="InputState.Consume(Key)"/>).
 /// </summary>
 /// <remarks>
 /// A button can hold the focus while it is active, interactable (or has a press handler of its own, as a locked
@@ -17,8 +18,8 @@ namespace DigRace.Platform.UI;
 /// <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
 /// The focus is shown from the start; the pointer hides it when it moves or presses, and the next key shows it
 /// again where it was, doing nothing else. While a joystick is up and in reach (not under a pop-up) the arrows
-/// steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the pause menu, a
-/// part offer, the end of the race) or Tab shows it.
+/// and the stick steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the
+/// pause menu, a part offer, the end of the race) or Tab shows it.
 /// </remarks>
 public sealed class UiFocus
 {
@@ -59,6 +60,8 @@ public sealed class UiFocus
 
     private bool _steering;
 
+    private readonly StickSteps _stick = new();
+
     /// <summary>What the keys steer instead of the focus, if anything.</summary>
     public IFocusCaptor? Captor { get; private set; }
 
@@ -91,7 +94,9 @@ public sealed class UiFocus
         if (!steering || _pointerInUse) _shownWhileSteering = false;
         _steering = steering;
 
-        var move = ReadMove(input);
+        // The stick is read every frame, to know a push from one held since before.
+        var stickStep = _stick.Read(input.GamepadStick, _ui.Scene.Runtime.Clock.UnscaledTime, canStep: Captor is not null || !steering);
+        var move = ReadMove(input) ?? stickStep;
         var tab = input.KeyWentDown(Key.Tab);
         var press = input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.GamepadWentDown(GamepadButton.South);
         var back = input.KeyWentDown(Key.Escape) || input.GamepadWentDown(GamepadButton.East);
