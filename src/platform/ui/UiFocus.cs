@@ -13,9 +13,10 @@ namespace DigRace.Platform.UI;
 /// </summary>
 /// <remarks>
 /// A button can hold the focus while it is active, interactable (or has a press handler of its own, as a locked
-/// shop button does) and is what the pointer would hit at its centre: a button under a pop-up's dim cannot. When
-/// the focused button stops being one, the focus goes to the screen's first button: the one with the highest
-/// <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
+/// shop button does) and is what the pointer would hit at its centre: a button under a pop-up's dim cannot. A
+/// button the pointer passes through (<see cref="UiButton.CatchesPointer"/>) can while nothing that catches the
+/// pointer covers its centre. When the focused button stops being one, the focus goes to the screen's first
+/// button: the one with the highest <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
 /// The focus is shown from the start; the pointer hides it when it moves or presses, and the next key shows it
 /// again where it was, doing nothing else. While a joystick is up and in reach (not under a pop-up) the arrows
 /// and the stick steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the
@@ -190,7 +191,8 @@ public sealed class UiFocus
         if (button.IsDead || !button.IsActiveAndEnabled || !button.Object.ActiveInHierarchy) return false;
         if (!button.IsInteractable && !HasOwnPressHandler(button)) return false;
         if (button.Object.Find<UiRect>() is not { } rect || CanvasGroup.EffectiveAlpha(button.Object) <= 0.05f) return false;
-        return _ui.HitTest(rect.ScreenCenter) is { } hit && IsSelfOrInside(hit.Object, button.Object);
+        // A button the pointer passes through is in reach while nothing that catches the pointer covers its centre.
+        return _ui.HitTest(rect.ScreenCenter) is { } hit ? IsSelfOrInside(hit.Object, button.Object) : !button.CatchesPointer;
     }
 
     private static bool HasOwnPressHandler(UiButton button)

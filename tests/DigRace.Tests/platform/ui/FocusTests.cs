@@ -166,6 +166,30 @@ public class FocusTests
         Assert.Single(_clicks);
     }
 
+    [Fact]
+    public void AButtonThePointerPassesThrough_TakesTheFocusAndItsPress_TillAPopUpCoversIt()
+    {
+        using var host = Screen(out var buttons, out var popUp);
+        var canvas = host.Scene.FindFirst<Canvas>()!.Object;
+        var standIn = host.Scene.CreateObject("StandIn", canvas);
+        standIn.AddComponent<UiRect>(r => r.Place(Vector2.Zero, new Vector2(230, 420), new Vector2(80, 80)));
+        var button = standIn.AddComponent<UiButton>();
+        button.CatchesPointer = false;
+        button.AddClickAction(() => _clicks.Add("StandIn"));
+        host.StepFrame();
+
+        Assert.Null(host.Scene.Ui.HitTest(new Vector2(270, 460)));
+        Focus(host).Focus(button);
+        Assert.Same(button, Focus(host).Current);
+        Press(host, Key.Enter);
+        Assert.Equal(["StandIn"], _clicks);
+
+        popUp.SetActive(true);
+        host.StepFrame();
+        Focus(host).Focus(button);
+        Assert.Same(buttons["OK"], Focus(host).Current);
+    }
+
     /// <summary>The pad's left stick held at (x, y) for <paramref name="frames"/> frames.</summary>
     private static void Stick(HeadlessHost host, float x, float y, int frames = 2)
     {
