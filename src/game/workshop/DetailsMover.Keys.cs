@@ -71,10 +71,26 @@ public sealed partial class DetailsMover : IFocusCaptor
 
     void IFocusCaptor.OnCapturedPress()
     {
-        if (EndKeysCarry() is { } form) Release(form);
+        if (EndKeysCarry() is not { } form) return;
+        Release(form);
+        FocusShopButtonIfSentBack(form);
     }
 
-    void IFocusCaptor.OnCapturedBack() => SendCarriedBack();
+    void IFocusCaptor.OnCapturedBack()
+    {
+        if (_form is not { } form) return;
+        SendCarriedBack();
+        FocusShopButtonIfSentBack(form);
+    }
+
+    /// <summary>
+    /// A form the keys dropped off the open cells or took back flies to its shop button, and the focus goes with
+    /// it, where the keys can take the part again; a button hidden while its own form is out cannot take it.
+    /// </summary>
+    private void FocusShopButtonIfSentBack(FormConstructor form)
+    {
+        if (form.IsReturning && form.Button?.Object.Find<UiButton>() is { } button) Scene.Ui.Focus.Focus(button);
+    }
 
     /// <summary>The carried form flies back to its shop button: its cells given up, it is released as one off the grid is.</summary>
     private void SendCarriedBack()

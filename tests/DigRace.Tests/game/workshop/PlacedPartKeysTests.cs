@@ -126,6 +126,9 @@ public sealed class PlacedPartKeysTests
             Assert.Equal(1f, run.Runtime.Clock.TimeScale);
             run.Host.StepSeconds(1.0);
             keyed = Workshop(run);
+            // The focus stays with the part: on it where it stands, or on its shop button when it went back.
+            var inShop = drill.IsRemoved;
+            Assert.Equal(inShop ? PartCatalogue.DrillName : "PlacedPart Drill", run.Scene.Ui.Focus.Current?.Object.Name);
         }
         using (var run = WithDrillPlaced())
         {
