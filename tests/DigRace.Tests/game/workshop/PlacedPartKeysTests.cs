@@ -99,6 +99,7 @@ public sealed class PlacedPartKeysTests
         { "the same with the pad", [Key.Right, Key.Enter], true, new Vector2(1, 0) },
         { "two cells right, where a drill does not count", [Key.Right, Key.Right, Key.Enter], false, new Vector2(2, 0) },
         { "on the grid's closed bottom row", [Key.Down, Key.Down, Key.Enter], false, new Vector2(0, 2) },
+        { "onto the engine", [Key.Up, Key.Enter], false, new Vector2(0, -1) },
         { "taken back to the shop", [Key.Escape], false, null },
         { "taken back with the pad", [Key.Escape], true, null },
     };
