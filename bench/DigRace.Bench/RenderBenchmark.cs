@@ -129,7 +129,7 @@ internal static class RenderBenchmark
             var clock = runtime.Clock;
             while (clock.UnscaledTime < StickPushed) session.Frame();
 
-            var game = runtime.ActiveScene.FindFirst<MainGameController>() ?? throw new InvalidOperationException("the game scene did not load");
+            var game = runtime.ActiveScene.Singleton<MainGameController>() ?? throw new InvalidOperationException("the game scene did not load");
             var renderer = session.SceneRenderer;
             var times = new List<double>(Frames);
             long allocated = 0, updateBytes = 0, drawBytes = 0;

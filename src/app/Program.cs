@@ -33,8 +33,6 @@ namespace DigRace.App
             }
             if (commandLine.CheckLevelsDir is { } checkFolder)
                 return LevelOptions.Check(checkFolder, Console.Out, Console.Error, commandLine.PlayLevels);
-            // The display is asked while the rest of the start goes on: its answer takes a while to come.
-            if (!commandLine.Headless) WindowHost.CheckDisplayAhead();
             if (commandLine.ScreenshotPath is { } screenshot && ScreenshotTarget.Problem(screenshot) is { } badScreenshot)
                 return Fail(badScreenshot, exitCode: 2);
 

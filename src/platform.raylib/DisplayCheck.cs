@@ -5,15 +5,12 @@ namespace DigRace.Platform.Raylib;
 
 /// <summary>
 /// Finds out whether an X display answers before the window library tries it: with no display, or a dead
-/// one, opening a window would crash the process instead of failing. The check can start on the thread pool as
-/// soon as the process knows it wants a window, and its connection is held open until the window has its own:
-/// an X server left with no client resets itself (Xvfb does, between every two runs of a test), and the
-/// window's connection would wait for that reset to end.
+/// one, opening a window would crash the process instead of failing. The check's connection is held open until the
+/// window has its own: an X server left with no client resets itself (Xvfb does, between every two runs of a
+/// test), and the window's connection would wait for that reset to end.
 /// </summary>
 internal static class DisplayCheck
 {
-    private static readonly Lazy<Task<Answer>> s_ahead = new(() => Task.Run(Probe));
-
     /// <summary>What the check found: why the display does not answer, or the open connection that showed it does.</summary>
     public sealed class Answer(string? problem, IDisposable? connection) : IDisposable
     {
@@ -24,13 +21,8 @@ internal static class DisplayCheck
         public void Dispose() => connection?.Dispose();
     }
 
-    /// <summary>Starts the check on the thread pool the first time it is called; later calls do nothing.</summary>
-    public static void StartAhead() => _ = s_ahead.Value;
-
-    /// <summary>The answer of the check started ahead, or of one started now; the caller disposes it.</summary>
-    public static Answer Wait() => s_ahead.Value.GetAwaiter().GetResult();
-
-    private static Answer Probe()
+    /// <summary>Asks the display; the caller disposes the answer.</summary>
+    public static Answer Probe()
     {
         IDisposable? held = null;
         try
@@ -69,9 +61,17 @@ internal static class DisplayCheck
             {
                 var path = $"/tmp/.X11-unix/X{number}";
                 if (!File.Exists(path)) return $"display {display} does not answer (no X server listens on {path})";
-                var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                held = socket;
-                socket.Connect(new UnixDomainSocketEndPoint(path));
+                if (OperatingSystem.IsLinux())
+                {
+                    held = LocalSocket.Connect(path, out var refused);
+                    if (held is null) return $"display {display} does not answer ({refused})";
+                }
+                else
+                {
+                    var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                    held = socket;
+                    socket.Connect(new UnixDomainSocketEndPoint(path));
+                }
             }
             else
             {

@@ -9,17 +9,21 @@ using Rl = Raylib_cs.Raylib;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>
-/// Draws the moving meshes (machine parts, coins, the crown, debris) as the still field's chunks are drawn: each
-/// mesh's triangles sit on the GPU from their first use, and a frame sends only each object's pose, colour and
-/// sliver limit, then draws every object of one mesh, layer and texture with one call. The shader lights and tints
-/// them as <see cref="SceneLighting"/> does on the CPU (the same brightness, the same byte a colour channel rounds
-/// down to), leaves a chip's side seen nearly edge-on out as <see cref="MeshBatch"/> does, and lets the GPU drop
-/// the triangles turned away. Layers are drawn in order, so a second material lands over the first.
+/// Draws the moving meshes (machine parts, coins, the crown) as the still field's chunks are drawn: each mesh's
+/// triangles sit on the GPU from their first use, and a frame sends only each object's pose and colour, then draws
+/// every object of one mesh, layer and texture with one call. The shader lights and tints them as
+/// <see cref="SceneLighting"/> does on the CPU (the same brightness, the same byte a colour channel rounds down to),
+/// and lets the GPU drop the triangles turned away. Layers are drawn in order, so a second material lands over the first.
 /// </summary>
+/// <remarks>
+/// Particles' chips are not drawn here but by the lit batch (<see cref="MeshBatch.AddUnturnedCube"/>): under a
+/// software renderer every object of an instanced call costs its own pass through the vertex stage, which for a
+/// hundred tiny chips costs more than writing their few faces on the CPU.
+/// </remarks>
 internal sealed unsafe class InstancedMeshes : IDisposable
 {
-    /// <summary>Per object: its world matrix (16), colour (4) and sliver limit (1).</summary>
-    private const int FloatsPerInstance = 21;
+    /// <summary>Per object: its world matrix (16) and colour (4).</summary>
+    private const int FloatsPerInstance = 20;
     private const int GlFloat = 0x1406;
     /// <summary>Objects per chunk of a group's frame data; chunks come from a pool made up front and go back to it once drawn.</summary>
     private const int ChunkInstances = 64;
@@ -32,11 +36,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         in vec4 instanceColor;
-        in float instanceMinFacing;
         uniform mat4 mvp;
-        uniform vec3 eye;
-        uniform vec3 viewDirection;
-        uniform float orthographic;
         uniform vec3 sun;
         uniform vec2 lighting;
         out vec2 fragTexCoord;
@@ -51,13 +51,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
             fragColor = vec4(floor(color.rgb * 255.0 * light) / 255.0, floor(color.a * 255.0) / 255.0);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
-            if (instanceMinFacing > 0.0)
-            {
-                // The whole side at once: every corner of it has its normal and the object's centre.
-                vec3 toEye = orthographic > 0.5 ? -viewDirection : eye - instanceTransform[3].xyz;
-                float cosine = dot(normal, toEye) * inversesqrt(max(lengthSquared * dot(toEye, toEye), 1e-20));
-                if (cosine <= instanceMinFacing) gl_Position = vec4(0.0, 0.0, 2.0, 1.0);
-            }
         }
         """;
 
@@ -100,27 +93,20 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     }
 
     private readonly Shader _shader;
-    private readonly int _mvp, _eye, _viewDirection, _orthographic, _texture;
-    private readonly uint _transformAt, _colorAt, _minFacingAt;
+    private readonly int _mvp, _texture;
+    private readonly uint _transformAt, _colorAt;
     private readonly Dictionary<PMesh, Geometry> _geometry = new(16);
     private readonly Dictionary<(int Layer, uint Texture, PMesh Mesh), Group> _groups = new(64);
     private readonly List<List<Group>> _layers = new(4);
     private readonly Stack<float[]> _free = new(SpareChunks * 2);
-    private Vector3 _eyeAt;
-    private Vector3 _viewDirectionAt = -Vector3.UnitZ;
-    private bool _orthographicView;
 
     private InstancedMeshes(Shader shader)
     {
         _shader = shader;
         _mvp = Rl.GetShaderLocation(shader, "mvp");
-        _eye = Rl.GetShaderLocation(shader, "eye");
-        _viewDirection = Rl.GetShaderLocation(shader, "viewDirection");
-        _orthographic = Rl.GetShaderLocation(shader, "orthographic");
         _texture = Rl.GetShaderLocation(shader, "texture0");
         _transformAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceTransform");
         _colorAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceColor");
-        _minFacingAt = (uint)Rl.GetShaderLocationAttrib(shader, "instanceMinFacing");
         var sun = SceneLighting.Sun;
         var lighting = new Vector2(SceneLighting.Ambient, SceneLighting.Diffuse);
         Rl.SetShaderValue(shader, Rl.GetShaderLocation(shader, "sun"), sun, ShaderUniformDataType.Vec3);
@@ -133,7 +119,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     {
         var shader = Rl.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
-        string[] attributes = ["vertexPosition", "vertexTexCoord", "vertexNormal", "instanceTransform", "instanceColor", "instanceMinFacing"];
+        string[] attributes = ["vertexPosition", "vertexTexCoord", "vertexNormal", "instanceTransform", "instanceColor"];
         if (attributes.Any(name => Rl.GetShaderLocationAttrib(shader, name) < 0))
         {
             Rl.UnloadShader(shader);
@@ -143,13 +129,13 @@ internal sealed unsafe class InstancedMeshes : IDisposable
     }
 
     /// <summary>
-    /// Makes room for drawing every built-in mesh (and a chip's sides) with <paramref name="texture"/> on layers 0 to
-    /// <paramref name="layers"/> - 1 before the first frame does: the race's first chips and loose blocks then send
-    /// no new mesh to the GPU and allocate nothing.
+    /// Makes room for drawing every built-in mesh with <paramref name="texture"/> on layers 0 to
+    /// <paramref name="layers"/> - 1 before the first frame does: the race's first loose blocks then send no new
+    /// mesh to the GPU and allocate nothing.
     /// </summary>
     public void Reserve(Texture2D texture, int layers)
     {
-        PMesh[] meshes = [PMesh.Cube, PMesh.Cone, PMesh.Cylinder, PMesh.Nozzle, PMesh.Sphere, PMesh.Quad, PMesh.Wedge, .. s_cubeSides];
+        PMesh[] meshes = [PMesh.Cube, PMesh.Cone, PMesh.Cylinder, PMesh.Nozzle, PMesh.Sphere, PMesh.Quad, PMesh.Wedge];
         for (var layer = 0; layer < layers; layer++)
             foreach (var mesh in meshes)
             {
@@ -157,33 +143,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
                 _groups[(layer, texture.Id, mesh)] = new Group(texture, GeometryOf(mesh));
             }
         while (_layers.Count < layers) _layers.Add(new List<Group>(16));
-    }
-
-    /// <summary>Where the camera that sees the next meshes stands, for leaving out a chip's slivers.</summary>
-    public void SetViewer(Vector3 eye, bool orthographic, Vector3 viewDirection)
-    {
-        _eyeAt = eye;
-        _orthographicView = orthographic;
-        _viewDirectionAt = viewDirection;
-    }
-
-    /// <summary>
-    /// The sides of a unit cube that can face an eye lying, from the cube's centre, along <paramref name="toEye"/>:
-    /// a chip of debris never turns, so at most three of its six sides are ever seen, and the GPU need not shade
-    /// the other three. (One of the three may still be turned away; the GPU drops it.)
-    /// </summary>
-    public static PMesh CubeSidesFacing(Vector3 toEye) =>
-        s_cubeSides[(toEye.X >= 0f ? 1 : 0) | (toEye.Y >= 0f ? 2 : 0) | (toEye.Z >= 0f ? 4 : 0)];
-
-    private static readonly PMesh[] s_cubeSides = Enumerable.Range(0, 8).Select(CubeSides).ToArray();
-
-    /// <summary>The cube's sides whose normals point, on each axis, to the side bit 0 (x), 1 (y) or 2 (z) of <paramref name="signs"/> says: set for +, clear for −.</summary>
-    private static PMesh CubeSides(int signs)
-    {
-        var cube = PMesh.Cube;
-        var toward = new Vector3((signs & 1) != 0 ? 1f : -1f, (signs & 2) != 0 ? 1f : -1f, (signs & 4) != 0 ? 1f : -1f);
-        var kept = Enumerable.Range(0, cube.VertexCount / 3).Where(t => Vector3.Dot(cube.Normals[3 * t], toward) > 0f).SelectMany(t => new[] { 3 * t, 3 * t + 1, 3 * t + 2 }).ToArray();
-        return new PMesh($"Cube sides {signs}", [.. kept.Select(i => cube.Positions[i])], [.. kept.Select(i => cube.Normals[i])], [.. kept.Select(i => cube.Uvs[i])]);
     }
 
     /// <summary>
@@ -196,7 +155,7 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         + world.M13 * (world.M21 * world.M32 - world.M22 * world.M31) > 0f;
 
     /// <summary>Adds one object of <paramref name="mesh"/> at <paramref name="world"/> on <paramref name="layer"/>.</summary>
-    public void Add(PMesh mesh, in Matrix4x4 world, int layer, PColor color, Texture2D texture, float minFacing = 0f)
+    public void Add(PMesh mesh, in Matrix4x4 world, int layer, PColor color, Texture2D texture)
     {
         var group = GroupFor(layer, texture, mesh);
         if (group.Count == group.Chunks.Count * ChunkInstances)
@@ -209,7 +168,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         data[at + 8] = world.M31; data[at + 9] = world.M32; data[at + 10] = world.M33; data[at + 11] = world.M34;
         data[at + 12] = world.M41; data[at + 13] = world.M42; data[at + 14] = world.M43; data[at + 15] = world.M44;
         data[at + 16] = color.R; data[at + 17] = color.G; data[at + 18] = color.B; data[at + 19] = color.A;
-        data[at + 20] = minFacing;
         group.Count++;
     }
 
@@ -248,12 +206,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         Rlgl.EnableShader(_shader.Id);
         var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         Rlgl.SetUniformMatrix(_mvp, mvp);
-        var eye = _eyeAt;
-        var viewDirection = _viewDirectionAt;
-        var orthographic = _orthographicView ? 1f : 0f;
-        Rlgl.SetUniform(_eye, &eye, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_viewDirection, &viewDirection, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(_orthographic, &orthographic, (int)ShaderUniformDataType.Float, 1);
         var slot = 0;
         Rlgl.SetUniform(_texture, &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -380,8 +332,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         }
         Rlgl.EnableVertexAttribute(_colorAt);
         rlSetVertexAttributeDivisor(_colorAt, 1);
-        Rlgl.EnableVertexAttribute(_minFacingAt);
-        rlSetVertexAttributeDivisor(_minFacingAt, 1);
         PointInstances(geometry, 0);
     }
 
@@ -394,7 +344,6 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         for (uint column = 0; column < 4; column++)
             Rlgl.SetVertexAttribute(_transformAt + column, 4, GlFloat, false, Stride, offset + (int)column * 4 * sizeof(float));
         Rlgl.SetVertexAttribute(_colorAt, 4, GlFloat, false, Stride, offset + 16 * sizeof(float));
-        Rlgl.SetVertexAttribute(_minFacingAt, 1, GlFloat, false, Stride, offset + 20 * sizeof(float));
     }
 
     private static void Upload(Geometry geometry)

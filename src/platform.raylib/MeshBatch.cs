@@ -161,6 +161,66 @@ internal sealed unsafe class MeshBatch : IDisposable
         VertexCount += n;
     }
 
+    /// <summary>
+    /// Adds a cube that never turns, of edge <paramref name="size"/> at <paramref name="centre"/> (a particle's chip),
+    /// on layer 0. Only the three sides that can face the eye, seen from the cube's centre, are kept, and of those
+    /// none seen so nearly edge-on that the cosine between its normal and the line from the centre to the eye is no
+    /// more than <paramref name="minFacing"/>; the GPU drops a kept side still turned away. Kept sides are lit by
+    /// their axis's brightness, worked out once: a chip costs a few stores, not a mesh's worth of transforms.
+    /// </summary>
+    public void AddUnturnedCube(Vector3 centre, float size, PColor color, Texture2D texture, float minFacing)
+    {
+        var toEye = _orthographic ? -_viewDirection : _eye - centre;
+        var distance = toEye.Length();
+        if (distance <= 0f) return;
+        var chunk = ChunkWithRoom(GroupFor(0, texture), 3 * 6);
+        var vertices = chunk.Mesh.Vertices + chunk.Count * 3;
+        var texcoords = chunk.Mesh.TexCoords + chunk.Count * 2;
+        var colors = chunk.Mesh.Colors + chunk.Count * 4;
+        var alpha = SceneLighting.Alpha(color.A);
+        var added = 0;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var along = axis == 0 ? toEye.X : axis == 1 ? toEye.Y : toEye.Z;
+            if (MathF.Abs(along) <= minFacing * distance) continue;
+            var side = s_unitCubeSides[2 * axis + (along >= 0f ? 0 : 1)];
+            byte r = SceneLighting.Channel(color.R, side.Light), g = SceneLighting.Channel(color.G, side.Light), b = SceneLighting.Channel(color.B, side.Light);
+            for (var i = 0; i < 6; i++)
+            {
+                var p = side.Corners[i] * size + centre;
+                vertices[0] = p.X;
+                vertices[1] = p.Y;
+                vertices[2] = p.Z;
+                vertices += 3;
+                texcoords[0] = side.Uvs[i].X;
+                texcoords[1] = side.Uvs[i].Y;
+                texcoords += 2;
+                colors[0] = r;
+                colors[1] = g;
+                colors[2] = b;
+                colors[3] = alpha;
+                colors += 4;
+            }
+            added += 6;
+        }
+        chunk.Count += added;
+        VertexCount += added;
+    }
+
+    /// <summary>The unit cube's sides as <see cref="PMesh.Cube"/> has them: +x, −x, +y, −y, +z, −z, each two triangles with its brightness.</summary>
+    private static readonly (Vector3[] Corners, Vector2[] Uvs, float Light)[] s_unitCubeSides = UnitCubeSides();
+
+    private static (Vector3[] Corners, Vector2[] Uvs, float Light)[] UnitCubeSides()
+    {
+        var cube = PMesh.Cube;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        return normals.Select(normal =>
+        {
+            var corners = Enumerable.Range(0, cube.VertexCount).Where(i => cube.Normals[i] == normal).ToArray();
+            return (corners.Select(i => cube.Positions[i]).ToArray(), corners.Select(i => cube.Uvs[i]).ToArray(), SceneLighting.Light(normal));
+        }).ToArray();
+    }
+
     /// <summary>Draws everything added, in the current 3D mode, layer by layer, then empties the batch.</summary>
     public void Draw()
     {

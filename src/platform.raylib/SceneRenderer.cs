@@ -12,9 +12,9 @@ namespace DigRace.Platform.Raylib;
 
 /// <summary>
 /// Draws a scene's world as its current camera sees it: the unmoving meshes from their chunk meshes, the
-/// others and the particles drawn per mesh, material layer and texture from meshes kept on the GPU
-/// (<see cref="InstancedMeshes"/>; where the graphics cannot, and for mirrored poses, lit and batched on the CPU),
-/// then sprites by sort order, each only when its box is in view; then the 3D labels over it.
+/// others drawn per mesh, material layer and texture from meshes kept on the GPU (<see cref="InstancedMeshes"/>;
+/// where the graphics cannot, and for mirrored poses, lit and batched on the CPU), the particles' chips lit and
+/// batched on the CPU, then sprites by sort order, each only when its box is in view; then the 3D labels over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -99,7 +99,6 @@ internal sealed class SceneRenderer : IDisposable
         var orthographic = camera.Projection == CameraProjection.Orthographic;
         _opaque.SetViewer(eye, orthographic, camera.ViewDirection);
         _sprites.SetViewer(eye, orthographic, camera.ViewDirection);
-        _instanced?.SetViewer(eye, orthographic, camera.ViewDirection);
         var (drawn, culled) = _static.Draw(field, frustum, eye, orthographic, camera.ViewDirection);
         DrawnObjects += drawn;
         CulledObjects += culled;
@@ -116,11 +115,8 @@ internal sealed class SceneRenderer : IDisposable
             var texture = _textures.Get(material.Albedo);
             foreach (ref readonly var p in system.LiveParticles)
             {
-                var world = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
                 var across = p.Size * (orthographic ? pixelsPerUnit : pixelsPerUnit / MathF.Max(camera.Near, Vector3.Dot(p.Position - eye, camera.ViewDirection)));
-                if (_instanced is { } instanced)
-                    instanced.Add(InstancedMeshes.CubeSidesFacing(orthographic ? -camera.ViewDirection : eye - p.Position), world, 0, p.Color * material.Color, texture, MinFacing(across));
-                else _opaque.Add(PMesh.Cube, world, p.Color * material.Color, texture, minFacing: MinFacing(across));
+                _opaque.AddUnturnedCube(p.Position, p.Size, p.Color * material.Color, texture, MinFacing(across));
             }
         }
         _passes.Stamp(DrawPasses.Pass.Gather);

@@ -146,8 +146,7 @@ internal sealed class UiRenderer
     {
         var radius = stick.RadiusPixels;
         Rl.DrawCircleV(stick.BaseScreenPosition, radius, stick.BaseColor.ToRaylib(alpha));
-        // A ring one pixel wide, not a loop of lines: a ring goes to the GPU in the same call as the circles and panels.
-        Rl.DrawRing(stick.BaseScreenPosition, radius - 0.5f, radius + 0.5f, 0f, 360f, 0, stick.KnobColor.ToRaylib(alpha * 0.6f));
+        Rl.DrawCircleLinesV(stick.BaseScreenPosition, radius, stick.KnobColor.ToRaylib(alpha * 0.6f));
         Rl.DrawCircleV(stick.KnobScreenPosition, radius * 0.45f, stick.KnobColor.ToRaylib(alpha));
     }
 }

@@ -23,8 +23,7 @@ public static class WindowHost
     /// so no saved file is read or written.</remarks>
     public static int Run(Func<Runtime> start, WindowRunOptions options)
     {
-        CheckDisplayAhead();
-        var display = DisplayCheck.Wait();
+        var display = DisplayCheck.Probe();
         if (display.Problem is { } problem)
         {
             display.Dispose();
@@ -45,8 +44,7 @@ public static class WindowHost
         Warmup.Start();
         // Hidden until the session has put it where the last run left it.
         var opened = OpenWindow(options, ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
-        // Closing a socket costs the main thread a few milliseconds.
-        _ = Task.Run(display.Dispose);
+        display.Dispose();
         if (!opened)
         {
             Console.Error.WriteLine("digrace: cannot open a window: the display refused it");
@@ -75,12 +73,6 @@ public static class WindowHost
         StartTrace.Mark("frames over");
         return exitCode;
     }
-
-    /// <summary>
-    /// Starts finding out, on the thread pool, whether the display answers; <see cref="Run"/> waits for the answer.
-    /// Call it as soon as a window run is decided, so the answer is there by the time the window is wanted.
-    /// </summary>
-    public static void CheckDisplayAhead() => DisplayCheck.StartAhead();
 
     /// <summary>Opens the resizable window, never smaller than the screen's minimum; Esc is left to the game. Call only once the display answered.</summary>
     internal static bool OpenWindow(WindowRunOptions options, ConfigFlags extraFlags = 0)

@@ -43,7 +43,7 @@ public abstract class ChestOpening : Component, ITriggerListener
 
     public abstract int CalculateBonus();
 
-    protected override void OnCreate() => _game = GameController.In(Scene);
+    protected override void OnCreate() => _game = Scene.Singleton<IGameController>();
 
     protected override void OnPhysicsStep()
     {
@@ -56,7 +56,7 @@ public abstract class ChestOpening : Component, ITriggerListener
     public void Touch(SceneObject part)
     {
         if (_isChestOpen) return;
-        var game = GameController.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         if (game is null) return;
         if (part.Tag == PlayerTag)
         {

@@ -51,7 +51,7 @@ public sealed class SingleChest : ChestOpening
     public override void OpenChest()
     {
         base.OpenChest();
-        var game = GameController.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         // Only a won race offers a part: the bot's chest after a lost race must not bring the win screen's bonus.
         if (_type == ChestType.Golden && _form is not null && game is { FinState: 1 })
         {
@@ -110,7 +110,7 @@ public sealed class SingleChest : ChestOpening
         }
         part.Remove();
         FlyingPart = null;
-        (GameController.In(Scene) as IChestBonusOffer)?.ShowChestBonus(_form, _count);
+        Scene.Singleton<IChestBonusOffer>()?.ShowChestBonus(_form, _count);
     }
 
     /// <summary>The flying copy is only a picture: no collider, no body, no joint and none of the workshop's behaviour.</summary>

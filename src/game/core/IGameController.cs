@@ -1,14 +1,18 @@
+using DigRace.Platform.Scenes;
+
 namespace DigRace.Game.Core;
 
 /// <summary>
 /// What the race, the rewards, the HUD and the workshop tell the game controller, and the little they read back.
-/// They reach it through <see cref="GameController.In"/>, so they never name the flow that sits above them.
+/// They reach it as their scene's singleton, <c>Scene.Singleton&lt;IGameController&gt;()</c>, so they never name the flow
+/// that sits above them; a scene without one (the workshop's own tests build such scenes) answers null.
 /// </summary>
 /// <remarks>
 /// This one names only what sits here, under everything. A folder that hands the controller one of its own
 /// types, or reads one, declares a small interface of its own that the controller implements too, and casts
 /// to it: the chests' part offer (IChestBonusOffer), what the HUD reads of the race (IHudGame).
 /// </remarks>
+[SceneSingleton]
 public interface IGameController
 {
     /// <summary>The 0-based level counter of the level being played.</summary>

@@ -225,7 +225,7 @@ public sealed class BackToEditor : Component
         }
         if (_started || Time.UnscaledTime < _startAt) return;
         _started = true;
-        if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+        if (CanRace()) Scene.Singleton<MainGameController>()?.StartDigPart();
         else if (GivenDrill() is { } from && DrillCell() is { } to)
         {
             (_from, _to, _dragFrame) = (from, to, 0);
@@ -244,7 +244,7 @@ public sealed class BackToEditor : Component
         else if (frame >= DragFrames - 1)
         {
             _dragFrame = -1;
-            if (CanRace()) Scene.FindFirst<MainGameController>()?.StartDigPart();
+            if (CanRace()) Scene.Singleton<MainGameController>()?.StartDigPart();
         }
     }
 
@@ -257,8 +257,8 @@ public sealed class BackToEditor : Component
     /// <summary>The cell under the engine of the start layout, on the screen.</summary>
     private System.Numerics.Vector2? DrillCell()
     {
-        var camera = Scene.FindFirst<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
-        var grid = Scene.FindFirst<DigRace.Game.Workshop.Grid>();
+        var camera = Scene.Singleton<DigRace.Game.Workshop.DetailsMover>()?._assembleCamera;
+        var grid = Scene.Singleton<DigRace.Game.Workshop.Grid>();
         if (camera is null || grid is null) return null;
         var point = camera.WorldToScreenPoint(grid[HintsContent.DrillRow, HintsContent.DrillColumn].Object.Position);
         return new System.Numerics.Vector2(point.X, point.Y);

@@ -20,6 +20,7 @@ namespace DigRace.Game.Flow;
 /// progress, tells the analytics service and drives the win and lose panels. Every level is a fresh load
 /// of the game scene, so all state here dies with it.
 /// </summary>
+[SceneSingleton]
 public sealed partial class MainGameController : Component, IHudGame, IChestBonusOffer
 {
     public const string AssemblePhase = "Assemble part";
@@ -58,10 +59,8 @@ public sealed partial class MainGameController : Component, IHudGame, IChestBonu
     /// <summary>What decided a lost race; the bot's crossing unless the player's machine broke first.</summary>
     private LossCause _lossCause = LossCause.BotFirst;
 
-    private static readonly SceneSingleton<MainGameController> s_current = new();
-
-    /// <summary>The instance published last, when a game scene was created; code inside a scene asks its scene instead.</summary>
-    public static MainGameController Current => s_current.Latest!;
+    /// <summary>The controller of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;IGameController&gt;()</c>.</summary>
+    public static MainGameController Current => RuntimeServices.SceneOnThisThread?.Singleton<MainGameController>()!;
 
     /// <summary>
     /// The 0-based level counter, read from the store at every creation of the game scene. A win writes the
@@ -93,8 +92,6 @@ public sealed partial class MainGameController : Component, IHudGame, IChestBonu
 
     protected override void OnCreate()
     {
-        s_current.Publish(this);
-        GameController.Publish(Scene, this);
         _drillBuilder = Require<DrillPowerController>();
         _tutorialController = Require<TutorialController>();
         _uiController = Require<UIController>();
@@ -130,12 +127,6 @@ public sealed partial class MainGameController : Component, IHudGame, IChestBonu
         _cameraController.ActivateAssembleCamera();
         _uiController.ShowAssemblePanel();
         _uiController.HideBlackout();
-    }
-
-    protected override void OnRemove()
-    {
-        s_current.Withdraw(this);
-        GameController.Withdraw(Scene, this);
     }
 
     private T Require<T>() where T : class => Find<T>() ?? throw new InvalidOperationException(
@@ -421,7 +412,7 @@ public sealed partial class MainGameController : Component, IHudGame, IChestBonu
     {
         // Only a won race has a win screen to go on to, and only a winner is given parts.
         if (_finState != 1) return;
-        var button = LiveGame.Grid(Scene).GetButtonByForm(form);
+        var button = Scene.RequireSingleton<Grid>().GetButtonByForm(form);
         _uiController.ShowChestBonusPage(button.FormName, count, button.Image,
             claim: () =>
             {

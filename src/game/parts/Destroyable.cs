@@ -57,7 +57,7 @@ public class Destroyable : Component
         if (body is not null) Push(body);
 
         onDestroy?.Invoke(this);
-        ObjectPool.Of(Scene)?.PlayDestroyParticles(Object.Position);
+        Scene.Singleton<ObjectPool>()?.PlayDestroyParticles(Object.Position);
         GameSounds.Play(Runtime, GameSound.PartLoss);
         Object.Remove();
     }

@@ -229,7 +229,7 @@ public sealed class Bot : Component
         _isFinishGoingDown = false;
         _isMoveToFinalPos = false;
         foreach (var booster in _boosters) booster.StopBoostParticles();
-        ObjectPool.Of(Scene)?.PlayDestroyParticles(Object.Position);
+        Scene.Singleton<ObjectPool>()?.PlayDestroyParticles(Object.Position);
 
         var machine = Machine;
         var random = Runtime.Random;
@@ -259,7 +259,7 @@ public sealed class Bot : Component
     /// <summary>The clean-up after a break-up: every freed part bursts and goes, last first, then the root.</summary>
     public void DestroyObjects()
     {
-        var pool = ObjectPool.Of(Scene);
+        var pool = Scene.Singleton<ObjectPool>();
         for (var i = _destoryObjects.Count - 1; i >= 0; i--)
         {
             var obj = _destoryObjects[i];
@@ -272,7 +272,7 @@ public sealed class Bot : Component
 
     public void DestroyBotObject()
     {
-        ObjectPool.Of(Scene)?.PlayDestroyParticles(Object.Position);
+        Scene.Singleton<ObjectPool>()?.PlayDestroyParticles(Object.Position);
         Object.Remove();
     }
 

@@ -61,7 +61,7 @@ public sealed class DrillPowerController : Component
             form.Remove();
         }
         // A drag in progress would otherwise end in a layout evaluation over forms that are gone, and save it.
-        if (Scene.FindFirst<DetailsMover>() is { } mover) mover.Enabled = false;
+        if (Scene.Singleton<DetailsMover>() is { } mover) mover.Enabled = false;
 
         _diffrence = MeasureEngineOffset();
         return engine.Object;
@@ -84,7 +84,7 @@ public sealed class DrillPowerController : Component
     /// </summary>
     private Vector3 MeasureEngineOffset()
     {
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         var enginePosition = Vector3.Zero;
         int lowestRow = 0, lastColumn = 0;
         for (var r = grid.Rows - 1; r >= 0; r--)

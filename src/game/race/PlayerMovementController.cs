@@ -276,7 +276,7 @@ public sealed partial class PlayerMovementController : Component
     {
         if (_rigidBody is null) return;
         foreach (var booster in _boosters) booster.StopBoostParticles();
-        ObjectPool.Of(Scene)?.PlayDestroyParticles(_rigidBody.Position);
+        Scene.Singleton<ObjectPool>()?.PlayDestroyParticles(_rigidBody.Position);
         SetMachineKinematic(false);
         foreach (var joint in joints) joint.Remove();
         var untagged = TagManager.GetTag(TagType.Untagged);

@@ -90,7 +90,7 @@ public sealed class SingleDigBlock : Component
         _broken = true;
         var coin = _coin;
         coin.Object.SetParent(null);
-        if (_blockType == DigBlockType.CoinBlock) EffectManager.Of(Scene)?.StartMoveCoin(coin);
+        if (_blockType == DigBlockType.CoinBlock) Scene.Singleton<EffectManager>()?.StartMoveCoin(coin);
         ObjectPool.PlayParticles(Scene, Object.Position, _originalMaterial!);
         Runtime.Haptics.Vibrate();
         GameSounds.Play(Runtime, GameSound.BlockBreak);

@@ -20,7 +20,7 @@ public sealed class SingleFinish : Component, ITriggerListener
     internal bool PlayerCrossed { get; private set; }
     internal bool BotCrossed { get; private set; }
 
-    protected override void OnCreate() => _mainGameController = Scene.FindFirst<IGameController>();
+    protected override void OnCreate() => _mainGameController = Scene.Singleton<IGameController>();
 
     public void OnTriggerBegin(Collider other)
     {

@@ -12,6 +12,7 @@ namespace DigRace.Game.Rewards;
 /// wallet's coin icon and pay when they arrive, and the leader crown floats over the deeper machine.
 /// Also plays the coin burst of the chests.
 /// </summary>
+[SceneSingleton]
 public sealed class EffectManager : Component
 {
     private const float ArrivalDistance = 0.1f;
@@ -26,8 +27,6 @@ public sealed class EffectManager : Component
     internal float _crownMinSpeed = 0.05f;
     internal float _crownDistanceSpeed = 0.1f;
     [Required] internal CoinsVFX _coinParticles = null!;
-
-    private static readonly SceneSingleton<EffectManager> s_current = new();
 
     private SceneObject? _playerEngine;
     private SceneObject? _enemyEngine;
@@ -45,11 +44,8 @@ public sealed class EffectManager : Component
     /// <summary>The crown hovers this much nearer the camera than the machines.</summary>
     internal Vector3 _crownDepthOffset = new(0f, 0f, 1f);
 
-    /// <summary>The manager published last; code inside a scene uses <see cref="Of"/>.</summary>
-    public static EffectManager Current => s_current.Latest!;
-
-    /// <summary>The manager of <paramref name="scene"/>, or null when it has none.</summary>
-    public static EffectManager? Of(Scene scene) => scene.Singleton<EffectManager>();
+    /// <summary>The manager of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;EffectManager&gt;()</c>.</summary>
+    public static EffectManager Current => RuntimeServices.SceneOnThisThread?.Singleton<EffectManager>()!;
 
     public bool IsCrownRunning => _needToCheckForFirst;
     public bool IsCrownShown => _crownTransform.ActiveSelf;
@@ -62,10 +58,6 @@ public sealed class EffectManager : Component
     private const int CoinsInFlightRoom = 32;
 
     protected override void OnCopied() => _coinsToMove = new List<SingleCoin>(CoinsInFlightRoom);
-
-    protected override void OnCreate() => s_current.Publish(this);
-
-    protected override void OnRemove() => s_current.Withdraw(this);
 
     public void StartCrownEffect(SceneObject player, SceneObject? enemy)
     {

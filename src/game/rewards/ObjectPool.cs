@@ -13,6 +13,7 @@ namespace DigRace.Game.Rewards;
 /// The debris queue starts with <see cref="_warmDebris"/> idle emitters, made with the pool, so the bursts of a
 /// race take emitters that already exist; only more bursts than that within one second make new ones.
 /// </remarks>
+[SceneSingleton]
 public sealed class ObjectPool : Component
 {
     private const int DestroyBurstCount = 3;
@@ -34,8 +35,6 @@ public sealed class ObjectPool : Component
     /// <summary>The win confetti, a particle system of the scene.</summary>
     [Required] public ParticleSystem ConfettiParticles = null!;
 
-    private static readonly SceneSingleton<ObjectPool> _pool = new();
-
     internal Vector3 _poolPositionVector = new(0f, -10f, -20f);
 
     /// <summary>Euler angles in degrees.</summary>
@@ -44,11 +43,8 @@ public sealed class ObjectPool : Component
     // Debris emitters out on a burst, oldest first, with the game time at which each comes back.
     private Queue<(ParticleSystem Emitter, double Due)> _returning = new();
 
-    /// <summary>The pool published last, in whichever scene; code inside a scene uses <see cref="Of"/>.</summary>
-    public static ObjectPool Current => _pool.Latest!;
-
-    /// <summary>The pool of <paramref name="scene"/>, or null when it has none (a scene without effects shows none).</summary>
-    public static ObjectPool? Of(Scene scene) => scene.Singleton<ObjectPool>();
+    /// <summary>The pool of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;ObjectPool&gt;()</c>.</summary>
+    public static ObjectPool Current => RuntimeServices.SceneOnThisThread?.Singleton<ObjectPool>()!;
 
     /// <summary>Idle debris emitters.</summary>
     public int IdleDebrisCount => _particles.Count;
@@ -64,7 +60,6 @@ public sealed class ObjectPool : Component
 
     protected override void OnCreate()
     {
-        _pool.Publish(this);
         var rotation = EulerDegrees(_poolRotationVector);
         _destroyParticles = new ParticleSystem[DestroyBurstCount];
         for (var i = 0; i < DestroyBurstCount; i++)
@@ -84,11 +79,9 @@ public sealed class ObjectPool : Component
         }
     }
 
-    protected override void OnRemove() => _pool.Withdraw(this);
-
     /// <summary>A debris burst at <paramref name="position"/> drawn with <paramref name="blockMaterial"/>, from the pool of <paramref name="scene"/>.</summary>
     public static void PlayParticles(Scene scene, Vector3 position, Material blockMaterial) =>
-        Of(scene)?.PlayDebris(position, blockMaterial);
+        scene.Singleton<ObjectPool>()?.PlayDebris(position, blockMaterial);
 
     /// <summary>A new debris emitter copied from the template at <paramref name="position"/>.</summary>
     private ParticleSystem NewDebris(Vector3 position) =>

@@ -8,6 +8,7 @@ namespace DigRace.Game.Rewards;
 /// The store is the authority: the balance is re-read from it before every change and every display.
 /// The HUD listens to <see cref="BalanceChanged"/>; the scene's content connects the two.
 /// </summary>
+[SceneSingleton]
 public sealed class WalletManager : Component
 {
     private readonly string _moneyName = ProgressKeys.Money;
@@ -18,20 +19,14 @@ public sealed class WalletManager : Component
     /// <summary>Coins credited for one picked-up coin.</summary>
     internal int _coinPrice = 1;
 
-    private static readonly SceneSingleton<WalletManager> s_current = new();
-
-    /// <summary>The wallet published last; code inside a scene asks its scene: <c>Scene.Singleton&lt;WalletManager&gt;()</c>.</summary>
-    public static WalletManager Current => s_current.Latest!;
+    /// <summary>The wallet of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;WalletManager&gt;()</c>.</summary>
+    public static WalletManager Current => RuntimeServices.SceneOnThisThread?.Singleton<WalletManager>()!;
 
     /// <summary>The balance as last read or changed.</summary>
     public int Money => _currentMoneyAmount;
 
     /// <summary>The balance to show: on the first frame and after every change.</summary>
     public event Action<int>? BalanceChanged;
-
-    protected override void OnCreate() => s_current.Publish(this);
-
-    protected override void OnRemove() => s_current.Withdraw(this);
 
     protected override void OnFirstFrame() => RaiseBalanceChanged();
 

@@ -38,7 +38,7 @@ public sealed class BotMarker : Component
 
     protected override void OnCreate()
     {
-        _game = GameController.In(Scene) as IHudGame;
+        _game = Scene.Singleton<IHudGame>();
         _cameras = Scene.FindFirst<CameraController>();
         Show(false);
     }

@@ -50,7 +50,7 @@ public sealed class BuyPartHint : Component
     {
         // The shop fills its stock before the first frame is over.
         yield return Wait.NextFrame;
-        _game = GameController.In(Scene) as IHudGame;
+        _game = Scene.Singleton<IHudGame>();
         _wallet = Scene.Singleton<WalletManager>();
         _tutorial = _game?.Object.Find<TutorialController>();
         if (_game is null || _wallet is null || _tutorial is null) yield break;
@@ -101,7 +101,7 @@ public sealed class BuyPartHint : Component
     /// <summary>The part to buy, and whether it is new at this level; none while the hint does not fit.</summary>
     private (SelectBlock?, bool) ToBuy(IHudGame game, WalletManager wallet)
     {
-        if (LiveGame.Grid(Scene).IsFull || game.Object.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
+        if (Scene.RequireSingleton<Grid>().IsFull || game.Object.Find<DrillPowerController>() is not { } builder || !builder.CanBuildDrill()) return (null, false);
         var level = game.Level;
         foreach (var button in _buttons)
             if (level > 0 && button.Level == level && button.State != SelectBlock.Locked && button.FullCount == 0 && CanBuy(button, wallet))

@@ -1,3 +1,4 @@
+using DigRace.Game.Core;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
@@ -31,7 +32,7 @@ public sealed class DetailProgress : Component
         _image.Sprite = image;
 
         var span = (float)(targetLevel - lastOpendLevel);
-        var level = LiveGame.Level(Scene);
+        var level = Scene.Singleton<IGameController>()?.Level ?? 0;
         var start = (level - lastOpendLevel) / span;
         var end = (level - lastOpendLevel + 1) / span;
         StartRoutine(IncreasePercentAnimation(start, end));

@@ -8,9 +8,10 @@ namespace DigRace.Game.UI;
 /// <summary>
 /// What the HUD's markers and the hints read of the game controller besides what everyone tells it: the
 /// machines of the race, whether it has begun, the level played, and the controller's own object, which also
-/// carries the tutorial and the machine builder. The controller implements this, so the HUD reaches it through
-/// <see cref="GameController.In"/> without naming the flow above it.
+/// carries the tutorial and the machine builder. The controller implements this, so the HUD reaches it as its
+/// scene's singleton, <c>Scene.Singleton&lt;IHudGame&gt;()</c>, without naming the flow above it.
 /// </summary>
+[SceneSingleton]
 public interface IHudGame : IGameController
 {
     SceneObject Object { get; }

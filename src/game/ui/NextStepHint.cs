@@ -70,7 +70,7 @@ public sealed class NextStepHint : Component
         // The shop fills its stock before the first frame is over.
         yield return Wait.NextFrame;
         foreach (var button in _buttons) _owned[button] = button.FullCount;
-        var game = GameController.In(Scene) as IHudGame;
+        var game = Scene.Singleton<IHudGame>();
         var tutorial = game?.Object.Find<TutorialController>();
         var builder = game?.Object.Find<DrillPowerController>();
         if (game is null || tutorial is null || builder is null) yield break;
@@ -299,7 +299,7 @@ public sealed class NextStepHint : Component
     /// <summary>The cells of the valid placement of <paramref name="form"/>'s shape nearest the grid's middle; none when there is none.</summary>
     private List<Cell> BestPlacement(FormConstructor form)
     {
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         var best = new List<Cell>();
         var bestDistance = float.MaxValue;
         var centre = new Vector2((grid.Rows - form._rows) / 2f, (grid.Columns - form._columns) / 2f);

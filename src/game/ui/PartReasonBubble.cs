@@ -77,7 +77,7 @@ public sealed class PartReasonBubble : Component
     private void Place(FormConstructor form)
     {
         var half = new Vector3(0f, form._rows * form._cellSize / 2f, 0f);
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         var top = ToScreen(form.Object.Position + half);
         var bottom = ToScreen(form.Object.Position - half);
         var gridTop = grid.Rows > 0 ? ToScreen(grid[0, 0].Object.Position + new Vector3(0f, form._cellSize / 2f, 0f)).Y : 0f;

@@ -30,7 +30,7 @@ public sealed class RaceProgressBar : Component
 
     protected override void OnFrame()
     {
-        _game ??= GameController.In(Scene) as IHudGame;
+        _game ??= Scene.Singleton<IHudGame>();
         _player ??= Scene.FindFirst<PlayerMovementController>();
         _finish ??= Scene.FindFirst<SingleFinish>();
         if (_game?.PlayerEngine is not { IsRemoved: false } engine || _finish is null) return;

@@ -62,7 +62,7 @@ public sealed class SoftWayHint : Component
     private void Decide()
     {
         if (_over) return;
-        var game = GameController.In(Scene) as IHudGame;
+        var game = Scene.Singleton<IHudGame>();
         if (game is null || !game.RaceBegun) return;
         if (Runtime.Preferences.HasKey(Key) || game.CurrentLevelTemplate is not { ShowsSoftWayHint: true })
         {

@@ -276,8 +276,8 @@ public sealed class UIController : Component
             _detailProgress.Object.SetActive(false);
             return;
         }
-        var grid = LiveGame.Grid(Scene);
-        var level = LiveGame.Level(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
+        var level = _mainGameController.Level;
         var addedCapacity = grid.GetLevelCapacity(level + 1) - grid.GetLevelCapacity(level);
         _detailProgress.Set(lastLevel, button.Level, button.FormName, button.Image, addedCapacity);
     }

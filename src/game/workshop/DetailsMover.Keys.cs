@@ -24,7 +24,7 @@ public sealed partial class DetailsMover : IFocusCaptor
     public static void CarryWithKeys(FormConstructor form)
     {
         SetForm(form);
-        var mover = Of(form.Scene);
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
         mover._anchor = mover.StartAnchor(form);
         mover.StartKeysCarry(form);
     }
@@ -36,7 +36,7 @@ public sealed partial class DetailsMover : IFocusCaptor
     /// </summary>
     public static void PickUpWithKeys(FormConstructor form)
     {
-        var mover = Of(form.Scene);
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
         if (mover._form is not null || !form.CanStay) return;
         var (row, column) = form.Indices[0];
         var cell = form.Cells[0].Index;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using DigRace.Game.Core;
 using DigRace.Game.Parts;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
@@ -13,14 +14,13 @@ namespace DigRace.Game.Workshop;
 /// has just taken. While the pointer is held the form follows it on the drag plane; on release the form
 /// snaps onto the grid or flies back, and the whole layout is evaluated again (<see cref="SetCorrect"/>).
 /// </summary>
+[SceneSingleton]
 public sealed partial class DetailsMover : Component
 {
     private const float PressRayLength = 1000f;
     private const string SpeedParameter = "Speed";
 
     private static readonly (int Row, int Column)[] Directions = [(0, 1), (0, -1), (1, 0), (-1, 0)];
-
-    private static readonly SceneSingleton<DetailsMover> _detailMover = new();
 
     private Plane _plane;
 
@@ -41,15 +41,9 @@ public sealed partial class DetailsMover : Component
     /// <summary>The form being dragged, if any.</summary>
     internal FormConstructor? Form => _form;
 
-    protected override void OnCreate()
-    {
-        _plane = new Plane(Vector3.UnitZ, _planePosition);
-        _detailMover.Publish(this);
-    }
+    protected override void OnCreate() => _plane = new Plane(Vector3.UnitZ, _planePosition);
 
-    protected override void OnRemove() => _detailMover.Withdraw(this);
-
-    private Grid WorkshopGrid => LiveGame.Grid(Scene);
+    private Grid WorkshopGrid => Scene.RequireSingleton<Grid>();
 
     protected override void OnFirstFrame()
     {
@@ -60,7 +54,7 @@ public sealed partial class DetailsMover : Component
     /// <summary>Starts dragging <paramref name="form"/> with the drag controller of its scene and highlights every cell where it could go.</summary>
     public static void SetForm(FormConstructor form)
     {
-        var mover = Of(form.Scene);
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
         // The pointer takes a part while the keys carry another: that one goes back to the shop.
         mover.SendCarriedBack();
         mover._form = form;
@@ -75,15 +69,12 @@ public sealed partial class DetailsMover : Component
     /// </summary>
     public static Vector3 CalculateUIPosition(Scene scene, Vector2 screenPoint)
     {
-        var mover = Of(scene);
+        var mover = scene.RequireSingleton<DetailsMover>();
         var camera = Camera.Current(scene) ?? throw new InvalidOperationException("No camera is enabled.");
         var ray = camera.ScreenPointToRay(screenPoint);
         Geometry.IntersectPlane(ray, mover.PlanePoint, mover._plane.Normal, out var distance);
         return ray.PointAt(distance);
     }
-
-    private static DetailsMover Of(Scene scene) => scene.Singleton<DetailsMover>() ??
-        throw new InvalidOperationException($"Scene '{scene.Name}' has no live {nameof(DetailsMover)}.");
 
     private Vector3 PlanePoint => _plane.Normal * -_plane.D;
 
@@ -194,7 +185,7 @@ public sealed partial class DetailsMover : Component
         }
         SearchConnections();
 
-        var game = LiveGame.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         foreach (var form in _forms)
         {
             if ((form.Type & (BlockType.Engine | BlockType.Repeater)) != 0 || !form.Correct()) continue;

@@ -13,7 +13,7 @@ public sealed partial class FormConstructor
     public List<Cell> ActiveList((int Row, int Column) index)
     {
         var list = new List<Cell>();
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         foreach (var (r, c) in ShapeIndices)
         {
             if (!grid.TryGetCell(index.Row + r, index.Column + c, out var cell) || cell.Type != 0 || !cell.IsEnable)
@@ -63,7 +63,7 @@ public sealed partial class FormConstructor
     /// </summary>
     internal bool Settles(List<Cell> cells, bool any, out TestedSide settling, out TestedSide? uncounted)
     {
-        var grid = LiveGame.Grid(Scene);
+        var grid = Scene.RequireSingleton<Grid>();
         uncounted = null;
         Span<TestedSide> sides = stackalloc TestedSide[4];
         for (var i = 0; i < cells.Count; i++)

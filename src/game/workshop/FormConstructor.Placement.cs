@@ -138,7 +138,7 @@ public sealed partial class FormConstructor
                     Button.Object.SetActive(true);
                 }
                 Object.Remove();
-                LiveGame.UpdateUI(Scene);
+                Scene.Singleton<IGameController>()?.UpdateUI();
                 yield break;
             }
             Object.Position = start + (target - start) * Math.Clamp(t, 0f, 1f);

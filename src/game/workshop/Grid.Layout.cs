@@ -82,7 +82,7 @@ public sealed partial class Grid
         }
 
         LoadMaxValues();
-        LiveGame.UpdateUI(Scene);
+        Scene.Singleton<IGameController>()?.UpdateUI();
         return forms.ToArray();
     }
 

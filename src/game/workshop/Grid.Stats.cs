@@ -1,4 +1,5 @@
 using System.Globalization;
+using DigRace.Game.Core;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
 
@@ -36,10 +37,16 @@ public sealed partial class Grid
 
     public int GetLevelCapacity(int level) => AtLevel(_capacity, level);
 
+    /// <summary>
+    /// The 0-based level counter of the game in this scene; 0 in a workshop without a game controller (a scene that
+    /// holds only a grid, forms and buttons, as the workshop's own tests build).
+    /// </summary>
+    public int CurrentLevel => Scene.Singleton<IGameController>()?.Level ?? 0;
+
     /// <summary>The level's capacity and, per kind, the best power among the unlocked buttons.</summary>
     public void LoadMaxValues()
     {
-        _lvlCapacity = GetLevelCapacity(LiveGame.Level(Scene));
+        _lvlCapacity = GetLevelCapacity(CurrentLevel);
         var turbine = BestUnlockedPower(BlockType.Turbine);
         if (turbine is { } speed) _speed = speed;
         else _speedText?.Object.SetActive(false);
@@ -89,7 +96,7 @@ public sealed partial class Grid
     /// <summary>Of the unlocked parts, one with the highest unlock level; null when none is unlocked.</summary>
     public SelectBlock? GetLastOpenedButton()
     {
-        var level = LiveGame.Level(Scene);
+        var level = CurrentLevel;
         SelectBlock? last = null;
         foreach (var button in _buttons)
             if (button.Level <= level && (last is null || button.Level > last.Level)) last = button;
@@ -102,7 +109,7 @@ public sealed partial class Grid
     /// </summary>
     public SelectBlock? GetTargetButton()
     {
-        var level = LiveGame.Level(Scene);
+        var level = CurrentLevel;
         SelectBlock? target = null;
         foreach (var button in _buttons)
         {
@@ -146,5 +153,5 @@ public sealed partial class Grid
     /// <summary>A level table read at the level clamped to it: below 0 the first entry, past the end the last.</summary>
     private static T AtLevel<T>(T[] table, int level) => table[Math.Clamp(level, 0, table.Length - 1)];
 
-    private T AtLevel<T>(T[] table) => AtLevel(table, LiveGame.Level(Scene));
+    private T AtLevel<T>(T[] table) => AtLevel(table, CurrentLevel);
 }

@@ -8,6 +8,7 @@ namespace DigRace.Game.Workshop;
 /// It answers the placement rules' neighbour lookups, keeps the level's active area, lists the correctly
 /// placed forms, and (in its other files) saves and restores the layout and computes the machine values.
 /// </summary>
+[SceneSingleton]
 public sealed partial class Grid : Component
 {
     /// <summary>Top to bottom; every row has as many cells as the first.</summary>
@@ -25,10 +26,8 @@ public sealed partial class Grid : Component
 
     private CellRect _activeSize;
 
-    private static readonly SceneSingleton<Grid> s_instance = new();
-
-    /// <summary>The grid published last; code inside a scene asks its scene: <c>Scene.Singleton&lt;Grid&gt;()</c>.</summary>
-    public static Grid Instance => s_instance.Latest!;
+    /// <summary>The grid of the game running on this thread; code inside a scene asks its scene: <c>Scene.Singleton&lt;Grid&gt;()</c>.</summary>
+    public static Grid Instance => RuntimeServices.SceneOnThisThread?.Singleton<Grid>()!;
 
     public Cell this[int row, int col] => _rows[row][col];
 
@@ -42,15 +41,12 @@ public sealed partial class Grid : Component
 
     protected override void OnCreate()
     {
-        s_instance.Publish(this);
         for (var r = 0; r < _rows.Length; r++)
         {
             var cells = _rows[r].AllCells;
             for (var c = 0; c < cells.Length; c++) cells[c].Index = (r, c);
         }
     }
-
-    protected override void OnRemove() => s_instance.Withdraw(this);
 
     /// <summary>The cell at (row, col), or false when that lies outside the grid.</summary>
     public bool TryGetCell(int row, int col, out Cell cell)

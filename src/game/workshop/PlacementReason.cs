@@ -63,15 +63,15 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
         var settled = form.Settles(form.Cells, any, out var settling, out var uncounted);
         if (settled == any) return None;
         // Under All the side that failed tells what is missing; under Any no side matched.
-        var blame = any ? uncounted : (settling.Set & LiveGame.Grid(form.Scene).GetType(settling.Row, settling.Column)) != 0 ? settling : null;
+        var blame = any ? uncounted : (settling.Set & form.Scene.RequireSingleton<Grid>().GetType(settling.Row, settling.Column)) != 0 ? settling : null;
         if (blame is { } side)
-            return new PlacementReason(Why.NeighbourNotCounted, form.Type, side.Side, side.Set, LiveGame.Grid(form.Scene).GetType(side.Row, side.Column));
+            return new PlacementReason(Why.NeighbourNotCounted, form.Type, side.Side, side.Set, form.Scene.RequireSingleton<Grid>().GetType(side.Row, side.Column));
         return new PlacementReason(Why.WrongPlace, form.Type, settling.Side, any ? 0 : settling.Set);
     }
 
     private static bool OtherEngine(FormConstructor engine)
     {
-        var grid = LiveGame.Grid(engine.Scene);
+        var grid = engine.Scene.RequireSingleton<Grid>();
         for (var r = 0; r < grid.Rows; r++)
             for (var c = 0; c < grid.Columns; c++)
                 if (grid.GetType(r, c) == BlockType.Engine && grid[r, c].Form != engine) return true;
@@ -84,7 +84,7 @@ public readonly record struct PlacementReason(PlacementReason.Why Kind, BlockTyp
     /// </summary>
     private static bool ReachesEngine(FormConstructor link)
     {
-        var grid = LiveGame.Grid(link.Scene);
+        var grid = link.Scene.RequireSingleton<Grid>();
         var columns = grid.Columns;
         Span<bool> seen = stackalloc bool[grid.Rows * columns];
         Span<int> queue = stackalloc int[grid.Rows * columns];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using DigRace.Game.Core;
+using DigRace.Game.Rewards;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
@@ -88,7 +89,7 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
         FullCount = _count;
 
         var unlockLevel = _formTemplate.Level;
-        var level = LiveGame.Level(Scene);
+        var level = Scene.RequireSingleton<Grid>().CurrentLevel;
         if (level < unlockLevel)
         {
             Lock();
@@ -152,20 +153,20 @@ public sealed class SelectBlock : Component, IPointerPressHandler, IPointerRelea
     /// </summary>
     private FormConstructor? TakeForm()
     {
-        var game = LiveGame.In(Scene);
+        var game = Scene.Singleton<IGameController>();
         if (State == Locked)
         {
             game?.LevelWarning(_formTemplate.Level + 1);
             return null;
         }
-        if (LiveGame.Grid(Scene).IsFull)
+        if (Scene.RequireSingleton<Grid>().IsFull)
         {
             game?.CapacityWarning();
             return null;
         }
         if (_count <= 0)
         {
-            var wallet = LiveGame.Wallet(Scene);
+            var wallet = Scene.Singleton<WalletManager>();
             var cost = _formTemplate.Cost;
             if (cost < 1 || wallet is null) return null;
             if (!wallet.HasMoney(cost))

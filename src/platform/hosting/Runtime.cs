@@ -67,6 +67,7 @@ public sealed class Runtime : RuntimeServices, IDisposable
     /// <summary>Phases 1 to 7 of a frame.</summary>
     public void Update(double realSeconds)
     {
+        RunsOnThisThread();
         Clock.Advance(realSeconds);
         _recorder?.Frame(Clock.UnscaledFrameTime, Clock.UnscaledTime, Screen);
         Input.Sample();
@@ -125,6 +126,7 @@ public sealed class Runtime : RuntimeServices, IDisposable
 
     private void Replace(SceneDefinition definition)
     {
+        RunsOnThisThread();
         CurrentScene?.Unload();
         var scene = new Scene(this, definition.Name, definition.BuildIndex);
         GiveSystems(scene);
@@ -161,6 +163,7 @@ public sealed class Runtime : RuntimeServices, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        LeavesThisThread();
         RunExitWork();
         CurrentScene?.Unload();
         CurrentScene = null;

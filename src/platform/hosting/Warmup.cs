@@ -26,7 +26,7 @@ public static class Warmup
     /// Starts <paramref name="scenes"/> in a runtime of their own on the thread pool, with no data folder (nothing is
     /// read or written), and runs their first frames with a still field over the scene they reach: the code of a
     /// scene's load, its first frames and its first chunks is then compiled while the window opens, not in the
-    /// window's first frames. Scenes of two runtimes live side by side (see <see cref="SceneSingleton{T}"/>).
+    /// window's first frames. Scenes of two runtimes live side by side, each with its own singletons (see <see cref="SceneSingletonAttribute"/>).
     /// </summary>
     public static Task Boot(SceneList scenes) => Task.Run(() =>
     {

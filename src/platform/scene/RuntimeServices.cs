@@ -52,6 +52,24 @@ public abstract class RuntimeServices
     /// </summary>
     public Func<bool>? CloseRequested { get; set; }
 
+    // The game runs each runtime on one thread; tests and the level playtest run several side by side, each on its own.
+    [ThreadStatic] private static RuntimeServices? t_lastRun;
+
+    /// <summary>
+    /// The active scene of the runtime that last started, loaded a scene or ran a frame on the calling thread, for the few
+    /// statics that stand for "the one of the running game"; null when none has, or once that runtime is disposed.
+    /// Code inside a scene asks its own <see cref="Scene"/> instead.
+    /// </summary>
+    public static Scene? SceneOnThisThread => t_lastRun?.CurrentScene;
+
+    /// <summary>The frame loop runs this runtime on the calling thread, from now until another runs here.</summary>
+    private protected void RunsOnThisThread() => t_lastRun = this;
+
+    private protected void LeavesThisThread()
+    {
+        if (t_lastRun == this) t_lastRun = null;
+    }
+
     /// <summary>The scene being played; the frame loop sets it when it builds one.</summary>
     private protected Scene? CurrentScene { get; set; }
 

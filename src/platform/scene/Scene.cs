@@ -23,7 +23,7 @@ public sealed class Scene
     private int _nextCreationIndex;
     private bool _hasDeadComponents;
     private bool _hasDeadObjects;
-    private readonly Dictionary<Type, Component> _singletons = new();
+    private readonly SceneSingletons _singletons = new();
     private Scheduler? _scheduler;
     private TweenRunner? _tweens;
 
@@ -224,17 +224,15 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// The component of type <typeparamref name="T"/> this scene has published (see <see cref="SceneSingleton{T}"/>),
-    /// never one of another live scene; null before it is created or after it is removed.
+    /// The live component of this scene that is a <typeparamref name="T"/>, a type marked <see cref="SceneSingletonAttribute"/>;
+    /// never one of another scene. Null before it is created and once its removal has taken effect.
     /// </summary>
-    public T? Singleton<T>() where T : Component => _singletons.TryGetValue(typeof(T), out var found) ? (T)found : null;
+    /// <exception cref="InvalidOperationException"><typeparamref name="T"/> is not marked.</exception>
+    public T? Singleton<T>() where T : class => _singletons.Get<T>();
 
-    internal void PublishSingleton(Type type, Component owner) => _singletons[type] = owner;
-
-    internal void WithdrawSingleton(Type type, Component owner)
-    {
-        if (_singletons.TryGetValue(type, out var found) && found == owner) _singletons.Remove(type);
-    }
+    /// <summary>The <see cref="Singleton{T}"/> this scene's content must have; without it the caller stops, the scene and type named.</summary>
+    public T RequireSingleton<T>() where T : class =>
+        Singleton<T>() ?? throw new InvalidOperationException($"Scene '{Name}' has no live {typeof(T).Name}.");
 
     // ---- Registry and activation ----
 
@@ -283,6 +281,7 @@ public sealed class Scene
         {
             if (component.State != ComponentState.Pending || _deferCreation > 0 || !obj.ActiveInHierarchy) return;
             RequiredFields.Check(component);
+            _singletons.Publish(component, this);
             component.State = ComponentState.Created;
             component.HasBeenCreated = true;
             component.CallCreate();
@@ -404,7 +403,11 @@ public sealed class Scene
         component.State = ComponentState.Dead;
         _hasDeadComponents = true;
         _deadComponents++;
-        if (wasCreated) component.CallRemove();
+        if (wasCreated)
+        {
+            component.CallRemove();
+            _singletons.Withdraw(component);
+        }
         if (!component.Object.Dead) component.Object.DetachComponentInternal(component);
     }
 

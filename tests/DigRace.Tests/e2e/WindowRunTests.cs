@@ -82,13 +82,58 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.Empty(Directory.GetFileSystemEntries(data.Path));
     }
 
+    /// <summary>The start's trace names its phases in the order they ended, the window's first frames among them.</summary>
+    [WindowFact]
+    public void WithTheStartTrace_EachPhaseOfTheStartIsPrintedInOrder()
+    {
+        using var display = VirtualDisplay.Start(output);
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var run = AppProcess.Run(["--demo", "--seconds", "0.1", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["WAYLAND_DISPLAY"] = null, ["DIGRACE_START_TRACE"] = "1" },
+            AppProcess.WindowTimeoutMs(0.1));
+
+        Assert.True(run.ExitCode == 0, run.Account);
+        var traced = run.Stderr.Split('\n').Where(line => line.StartsWith("start-trace ", StringComparison.Ordinal))
+            .Select(line => line.Split("  ").Last().Trim()).ToList();
+        string[] inOrder = ["main", "window open", "session made", "frame 0 drawn", "frame 1 drawn", "window closed"];
+        Assert.All(inOrder, phase => Assert.Contains(phase, traced));
+        Assert.Equal(inOrder, traced.Where(inOrder.Contains));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":97")]
     public void NoWorkingDisplay_FailsWithOneLineAndNoCrash(string? display)
     {
+        AssertRefusedWithOneLine(display);
+    }
+
+    /// <summary>A display whose server died and left its socket behind refuses the connection.</summary>
+    [Fact]
+    public void ADisplayWhoseServerLeftOnlyItsSocket_FailsWithOneLineAndNoCrash()
+    {
+        var number = Enumerable.Range(420, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var path = $"/tmp/.X11-unix/X{number}";
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        using (var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified))
+            listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        try
+        {
+            Assert.Contains($"display :{number} does not answer (", AssertRefusedWithOneLine($":{number}"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Runs the demo on <paramref name="display"/>, which must refuse it with one line and touch no saved file; returns that line.</summary>
+    private static string AssertRefusedWithOneLine(string? display)
+    {
         using var folder = new TempFolder();
-        var run = AppProcess.Run(["--demo", "--seconds", "1", "--data-dir", folder.Path],
+        var data = folder.File("data");
+        var run = AppProcess.Run(["--demo", "--seconds", "1", "--data-dir", data],
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.NotEqual(0, run.ExitCode);
@@ -97,5 +142,7 @@ public class WindowRunTests(ITestOutputHelper output)
         Assert.StartsWith("digrace: cannot open a window", lines[0]);
         Assert.DoesNotContain("Segmentation", run.Stderr + run.Stdout);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+        Assert.False(Directory.Exists(data), "no saved file is touched");
+        return lines[0];
     }
 }

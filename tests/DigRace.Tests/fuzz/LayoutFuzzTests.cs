@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using DigRace.Game.Core;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Fuzz;
@@ -12,7 +11,6 @@ namespace DigRace.Tests.Fuzz;
 /// exception, every part is either on the grid or in its button's stock, every cell agrees with the part on
 /// it, and the layout the start saves is rebuilt the same by the next start.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class LayoutFuzzTests
 {
     private const int Cases = 25;

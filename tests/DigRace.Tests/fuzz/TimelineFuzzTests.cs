@@ -9,7 +9,6 @@ namespace DigRace.Tests.Fuzz;
 /// Generated and mutated input timelines, from fixed seeds: a line is read or refused with one short,
 /// printable line, never another exception; and timelines that read play into the game without one.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class TimelineFuzzTests
 {
     private static readonly string[] Events = ["down", "move", "up", "tap", "key", "keydown", "keyup", "jump", "TAP", ""];

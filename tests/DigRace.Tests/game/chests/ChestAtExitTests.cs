@@ -7,7 +7,6 @@ using DigRace.Game.Playtest;
 using DigRace.Game.UI;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Services;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Game.Chests;
@@ -16,7 +15,6 @@ namespace DigRace.Tests.Game.Chests;
 /// The win is saved at the finish line and the chest pays a moment later, when the machine lands in it: a clean
 /// exit in between plays the landing out first, so the chest's coins are saved as if the player had waited.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class ChestAtExitTests
 {
     /// <summary>The first level raced straight down to the finish line; the host is left in the gap before the chest.</summary>

@@ -13,7 +13,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Chests;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ChestTests
 {
     private static SingleChest Chest(GameRun run, string name) =>

@@ -6,7 +6,6 @@ using DigRace.Game.Workshop;
 namespace DigRace.Tests.Game.Flow;
 
 /// <summary>Stored counters at the integer limits stop there instead of wrapping to the other sign.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class CounterLimitTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using DigRace.Game.UI;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class FirstRunTests
 {
     [Fact]

@@ -12,9 +12,8 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.Flow;
 
 /// <summary>
-/// The whole game booted headless on a fresh data folder, past the boot scene into the game scene. The
-/// game publishes its live controllers in statics, so every test that runs the game scene belongs to the
-/// <see cref="GameSceneCollection"/>.
+/// The whole game booted headless on a fresh data folder, past the boot scene into the game scene. Everything
+/// of a run is its own (its scenes, runtime and folder), so runs go side by side in tests that run in parallel.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -136,10 +135,4 @@ internal sealed class GameRun : IDisposable
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameSceneCollection
-{
-    public const string Name = "Game scene";
 }

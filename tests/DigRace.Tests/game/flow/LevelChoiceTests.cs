@@ -5,7 +5,6 @@ using DigRace.Platform.Services;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class LevelChoiceTests
 {
     private static readonly string[] Pool = LevelLibrary.Bundled.Pool.Select(l => l.Name).ToArray();

@@ -7,7 +7,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.Flow;
 
 /// <summary>A session started at a chosen level leaves the saved progress alone until that level is won.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class LevelTrialTests
 {
     private const int StoredCounter = 1;

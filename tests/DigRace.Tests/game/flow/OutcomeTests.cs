@@ -4,7 +4,6 @@ using DigRace.Game.Rewards;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class OutcomeTests
 {
     // Reports, in order: "bot" = the finish line saw a bot part (LevelLose); "player" = the finish line saw

@@ -12,7 +12,6 @@ using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class RaceStartTests
 {
     [Fact]

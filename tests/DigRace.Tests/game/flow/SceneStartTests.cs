@@ -8,7 +8,6 @@ using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class SceneStartTests
 {
     [Fact]

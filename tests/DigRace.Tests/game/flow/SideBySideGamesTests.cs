@@ -4,7 +4,6 @@ using DigRace.Game.Workshop;
 namespace DigRace.Tests.Game.Flow;
 
 /// <summary>Games open side by side at different levels, as the level playtest races them: each goes by its own level.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class SideBySideGamesTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using DigRace.Game.Core;
 
 namespace DigRace.Tests.Game.Flow;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class VibrationTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using DigRace.Game.UI;
 namespace DigRace.Tests.Game.Flow;
 
 /// <summary>Every won race reaches the win screen, whatever the winner does with the stick past the line.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class WinRoadTests
 {
     public static TheoryData<string> PastTheLine => new() { "lets go", "pushes right", "pushes left", "holds down" };

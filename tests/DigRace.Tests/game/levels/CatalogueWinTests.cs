@@ -13,7 +13,6 @@ namespace DigRace.Tests.Game.Levels;
 /// then out of the money the earlier wins paid: bought in the shop and dropped on the grid with the pointer,
 /// then raced by the scripted player who steers through the softest blocks below.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class CatalogueWinTests
 {
     private static readonly (int Row, int Column) UnderEngine = (GridPlan.StartEngineRow + 2, GridPlan.StartEngineColumn);

@@ -9,7 +9,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Levels;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class LevelTemplateTests
 {
     [Fact]

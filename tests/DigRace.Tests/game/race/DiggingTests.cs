@@ -7,7 +7,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>The player's machine, built from a new player's layout, digging through blocks in the real game.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class DiggingTests
 {
     private const int Rows = 8;

@@ -9,7 +9,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>Only the racing machines' parts count at the finish line, in the real game scene.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class FinishLineTests
 {
     [Fact]

@@ -1,11 +1,9 @@
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>A race is decided by the play, not by the frame rate of the screen it is played on.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class FrameRateTests
 {
     /// <summary>How far a race time may drift from the same race at 60 frames a second.</summary>

@@ -1,5 +1,4 @@
 using DigRace.Game.Levels;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Race;
 
@@ -8,7 +7,6 @@ namespace DigRace.Tests.Game.Race;
 /// turn the engine swings against the blocks beside it, and the drills under it dig those too rather than
 /// leaving the machine pressed against them with nothing to wear down.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class HumanSteeringTests
 {
     /// <summary>The fixed levels whose soft way winds between hard stone.</summary>

@@ -11,7 +11,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>What the player's machine does when it loses parts, in the real game and in a small workshop.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class MachineLossTests
 {
     [Theory]

@@ -6,13 +6,11 @@ using DigRace.Game.Workshop;
 using DigRace.Platform.Animation;
 using DigRace.Platform.Input;
 using DigRace.Platform.Physics;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.Race;
 
 /// <summary>The player's machine built from a small workshop, prepared for the race and steered with the arrow keys.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PlayerMachineTests
 {
     // Engine on the top-left 2 × 2 cells, a link beside it, a drill under the link: engine ← link ← drill.

@@ -1,6 +1,5 @@
 using DigRace.Game.Levels;
 using DigRace.Game.Playtest;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Race;
 
@@ -9,7 +8,6 @@ namespace DigRace.Tests.Game.Race;
 /// steers through the softer blocks wins; one who holds the stick straight down wins the first levels but loses
 /// the later fixed ones, where the soft way winds around hard stone; one who never steers loses to the bot.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class RaceBalanceTests
 {
     /// <summary>The fixed levels a player holding the stick straight down wins, and the first one they lose.</summary>

@@ -5,7 +5,6 @@ using DigRace.Game.Race;
 using DigRace.Platform.Hosting;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Scenes;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Game.Race;
@@ -14,7 +13,6 @@ namespace DigRace.Tests.Game.Race;
 /// What the race view shows, every frame from the race start to the outcome: the player's whole machine with the
 /// way under it, and the bot too whenever the two machines fit in the view side by side.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class RaceViewTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -10,7 +10,6 @@ using DigRace.Tests.Game.Workshop;
 
 namespace DigRace.Tests.Game.UI;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class HudTests
 {
     private static bool Shown(AnimationController panel) => panel.CurrentState == AnimationPresets.Shown;

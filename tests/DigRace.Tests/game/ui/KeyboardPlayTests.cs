@@ -12,7 +12,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.UI;
 
 /// <summary>The real game played with the keys and the pad alone: the workshop's buttons, a part carried over the grid, the race and its pause menu.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class KeyboardPlayTests
 {
     private const int UnderEngineRow = GridPlan.StartEngineRow + 2, UnderEngineColumn = GridPlan.StartEngineColumn;

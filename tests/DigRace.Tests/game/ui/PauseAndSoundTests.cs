@@ -16,7 +16,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.UI;
 
 /// <summary>Steering that stops where the race cannot be steered, the pause menu's corner button, and the sound switch.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PauseAndSoundTests
 {
     private sealed class HeardSounds : ISoundOutput

@@ -10,7 +10,6 @@ using DigRace.Tests.Support;
 namespace DigRace.Tests.Game.UI;
 
 /// <summary>The pause menu's desktop settings: the volume, full screen, the pause when the window loses the focus, and quit.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PauseMenuSettingsTests
 {
     private static void OpenPauseMenu(GameRun run)

@@ -6,7 +6,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.UI;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class RaceProgressTests
 {
     [Fact]

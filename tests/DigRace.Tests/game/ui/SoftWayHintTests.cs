@@ -7,7 +7,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.UI;
 
 /// <summary>The race hint of the first level that straight down cannot win: hard stone is slow, the soft way winds.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class SoftWayHintTests
 {
     private const int Level6 = 5;

@@ -11,7 +11,6 @@ using static DigRace.Game.UI.TutorialController;
 
 namespace DigRace.Tests.Game.UI;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class TutorialTests
 {
     private static string Key(TutorialState state) => ProgressKeys.Tutorial(state.ToString());

@@ -4,7 +4,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.UI;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class UnlockProgressTests
 {
     private static DetailProgress OnWinScreen(GameRun run)

@@ -8,7 +8,6 @@ using DigRace.Tests.Game.Workshop;
 namespace DigRace.Tests.Game.UI;
 
 /// <summary>No press of the pause controls, at any moment of a phase change, leaves the game with no way on.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class WayOnTests
 {
     /// <summary>

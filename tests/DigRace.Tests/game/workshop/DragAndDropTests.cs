@@ -5,7 +5,6 @@ using DigRace.Platform.Animation;
 using DigRace.Platform.Physics;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.Services;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
@@ -13,7 +12,6 @@ namespace DigRace.Tests.Game.Workshop;
 /// The layout evaluation after the workshop's first frame and after drops, on a 6 × 4 grid whose engine
 /// stands on the top-left 2 × 2 cells.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class DragAndDropTests
 {
     private static readonly PartDesign[] Parts =

@@ -1,10 +1,8 @@
 using System.Numerics;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class FormShapeTests
 {
     [Theory]

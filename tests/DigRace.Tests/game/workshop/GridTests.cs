@@ -1,9 +1,7 @@
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class GridTests
 {
     [Fact]

@@ -1,12 +1,10 @@
 using System.Numerics;
 using DigRace.Game.Core;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>The saved layout under "Grid" on a 4 × 4 workshop whose start layout is one engine on the top-left cells.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class LayoutSaveTests
 {
     private const string StartEngine = "{\"ButtonName\":\"Engine\",\"FormPosition\":{\"x\":-1,\"y\":1,\"z\":0}}";

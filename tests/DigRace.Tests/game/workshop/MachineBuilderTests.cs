@@ -1,13 +1,11 @@
 using System.Numerics;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Services;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Game.Race;
 
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>The layout turned into a vehicle, on a 6 × 4 grid whose engine stands on the top-left 2 × 2 cells.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class MachineBuilderTests
 {
     // Under the engine a drill is correct; in the bottom-right corner it hangs from nothing.

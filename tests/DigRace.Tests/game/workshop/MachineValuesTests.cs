@@ -3,12 +3,10 @@ using DigRace.Game.Content;
 using DigRace.Game.Workshop;
 using DigRace.Platform.Presentation;
 using DigRace.Platform.UI;
-using DigRace.Tests.Game.Flow;
 using DigRace.Tests.Support;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class MachineValuesTests
 {
     private static readonly Color SpeedColor = new(0.2f, 0.9f, 0.3f);

@@ -1,5 +1,4 @@
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
@@ -7,7 +6,6 @@ namespace DigRace.Tests.Game.Workshop;
 /// The neighbour test of a form placed with its top-left corner at an anchor of a 5 × 5 grid. Neighbours are
 /// written into the cells as "row,column:kind" ('!' after the kind: marked not correct).
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class NeighbourTests
 {
     private const BlockType E = BlockType.Engine, R = BlockType.Repeater, D = BlockType.Drill, B = BlockType.Empty;

@@ -10,7 +10,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>A part that stands on the grid, reached, picked up and carried with the keys or the pad, as the pointer drags it.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PlacedPartKeysTests
 {
     private const int DrillRow = GridPlan.StartEngineRow + 2, DrillColumn = GridPlan.StartEngineColumn;

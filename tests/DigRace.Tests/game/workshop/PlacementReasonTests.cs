@@ -9,7 +9,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>The words at a part that does not count, for each rule it can fail, while dragged and after the drop.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class PlacementReasonTests
 {
     private const string Engine = "Engine", Drill = "Drill", Link = "Link", Block = "Block", Turbine = "Turbine", WideDrill = "WideDrill";

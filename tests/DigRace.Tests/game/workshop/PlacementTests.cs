@@ -1,11 +1,9 @@
 using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Workshop;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class PlacementTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>Presses on the shop buttons of the real game scene at level 1, with 40 coins unless seeded otherwise.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class ShopButtonTests
 {
     private static int FormCount(GameRun run) => run.Scene.FindAll<FormConstructor>().Count;

@@ -5,7 +5,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class ShopPagesTests
 {
     private static readonly Sprite Active = Sprite.Circle("on");

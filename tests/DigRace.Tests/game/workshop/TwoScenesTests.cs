@@ -1,6 +1,5 @@
 using DigRace.Game.Workshop;
 using DigRace.Platform.UI;
-using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
@@ -8,7 +7,6 @@ namespace DigRace.Tests.Game.Workshop;
 /// Two workshops alive side by side, as tests keep them: B is opened last, so the published statics name
 /// B's grid and drag controller, yet everything done in A is judged in A.
 /// </summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class TwoScenesTests
 {
     private static readonly PartDesign[] Parts = [TestParts.Engine(), TestParts.Link(), TestParts.Drill()];

@@ -6,7 +6,6 @@ using DigRace.Tests.Game.Flow;
 
 namespace DigRace.Tests.Game.Workshop;
 
-[Collection(GameSceneCollection.Name)]
 public sealed class WalletTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using DigRace.Tests.Game.Flow;
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>The workshop of the real game scene, played with injected pointer input.</summary>
-[Collection(GameSceneCollection.Name)]
 public sealed class WorkshopFlowTests
 {
     [Fact]
