@@ -21,66 +21,86 @@ public sealed class PlacedPartFocus : Component
     /// <summary>The workshop camera, through which the parts' cells are seen.</summary>
     [Required] internal Camera _camera = null!;
 
-    private readonly Dictionary<FormConstructor, UiButton> _standIns = new();
-    private readonly List<FormConstructor> _forms = new();
+    private readonly Dictionary<FormConstructor, StandIn> _standIns = new();
+    private readonly HashSet<FormConstructor> _standing = new();
     private readonly List<FormConstructor> _gone = new();
 
     /// <summary>The stand-in button of <paramref name="form"/>, while the part stands on the grid.</summary>
     internal UiButton? StandInOf(FormConstructor form) =>
-        _standIns.TryGetValue(form, out var button) && button.Object.ActiveSelf ? button : null;
+        _standIns.TryGetValue(form, out var standIn) && standIn.Button.Object.ActiveSelf ? standIn.Button : null;
 
     // After the frame's updates: the parts have taken the cells under them for this frame.
     protected override void OnAfterFrame()
     {
-        var dragged = Scene.Singleton<DetailsMover>()?.Form;
-        _forms.Clear();
-        Scene.FindAll(_forms);
-        foreach (var form in _forms)
-        {
-            var stands = form != dragged && form.CanStay && !form.IsReturning;
-            if (!_standIns.TryGetValue(form, out var button))
-            {
-                if (!stands) continue;
-                button = MakeStandIn(form);
-            }
-            if (button.Object.ActiveSelf != stands) button.Object.SetActive(stands);
-            if (stands) Cover(button.Object.Find<UiRect>()!, form.Cells, form._cellSize);
-        }
+        FindStandingParts();
+        foreach (var form in _standing)
+            if (!_standIns.ContainsKey(form)) MakeStandIn(form);
 
         _gone.Clear();
-        foreach (var (form, _) in _standIns)
-            if (form.IsRemoved || form.Object.IsRemoved) _gone.Add(form);
+        foreach (var (form, standIn) in _standIns)
+        {
+            if (form.IsRemoved || form.Object.IsRemoved)
+            {
+                _gone.Add(form);
+                continue;
+            }
+            var stands = _standing.Contains(form);
+            if (standIn.Button.Object.ActiveSelf != stands) standIn.Button.Object.SetActive(stands);
+            if (stands) Cover(standIn, form);
+        }
         foreach (var form in _gone)
         {
-            _standIns[form].Object.Remove();
+            _standIns[form].Button.Object.Remove();
             _standIns.Remove(form);
         }
     }
 
-    private UiButton MakeStandIn(FormConstructor form)
+    /// <summary>
+    /// The parts on the grid's cells that stand there: not the one being dragged or carried, and not one flying
+    /// back over the grid to the shop. Read from the cells, not the whole scene, which holds the level too.
+    /// </summary>
+    private void FindStandingParts()
+    {
+        _standing.Clear();
+        if (Scene.Singleton<Grid>() is not { } grid) return;
+        var dragged = Scene.Singleton<DetailsMover>()?.Form;
+        foreach (var row in grid.AllRows)
+            foreach (var cell in row.AllCells)
+                if (cell.Form is { } form && form != dragged && form.CanStay && !form.IsReturning) _standing.Add(form);
+    }
+
+    private void MakeStandIn(FormConstructor form)
     {
         var obj = Scene.CreateObject($"PlacedPart {form.Type}", Object);
-        obj.AddComponent<UiRect>(r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero));
+        var rect = obj.AddComponent<UiRect>(r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero));
         var button = obj.AddComponent<UiButton>();
         button.CatchesPointer = false;
         button.AddClickAction(() => DetailsMover.PickUpWithKeys(form));
-        _standIns.Add(form, button);
-        return button;
+        _standIns.Add(form, new StandIn(button, rect));
     }
 
-    /// <summary>Lays <paramref name="rect"/> over the box of <paramref name="cells"/> as the workshop camera shows them.</summary>
-    private void Cover(UiRect rect, List<Cell> cells, float cellSize)
+    /// <summary>
+    /// Lays the stand-in over the box of the part's cells as the workshop camera shows them; again only once the
+    /// part or the camera has moved, or the window changed its size.
+    /// </summary>
+    private void Cover(StandIn standIn, FormConstructor form)
     {
-        var half = cellSize / 2f;
+        var screen = (Runtime.Screen.Width, Runtime.Screen.Height);
+        var at = (form.Object.Position, _camera.Object.Position, _camera.Object.Rotation);
+        if (standIn.CoveredAt == at && standIn.CoveredScreen == screen) return;
+        (standIn.CoveredAt, standIn.CoveredScreen) = (at, screen);
+
+        var half = form._cellSize / 2f;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var cell in cells)
+        foreach (var cell in form.Cells)
         {
             min = Vector3.Min(min, cell.Object.Position);
             max = Vector3.Max(max, cell.Object.Position);
         }
         var topLeft = ToScreen(new Vector3(min.X - half, max.Y + half, min.Z));
         var bottomRight = ToScreen(new Vector3(max.X + half, min.Y - half, min.Z));
+        var rect = standIn.Rect;
         var parent = rect.ParentRect?.Placement;
         var origin = parent is { } p ? new Vector2(p.Rect.X, p.Rect.Y) : Vector2.Zero;
         var scale = parent?.Scale ?? Vector2.One;
@@ -92,5 +112,15 @@ public sealed class PlacedPartFocus : Component
     {
         var point = _camera.WorldToScreenPoint(world);
         return new Vector2(point.X, point.Y);
+    }
+
+    private sealed class StandIn(UiButton button, UiRect rect)
+    {
+        public UiButton Button { get; } = button;
+        public UiRect Rect { get; } = rect;
+
+        /// <summary>Where the part and the camera stood, and the window's size, when the stand-in was last laid over the part.</summary>
+        public (Vector3 Part, Vector3 Camera, Quaternion Turn)? CoveredAt { get; set; }
+        public (int Width, int Height) CoveredScreen { get; set; }
     }
 }
