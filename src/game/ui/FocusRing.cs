@@ -32,7 +32,7 @@ public sealed class FocusRing : Component
     protected override void OnAfterFrame()
     {
         var focus = Scene.Ui.Focus;
-        Around = focus.IsShown && focus.Captor is null ? focus.Current : null;
+        Around = focus.IsShown && !focus.IsCaptured ? focus.Current : null;
         var ringObject = _ring.Object;
         if (Around?.Object.Find<UiRect>() is not { } target)
         {

@@ -53,6 +53,9 @@ public sealed partial class DetailsMover : IFocusCaptor
         Scene.Ui.Focus.Capture(this);
     }
 
+    // Paused, the pause menu takes the keys; after RESUME they carry the form on.
+    bool IFocusCaptor.HoldsKeys => Runtime.Clock.TimeScale != 0f;
+
     void IFocusCaptor.OnCapturedMove(FocusMove move)
     {
         if (_form is not { } form) return;

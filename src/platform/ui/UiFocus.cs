@@ -66,6 +66,9 @@ public sealed class UiFocus
     /// <summary>What the keys steer instead of the focus, if anything.</summary>
     public IFocusCaptor? Captor { get; private set; }
 
+    /// <summary>A captor holds the keys now: the focus leaves them alone.</summary>
+    public bool IsCaptured => Captor is { HoldsKeys: true };
+
     /// <summary>Gives the focus to <paramref name="button"/>, where it can take it.</summary>
     public void Focus(UiButton button)
     {
@@ -96,13 +99,13 @@ public sealed class UiFocus
         _steering = steering;
 
         // The stick is read every frame, to know a push from one held since before.
-        var stickStep = _stick.Read(input.GamepadStick, _ui.Scene.Runtime.Clock.UnscaledTime, canStep: Captor is not null || !steering);
+        var stickStep = _stick.Read(input.GamepadStick, _ui.Scene.Runtime.Clock.UnscaledTime, canStep: IsCaptured || !steering);
         var move = ReadMove(input) ?? stickStep;
         var tab = input.KeyWentDown(Key.Tab);
         var press = input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.GamepadWentDown(GamepadButton.South);
         var back = input.KeyWentDown(Key.Escape) || input.GamepadWentDown(GamepadButton.East);
 
-        if (Captor is { } captor)
+        if (Captor is { HoldsKeys: true } captor)
         {
             Consume(input, MoveKeys, MovePad);
             Consume(input, PressKeys, PressPad);

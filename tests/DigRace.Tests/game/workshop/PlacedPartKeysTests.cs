@@ -165,6 +165,31 @@ public sealed class PlacedPartKeysTests
         Assert.NotEqual(saved, run.Preferences.GetString(ProgressKeys.Grid));
     }
 
+    [Fact]
+    public void PausedWhileTheKeysCarryAPart_TheMenuTakesTheKeys_AndAfterRESUMETheCarryGoesOn()
+    {
+        using var run = WithDrillPlaced();
+        var drill = FormAt(run, DrillRow, DrillColumn);
+        var mover = run.Find<DetailsMover>();
+        run.Scene.Ui.Focus.Focus(StandInOf(run, drill));
+        Press(run, Key.Enter);
+        Press(run, Key.Enter);
+        Press(run, Key.P);
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        run.Host.StepSeconds(0.5);
+
+        Press(run, Key.Down);
+        Assert.Equal("RestartButton", run.Scene.Ui.Focus.Current?.Object.Name);
+        Assert.Same(drill, FormAt(run, DrillRow, DrillColumn));
+        Press(run, Key.Up);
+        Press(run, Key.Enter);
+        Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+        Assert.True(mover.IsCarriedByKeys, "the part is still carried");
+        Press(run, Key.Right);
+        Press(run, Key.Enter);
+        Assert.Same(drill, FormAt(run, DrillRow, DrillColumn + 1));
+    }
+
     /// <summary>What a player can see of the workshop, and what it saved: the layout, the stock, the values, the hints.</summary>
     private static string Workshop(GameRun run)
     {

@@ -200,6 +200,7 @@ public class FocusTests
     private sealed class StepLog : IFocusCaptor
     {
         public readonly List<FocusMove> Moves = new();
+        public bool HoldsKeys => true;
         public void OnCapturedMove(FocusMove move) => Moves.Add(move);
         public void OnCapturedPress() { }
         public void OnCapturedBack() { }
