@@ -81,6 +81,9 @@ public sealed partial class DetailsMover : Component
     protected override void OnFrame()
     {
         if (_assembleCamera is null) return;
+        // A held form draws over the workshop's panels, but not over the pause menu.
+        var overPanels = Runtime.Clock.TimeScale != 0f;
+        if (_form is { } held && held.DrawsOverPanels != overPanels) held.DrawOverPanels(overPanels);
         var input = Runtime.Input;
         if (_carriedByKeys)
         {

@@ -177,6 +177,7 @@ public sealed class PlacedPartKeysTests
         Press(run, Key.P);
         Assert.Equal(0f, run.Runtime.Clock.TimeScale);
         run.Host.StepSeconds(0.5);
+        Assert.False(drill.DrawsOverPanels, "the carried part stays under the pause menu");
 
         Press(run, Key.Down);
         Assert.Equal("RestartButton", run.Scene.Ui.Focus.Current?.Object.Name);
@@ -185,6 +186,8 @@ public sealed class PlacedPartKeysTests
         Press(run, Key.Enter);
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
         Assert.True(mover.IsCarriedByKeys, "the part is still carried");
+        run.Host.StepFrame();
+        Assert.True(drill.DrawsOverPanels);
         Press(run, Key.Right);
         Press(run, Key.Enter);
         Assert.Same(drill, FormAt(run, DrillRow, DrillColumn + 1));
