@@ -13,8 +13,8 @@ namespace DigRace.Game.Workshop;
 /// </summary>
 /// <remarks>
 /// The stand-ins are children of this component's object, a HUD layer over the grid. A part being dragged or
-/// carried, or flying back to the shop, has none; a stand-in lives as long as its part, so the focus on it
-/// stays with that part when it is dropped somewhere else.
+/// carried, or flying back to the shop, has none; a stand-in lives as long as its part, and a part the keys
+/// picked up takes the focus again where it is dropped.
 /// </remarks>
 public sealed class PlacedPartFocus : Component
 {
@@ -24,6 +24,9 @@ public sealed class PlacedPartFocus : Component
     private readonly Dictionary<FormConstructor, StandIn> _standIns = new();
     private readonly HashSet<FormConstructor> _standing = new();
     private readonly List<FormConstructor> _gone = new();
+
+    /// <summary>The part the keys picked up from its stand-in, until it stands again (or flies back to the shop).</summary>
+    private FormConstructor? _pickedUp;
 
     /// <summary>The stand-in button of <paramref name="form"/>, while the part stands on the grid.</summary>
     internal UiButton? StandInOf(FormConstructor form) =>
@@ -53,6 +56,19 @@ public sealed class PlacedPartFocus : Component
             _standIns[form].Button.Object.Remove();
             _standIns.Remove(form);
         }
+        FollowPickedUpPart();
+    }
+
+    /// <summary>
+    /// Dropped where it may stand, the part the keys picked up takes the focus again, wherever the focus went
+    /// meanwhile (the pause menu's, say), so Enter picks it up once more.
+    /// </summary>
+    private void FollowPickedUpPart()
+    {
+        if (_pickedUp is not { } form) return;
+        if (_standing.Contains(form)) Scene.Ui.Focus.Focus(_standIns[form].Button);
+        else if (!form.IsReturning && !form.IsRemoved) return;
+        _pickedUp = null;
     }
 
     /// <summary>
@@ -75,7 +91,11 @@ public sealed class PlacedPartFocus : Component
         var rect = obj.AddComponent<UiRect>(r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero));
         var button = obj.AddComponent<UiButton>();
         button.CatchesPointer = false;
-        button.AddClickAction(() => DetailsMover.PickUpWithKeys(form));
+        button.AddClickAction(() =>
+        {
+            DetailsMover.PickUpWithKeys(form);
+            if (Scene.Singleton<DetailsMover>()?.Form == form) _pickedUp = form;
+        });
         _standIns.Add(form, new StandIn(button, rect));
     }
 

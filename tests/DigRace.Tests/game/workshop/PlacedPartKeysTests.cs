@@ -191,6 +191,7 @@ public sealed class PlacedPartKeysTests
         Press(run, Key.Right);
         Press(run, Key.Enter);
         Assert.Same(drill, FormAt(run, DrillRow, DrillColumn + 1));
+        Assert.Same(StandInOf(run, drill), run.Scene.Ui.Focus.Current);
     }
 
     /// <summary>What a player can see of the workshop, and what it saved: the layout, the stock, the values, the hints.</summary>
