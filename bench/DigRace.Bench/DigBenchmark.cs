@@ -1,5 +1,6 @@
 using System.Numerics;
 using DigRace.Game.Content;
+using DigRace.Game.Content.Art;
 using DigRace.Game.Levels;
 using DigRace.Game.Parts;
 using DigRace.Game.Race;
@@ -50,6 +51,7 @@ internal static class DigBenchmark
 
     internal static void Build(Scene scene)
     {
+        GameSoundSet.RegisterOn(scene.Runtime.Audio);
         var camera = scene.CreateObject("Camera");
         camera.Position = new Vector3(0f, -10f, 19f);
         var view = camera.AddComponent<Camera>();

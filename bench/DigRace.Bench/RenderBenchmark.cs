@@ -136,8 +136,7 @@ internal static class RenderBenchmark
             int drawn = 0, rebuilt = 0;
             var sections = new List<double>[] { new(Frames), new(Frames), new(Frames), new(Frames) };
             // Where each frame's time went, pass by pass, to find what a race frame costs beyond the bare one.
-            var passes = Enumerable.Range(0, DrawPasses.Count).Select(_ => new List<double>(Frames)).ToArray();
-            session.Passes.Enabled = true;
+            var passes = PassTimes.Of(session, Frames);
             // In rounds, so the host and the bare loops meet the same load: after each round of race frames, as
             // many bare frames over the blocks in view at that moment, drawn cube by cube and then as one mesh.
             const int RoundFrames = 30;
@@ -161,7 +160,7 @@ internal static class RenderBenchmark
                 sections[1].Add(Report.Milliseconds(world));
                 sections[2].Add(Report.Milliseconds(ui));
                 sections[3].Add(Report.Milliseconds(present));
-                for (var p = 0; p < passes.Length; p++) passes[p].Add(Report.Milliseconds(session.Passes[(DrawPasses.Pass)p]));
+                passes.Add(session);
                 drawn = Math.Max(drawn, renderer.DrawnObjects);
                 rebuilt += renderer.RebuiltChunks;
             }
@@ -189,8 +188,7 @@ internal static class RenderBenchmark
             Report.Figure("render", "race_world_draw_median", Report.Median(sections[1]), "ms", "report only");
             Report.Figure("render", "race_ui_draw_median", Report.Median(sections[2]), "ms", "report only");
             Report.Figure("render", "race_present_median", Report.Median(sections[3]), "ms", "report only");
-            foreach (var pass in Enum.GetValues<DrawPasses.Pass>())
-                Report.Figure("render", $"race_pass_{pass.ToString().ToLowerInvariant()}_median", Report.Median(passes[(int)pass]), "ms", "report only");
+            passes.Print("race_");
             Report.Figure("render", "race_bytes_per_frame", allocated / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_update_bytes_per_frame", updateBytes / (double)Math.Max(1, times.Count), "B", "report only");
             Report.Figure("render", "race_draw_bytes_per_frame", drawBytes / (double)Math.Max(1, times.Count), "B", "report only");
@@ -225,7 +223,7 @@ internal static class RenderBenchmark
         """;
 
     private readonly record struct HostFigures(double Median, double P99, double BytesPerFrame, int Drawn, double RebuiltPerSecond, double RebuildMilliseconds,
-        double Update, double World, double Ui, double Present);
+        double Update, double World, double Ui, double Present, PassTimes Passes);
 
     /// <summary>Where a case's frames spent their time: the game's update, the world, the UI and the swap, medians each.</summary>
     private static void Splits(string prefix, HostFigures figures)
@@ -234,6 +232,7 @@ internal static class RenderBenchmark
         Report.Figure("render", prefix + "world_draw_median", figures.World, "ms", "report only");
         Report.Figure("render", prefix + "ui_draw_median", figures.Ui, "ms", "report only");
         Report.Figure("render", prefix + "present_median", figures.Present, "ms", "report only");
+        figures.Passes.Print(prefix);
     }
 
     /// <summary>
@@ -254,6 +253,7 @@ internal static class RenderBenchmark
         int rebuilt = 0;
         long rebuildTicks = 0;
         var sections = new[] { new List<double>(Frames), new List<double>(Frames), new List<double>(Frames), new List<double>(Frames) };
+        var passes = PassTimes.Of(session, Frames);
         for (var round = 0; round < Rounds; round++)
         {
             var (times, perFrame) = Report.TimeFrames(Frames / Rounds, () =>
@@ -266,6 +266,7 @@ internal static class RenderBenchmark
                 sections[1].Add(Report.Milliseconds(world));
                 sections[2].Add(Report.Milliseconds(ui));
                 sections[3].Add(Report.Milliseconds(present));
+                passes.Add(session);
             });
             hostTimes.AddRange(times);
             bytes += perFrame / Rounds;
@@ -274,7 +275,7 @@ internal static class RenderBenchmark
         var seconds = Frames / 60.0;
         var perChunk = rebuilt == 0 ? 0 : Report.Milliseconds(rebuildTicks) / rebuilt;
         var figures = new HostFigures(Report.Median(hostTimes), Report.Percentile(hostTimes, 0.99), bytes, renderer.DrawnObjects, rebuilt / seconds, perChunk,
-            Report.Median(sections[0]), Report.Median(sections[1]), Report.Median(sections[2]), Report.Median(sections[3]));
+            Report.Median(sections[0]), Report.Median(sections[1]), Report.Median(sections[2]), Report.Median(sections[3]), passes);
         return (figures, Report.Median(bareTimes));
     }
 

@@ -40,8 +40,11 @@ internal sealed unsafe class Fonts : IDisposable
         }
     }
 
-    /// <summary>Starts finding and drawing the fonts' glyphs on the thread pool; the next <see cref="Fonts"/> made uploads them.</summary>
-    public static void RasterizeAhead() => Interlocked.CompareExchange(ref s_ahead, Task.Run(Rasterize), null);
+    /// <summary>Starts finding and drawing the fonts' glyphs on the thread pool, unless that is under way; the next <see cref="Fonts"/> made uploads them.</summary>
+    public static void RasterizeAhead()
+    {
+        if (Volatile.Read(ref s_ahead) is null) s_ahead = Task.Run(Rasterize);
+    }
 
     public Font Regular { get; }
     public Font Bold { get; }

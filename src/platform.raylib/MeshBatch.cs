@@ -84,18 +84,16 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     /// <summary>Adds <paramref name="mesh"/> at <paramref name="world"/>, tinted by <paramref name="color"/>, lit unless <paramref name="unlit"/>.</summary>
-    public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false, float minFacing = 0f)
+    public void Add(PMesh mesh, in Matrix4x4 world, PColor color, Texture2D texture, bool unlit = false)
     {
-        Prepare(mesh, world, unlit, minFacing);
+        Prepare(mesh, world, unlit);
         AddPrepared(0, color, texture);
     }
 
     /// <summary>
     /// Moves <paramref name="mesh"/> to <paramref name="world"/> and lights it, for one or more <see cref="AddPrepared"/> calls.
-    /// With <paramref name="minFacing"/> above 0, triangles seen so nearly edge-on that the cosine between their normal
-    /// and the line to the eye is no more than it are left out too.
     /// </summary>
-    public void Prepare(PMesh mesh, in Matrix4x4 world, bool unlit = false, float minFacing = 0f)
+    public void Prepare(PMesh mesh, in Matrix4x4 world, bool unlit = false)
     {
         var positions = mesh.Positions;
         var normals = mesh.Normals;
@@ -117,7 +115,6 @@ internal sealed unsafe class MeshBatch : IDisposable
             var toEye = _orthographic ? -_viewDirection : _eye - a;
             var facing = Vector3.Dot(normal, toEye);
             if (facing <= 0f) continue;
-            if (minFacing > 0f && facing * facing <= minFacing * minFacing * normal.LengthSquared() * toEye.LengthSquared()) continue;
             _facing[_facingCount++] = t;
             // Only what is drawn is lit.
             for (var i = 3 * t; i < 3 * t + 3; i++) _light[i] = unlit ? 1f : SceneLighting.Light(Vector3.TransformNormal(normals[i], world));

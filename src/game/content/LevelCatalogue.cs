@@ -22,8 +22,5 @@ public static class LevelCatalogue
     }
 
     /// <summary>The block catalogue's kinds as the dig blocks read them, in the file's order.</summary>
-    public static BlocksContainer Blocks(BlockCatalogueData data) => new()
-    {
-        AllBlocks = data.Kinds.Select(kind => DigBlockContent.Parameters(kind.Kind, kind.Color, kind.Grain, kind.Density)).ToArray(),
-    };
+    public static BlocksContainer Blocks(BlockCatalogueData data) => new() { AllBlocks = [.. data.Kinds] };
 }

@@ -9,8 +9,8 @@ namespace DigRace.Game.Core;
 /// </summary>
 /// <remarks>
 /// This one names only what sits here, under everything. A folder that hands the controller one of its own
-/// types, or reads one, declares a small interface of its own that the controller implements too, and casts
-/// to it: the chests' part offer (IChestBonusOffer), what the HUD reads of the race (IHudGame).
+/// types, or reads one, declares a small scene-singleton interface of its own that the controller implements
+/// too: the chests' part offer (IChestBonusOffer), what the HUD reads of the race (IHudGame).
 /// </remarks>
 [SceneSingleton]
 public interface IGameController

@@ -193,7 +193,7 @@ public sealed class EditorFieldView : Component
             _coins[i]?.SetActive(false);
             return;
         }
-        var kind = (_session.Blocks.BySymbol(symbol) ?? _session.Blocks.Fallback).Kind;
+        var kind = (_session.Blocks.BySymbol(symbol) ?? _session.Blocks.Fallback).BlockType;
         if (renderer is null)
         {
             var block = Scene.CreateObject(kind.ToString(), _field);

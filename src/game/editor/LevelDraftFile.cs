@@ -62,7 +62,7 @@ public static class LevelDraftFile
     public static string NewLevelText(BlockCatalogueData blocks)
     {
         const int columns = 12, rows = 24, finishRow = 18;
-        char Symbol(Race.DigBlockType kind) => blocks.Kinds.FirstOrDefault(k => k.Kind == kind)?.Symbol ?? blocks.Fallback.Symbol;
+        char Symbol(Race.DigBlockType kind) => blocks.Kinds.FirstOrDefault(k => k.BlockType == kind)?.Symbol ?? blocks.Fallback.Symbol;
         var grass = Symbol(Race.DigBlockType.GrassBlock);
         var dirt = Symbol(Race.DigBlockType.DirtBlock1);
         var field = new System.Text.StringBuilder();

@@ -75,7 +75,7 @@ public sealed partial class LevelEditor
         };
     }
 
-    public string PaletteName(int entry) => entry == 0 ? "the empty cell" : _session.Blocks.Kinds[entry - 1].Kind.ToString();
+    public string PaletteName(int entry) => entry == 0 ? "the empty cell" : _session.Blocks.Kinds[entry - 1].BlockType.ToString();
 
     private char PaletteSymbol => View.Palette == 0 ? BlockCatalogueData.Empty : _session.Blocks.Kinds[View.Palette - 1].Symbol;
 

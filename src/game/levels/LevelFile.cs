@@ -146,14 +146,14 @@ public static class LevelFile
                 if (symbol == BlockCatalogueData.Empty) continue;
                 if (blocks.BySymbol(symbol) is { } kind)
                 {
-                    cells[r * columns + c] = kind.Kind;
+                    cells[r * columns + c] = kind.BlockType;
                     continue;
                 }
                 var fallback = blocks.Fallback;
                 if (++unknown <= MaxUnknownBlockWarnings)
                     warnings.Add(file.WarningAt(keyLine + 1 + r, c,
-                        $"unknown block '{Printable(symbol)}' drawn as {fallback.Kind} ('{fallback.Symbol}'), the block catalogue's first kind"));
-                cells[r * columns + c] = fallback.Kind;
+                        $"unknown block '{Printable(symbol)}' drawn as {fallback.BlockType} ('{fallback.Symbol}'), the block catalogue's first kind"));
+                cells[r * columns + c] = fallback.BlockType;
             }
         }
         if (unknown > MaxUnknownBlockWarnings)

@@ -53,7 +53,7 @@ public partial class LevelDocsTests
     public void TheTablesOfSymbolsPartsAndLimits_AreTheGames()
     {
         var symbols = TableRows(Section("The shipped symbols")).Select(r => (r[0].Trim('`'), r[1], r[2])).ToArray();
-        Assert.Equal(LevelLibrary.Bundled.Blocks.Kinds.Select(k => (k.Symbol.ToString(), k.Kind.ToString(), k.Density.ToString(CultureInfo.InvariantCulture))).Order(),
+        Assert.Equal(LevelLibrary.Bundled.Blocks.Kinds.Select(k => (k.Symbol.ToString(), k.BlockType.ToString(), k.Density.ToString(CultureInfo.InvariantCulture))).Order(),
             symbols.Order());
 
         var shapes = TableRows(Section("The parts, and the cells each covers"))

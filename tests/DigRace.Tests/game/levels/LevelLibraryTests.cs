@@ -14,7 +14,7 @@ public class LevelLibraryTests
         Assert.Empty(library.Warnings);
         Assert.True(library.Fixed.Count >= 10, "at least ten levels are played in order");
         Assert.True(library.Pool.Count >= 6, "at least six levels are drawn at random");
-        var density = library.Blocks.Kinds.ToDictionary(k => k.Kind, k => k.Density);
+        var density = library.Blocks.Kinds.ToDictionary(k => k.BlockType, k => k.Density);
         for (var i = 1; i < library.Fixed.Count; i++)
         {
             var (before, after) = (library.Fixed[i - 1], library.Fixed[i]);

@@ -4,8 +4,8 @@ using DigRace.Platform.UI;
 namespace DigRace.Tests.Game.Workshop;
 
 /// <summary>
-/// Two workshops alive side by side, as tests keep them: B is opened last, so the published statics name
-/// B's grid and drag controller, yet everything done in A is judged in A.
+/// Two workshops alive side by side, as tests keep them: B ran last on this thread, so the grid's static names
+/// B's grid, yet everything done in A is judged in A, and a frame of A makes the static name A's.
 /// </summary>
 public sealed class TwoScenesTests
 {
@@ -36,6 +36,9 @@ public sealed class TwoScenesTests
         Assert.NotNull(a.Mover.Form);
         Assert.Same(a.Scene, a.Mover.Form!.Scene);
         Assert.Null(b.Mover.Form);
+
+        a.Host.StepFrame();
+        Assert.Same(a.Grid, Grid.Instance);
     }
 
     [Fact]
