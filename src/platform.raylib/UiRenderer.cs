@@ -10,15 +10,16 @@ using Rl = Raylib_cs.Raylib;
 namespace DigRace.Platform.Raylib;
 
 /// <summary>Draws the scene's canvases over the world, widget by widget in the UI's drawing order.</summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     /// <summary>
-    /// Below 4 the window library picks, per corner, as few segments as keep the curve within half a pixel of
-    /// the true circle: under a software renderer each triangle of a panel costs its frame as much as a block's face.
+    /// Below 4 the window library picks, per corner of a rim, as few segments as keep the curve within half a pixel
+    /// of the true circle: under a software renderer each triangle costs its frame as much as a block's face.
     /// </summary>
     private const int CornerSegments = 0;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
+    private readonly SoftShapes _shapes = new();
 
     public UiRenderer(TextureCache textures, Fonts fonts)
     {
@@ -89,30 +90,18 @@ internal sealed class UiRenderer
         (new Rectangle(at.PivotPoint.X, at.PivotPoint.Y, part.Width, part.Height), at.PivotPoint - new Vector2(part.X, part.Y));
 
     /// <summary>A filled rectangle; rounded while upright, turned with square corners otherwise.</summary>
-    private static void Panel(RectangleF part, UiPlacement at, float radiusPixels, PColor color, float alpha)
+    private void Panel(RectangleF part, UiPlacement at, float radiusPixels, PColor color, float alpha)
     {
         if (at.Rotation == 0f)
         {
-            RoundedRectangle(ToRaylib(part), radiusPixels, color, alpha);
+            _shapes.RoundedRectangle(ToRaylib(part), radiusPixels, color.ToRaylib(alpha));
             return;
         }
         var (dest, origin) = Turned(part, at);
         Rl.DrawRectanglePro(dest, origin, -at.Rotation, color.ToRaylib(alpha));
     }
 
-    private static void RoundedRectangle(Rectangle rect, float radiusPixels, PColor color, float alpha)
-    {
-        var shorter = MathF.Min(rect.Width, rect.Height);
-        if (radiusPixels <= 0.5f || shorter <= 0f)
-        {
-            Rl.DrawRectangleRec(rect, color.ToRaylib(alpha));
-            return;
-        }
-        var roundness = MathF.Min(1f, 2f * radiusPixels / shorter);
-        Rl.DrawRectangleRounded(rect, roundness, CornerSegments, color.ToRaylib(alpha));
-    }
-
-    private static void DrawSlider(UiSlider slider, UiPlacement at, float alpha)
+    private void DrawSlider(UiSlider slider, UiPlacement at, float alpha)
     {
         var radius = slider.CornerRadius * at.Scale.Y;
         Panel(at.Rect, at, radius, slider.BackgroundColor, alpha);
@@ -142,11 +131,13 @@ internal sealed class UiRenderer
         _fonts.Draw(text.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, text.Color.ToRaylib(alpha), text.Bold);
     }
 
-    private static void DrawJoystick(VirtualJoystick stick, float alpha)
+    private void DrawJoystick(VirtualJoystick stick, float alpha)
     {
         var radius = stick.RadiusPixels;
-        Rl.DrawCircleV(stick.BaseScreenPosition, radius, stick.BaseColor.ToRaylib(alpha));
+        _shapes.Disc(stick.BaseScreenPosition, radius, stick.BaseColor.ToRaylib(alpha));
         Rl.DrawCircleLinesV(stick.BaseScreenPosition, radius, stick.KnobColor.ToRaylib(alpha * 0.6f));
-        Rl.DrawCircleV(stick.KnobScreenPosition, radius * 0.45f, stick.KnobColor.ToRaylib(alpha));
+        _shapes.Disc(stick.KnobScreenPosition, radius * 0.45f, stick.KnobColor.ToRaylib(alpha));
     }
+
+    public void Dispose() => _shapes.Dispose();
 }

@@ -294,6 +294,7 @@ internal sealed class WindowSession : IDisposable
         _runtime.Audio.SetOutput(null);
         _sound?.Dispose();
         _scene.Dispose();
+        _ui.Dispose();
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
         _textures.Dispose();
         _fonts.Dispose();

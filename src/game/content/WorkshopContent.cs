@@ -48,6 +48,8 @@ public static class WorkshopContent
             stats.Configure(g);
         });
         var mover = BuildMover(scene, workshopRoot, planeCenter.Z, assembleCamera);
+        // On the workshop's panel, so the keys reach the parts on the grid only while the workshop is up.
+        HudWidgets.Layer(scene, "PlacedParts", hud.Shop.Parent!).AddComponent<PlacedPartFocus>(f => f._camera = assembleCamera);
         return new Workshop(grid, mover, shop.Pages, shop.Buttons, shop.Filter, shop.NextPage, planeCenter);
     }
 

@@ -5,8 +5,9 @@ using DigRace.Platform.UI;
 namespace DigRace.Game.UI;
 
 /// <summary>
-/// The ring around the button that has the keys' and the pad's focus: just outside the button, its corners
-/// following the button's, breathing gently so the eye finds it. It is hidden while the focus is (the pointer
+/// The ring around the button that has the keys' and the pad's focus (or around a part on the grid, through the
+/// part's stand-in button): just outside the button, its corners following the button's, breathing gently so the
+/// eye finds it. It is hidden while the focus is (the pointer
 /// is in use) and while the keys carry a part over the grid, where the part itself shows where they are.
 /// </summary>
 public sealed class FocusRing : Component
@@ -31,7 +32,7 @@ public sealed class FocusRing : Component
     protected override void OnAfterFrame()
     {
         var focus = Scene.Ui.Focus;
-        Around = focus.IsShown && focus.Captor is null ? focus.Current : null;
+        Around = focus.IsShown && !focus.IsCaptured ? focus.Current : null;
         var ringObject = _ring.Object;
         if (Around?.Object.Find<UiRect>() is not { } target)
         {

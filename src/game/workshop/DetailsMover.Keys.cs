@@ -3,9 +3,10 @@ using DigRace.Platform.UI;
 
 namespace DigRace.Game.Workshop;
 
-// Carrying a form with the keys or the pad: taken from a shop button with Enter, Space or A, it moves a cell at
-// a time over the grid with the arrows, WASD or the d-pad, drops with Enter, Space or A as a release of the
-// pointer drops it, and goes back to the shop with Esc or B. Meanwhile the focus gives its keys to the carry.
+// Carrying a form with the keys or the pad: taken from a shop button, or picked up where it stands on the grid,
+// with Enter, Space or A, it moves a cell at a time over the grid with the arrows, WASD, the d-pad or the stick,
+// drops with Enter, Space or A as a release of the pointer drops it, and goes back to the shop with Esc or B as one
+// released off the grid does. Meanwhile the focus gives its keys to the carry.
 public sealed partial class DetailsMover : IFocusCaptor
 {
     private bool _carriedByKeys;
@@ -24,11 +25,36 @@ public sealed partial class DetailsMover : IFocusCaptor
     {
         SetForm(form);
         var mover = form.Scene.RequireSingleton<DetailsMover>();
-        mover._carriedByKeys = true;
         mover._anchor = mover.StartAnchor(form);
-        mover.PlaceCarried(form);
-        mover.Scene.Ui.Focus.Capture(mover);
+        mover.StartKeysCarry(form);
     }
+
+    /// <summary>
+    /// Picks up <paramref name="form"/>, which stands on the grid, as a press of the pointer on it does (its cells
+    /// given up, every cell where it could go lit), and the keys carry it on from where it stands. While another
+    /// form is dragged or carried, nothing happens.
+    /// </summary>
+    public static void PickUpWithKeys(FormConstructor form)
+    {
+        var mover = form.Scene.RequireSingleton<DetailsMover>();
+        if (mover._form is not null || !form.CanStay) return;
+        var (row, column) = form.Indices[0];
+        var cell = form.Cells[0].Index;
+        mover._anchor = (cell.Row - row, cell.Column - column);
+        mover._form = form;
+        mover.PickUp(form);
+        mover.StartKeysCarry(form);
+    }
+
+    private void StartKeysCarry(FormConstructor form)
+    {
+        _carriedByKeys = true;
+        PlaceCarried(form);
+        Scene.Ui.Focus.Capture(this);
+    }
+
+    // Paused, the pause menu takes the keys; after RESUME they carry the form on.
+    bool IFocusCaptor.HoldsKeys => Runtime.Clock.TimeScale != 0f;
 
     void IFocusCaptor.OnCapturedMove(FocusMove move)
     {
@@ -48,19 +74,33 @@ public sealed partial class DetailsMover : IFocusCaptor
 
     void IFocusCaptor.OnCapturedPress()
     {
-        if (EndKeysCarry() is { } form) Release(form);
+        if (EndKeysCarry() is not { } form) return;
+        Release(form);
+        FocusShopButtonIfSentBack(form);
     }
 
-    void IFocusCaptor.OnCapturedBack() => SendCarriedBack();
+    void IFocusCaptor.OnCapturedBack()
+    {
+        if (_form is not { } form) return;
+        SendCarriedBack();
+        FocusShopButtonIfSentBack(form);
+    }
 
-    /// <summary>The carried form flies back to its shop button, as one dropped off the grid does.</summary>
+    /// <summary>
+    /// A form the keys dropped off the open cells or took back flies to its shop button, and the focus goes with
+    /// it, where the keys can take the part again; a button hidden while its own form is out cannot take it.
+    /// </summary>
+    private void FocusShopButtonIfSentBack(FormConstructor form)
+    {
+        if (form.IsReturning && form.Button?.Object.Find<UiButton>() is { } button) Scene.Ui.Focus.Focus(button);
+    }
+
+    /// <summary>The carried form flies back to its shop button: its cells given up, it is released as one off the grid is.</summary>
     private void SendCarriedBack()
     {
         if (EndKeysCarry() is not { } form) return;
-        form.MoveToStart();
         form.ResetSelect();
-        _form = null;
-        SetCorrect();
+        Release(form);
     }
 
     private FormConstructor? EndKeysCarry()

@@ -81,6 +81,9 @@ public sealed partial class DetailsMover : Component
     protected override void OnFrame()
     {
         if (_assembleCamera is null) return;
+        // A held form draws over the workshop's panels, but not over the pause menu.
+        var overPanels = Runtime.Clock.TimeScale != 0f;
+        if (_form is { } held && held.DrawsOverPanels != overPanels) held.DrawOverPanels(overPanels);
         var input = Runtime.Input;
         if (_carriedByKeys)
         {
@@ -97,7 +100,9 @@ public sealed partial class DetailsMover : Component
             _form = hit.Collider.Object.Find<FormConstructor>();
             if (_form is not null)
             {
-                PickUp(_form, hit.Point);
+                PickUp(_form);
+                var position = _form.Object.Position;
+                _shift = new Vector3(position.X - hit.Point.X, position.Y - hit.Point.Y, 0f);
                 return;
             }
         }
@@ -114,14 +119,13 @@ public sealed partial class DetailsMover : Component
             _form.Object.Position = ray.PointAt(distance) + _shift;
     }
 
-    private void PickUp(FormConstructor form, Vector3 hitPoint)
+    /// <summary>A placed (or returning) form taken up: it gives up its cells, and every cell where it could go is lit.</summary>
+    private void PickUp(FormConstructor form)
     {
         form.CatchReturnFlight();
         form.DrawOverPanels(true);
         form.ResetSelect();
         WorkshopGrid.SetGreenCell(form);
-        var position = form.Object.Position;
-        _shift = new Vector3(position.X - hitPoint.X, position.Y - hitPoint.Y, 0f);
         form.SetEnable();
     }
 

@@ -102,14 +102,22 @@ public sealed partial class FormConstructor
     public void MoveToStart()
     {
         GameSounds.Play(Runtime, GameSound.PartFlyBack);
+        IsReturning = true;
         StartRoutine(ReturnFlight());
     }
+
+    /// <summary>On its way back to the shop: whatever cells it passes over on the way, it does not stand on them.</summary>
+    internal bool IsReturning { get; private set; }
 
     /// <summary>
     /// The player has caught the form on its way back: it stays out of stock and goes where it is dragged.
     /// The return flight is the form's only routine.
     /// </summary>
-    internal void CatchReturnFlight() => StopAllRoutines();
+    internal void CatchReturnFlight()
+    {
+        StopAllRoutines();
+        IsReturning = false;
+    }
 
     /// <summary>Flies to the shop button, then goes back into its stock and vanishes.</summary>
     private IEnumerator<Wait> ReturnFlight()

@@ -23,10 +23,14 @@ public interface IFocusMoveHandler
 
 /// <summary>
 /// Holds the keys and the pad while something is steered with them instead of the focus (a part carried over
-/// the grid): every move, press and back goes to it until it lets go (<see cref="UiFocus.Release"/>).
+/// the grid): every move, press and back goes to it until it lets go (<see cref="UiFocus.Release"/>), except
+/// while it says it does not hold them (<see cref="HoldsKeys"/>).
 /// </summary>
 public interface IFocusCaptor
 {
+    /// <summary>False while what it steers is out of play (the game paused): the focus takes the keys meanwhile.</summary>
+    bool HoldsKeys { get; }
+
     void OnCapturedMove(FocusMove move);
     void OnCapturedPress();
     void OnCapturedBack();

@@ -23,6 +23,12 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
     /// <summary>Esc and the pad's B press this button while it is on the screen: it closes what it is on.</summary>
     public bool IsBack { get; set; }
 
+    /// <summary>
+    /// False for a button that stands on the HUD for something in the world that the pointer reaches itself (a
+    /// part on the workshop's grid): the pointer passes through it, and the keys' focus can still reach and press it.
+    /// </summary>
+    public bool CatchesPointer { get; set; } = true;
+
     /// <summary>Held down by the pointer since a press on it.</summary>
     public bool IsPressed { get; private set; }
 
@@ -31,7 +37,7 @@ public sealed class UiButton : Component, IPointerPressHandler, IPointerReleaseH
     /// <summary>Interactable, and no canvas group above it forbids interaction.</summary>
     public bool IsInteractable => Interactable && CanvasGroup.AllowsInteraction(Object);
 
-    bool IRaycastTarget.RaycastTarget => true;
+    bool IRaycastTarget.RaycastTarget => CatchesPointer;
 
     public Color CurrentTint =>
         !IsInteractable ? DisabledColor

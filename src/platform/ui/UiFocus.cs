@@ -5,20 +5,22 @@ using DigRace.Platform.Scenes;
 namespace DigRace.Platform.UI;
 
 /// <summary>
-/// The keyboard's and the pad's way to the buttons: one button of the screen holds the focus. The arrows, WASD
-/// and the d-pad move it to the nearest button that way, Tab (Shift+Tab) to the next (previous) one in reading
-/// order; Enter, Space and the pad's A press it; Esc and the pad's B press a back button on the screen, if
-/// there is one. The keys this takes are used up for the frame (<see cref="InputState.Consume(Key)"/>).
+/// The keyboard's and the pad's way to the buttons: one button of the screen holds the focus. The arrows, WASD,
+/// the d-pad and the left stick (a step a push, <see cref="StickSteps"/>) move it to the nearest button that way,
+/// Tab (Shift+Tab) to the next (previous) one in reading order; Enter, Space and the pad's A press it; Esc and the
+/// pad's B press a back button on the screen, if there is one. The keys this takes are used up for the frame
+/// (<see cref="InputState.Consume(Key)"/>).
 /// </summary>
 /// <remarks>
 /// A button can hold the focus while it is active, interactable (or has a press handler of its own, as a locked
-/// shop button does) and is what the pointer would hit at its centre: a button under a pop-up's dim cannot. When
-/// the focused button stops being one, the focus goes to the screen's first button: the one with the highest
-/// <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
+/// shop button does) and is what the pointer would hit at its centre: a button under a pop-up's dim cannot. A
+/// button the pointer passes through (<see cref="UiButton.CatchesPointer"/>) can while nothing that catches the
+/// pointer covers its centre. When the focused button stops being one, the focus goes to the screen's first
+/// button: the one with the highest <see cref="UiButton.FocusPriority"/>, the first in reading order among equals.
 /// The focus is shown from the start; the pointer hides it when it moves or presses, and the next key shows it
 /// again where it was, doing nothing else. While a joystick is up and in reach (not under a pop-up) the arrows
-/// steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the pause menu, a
-/// part offer, the end of the race) or Tab shows it.
+/// and the stick steer, so they leave the focus alone, and it hides until the joystick goes or is covered (the
+/// pause menu, a part offer, the end of the race) or Tab shows it.
 /// </remarks>
 public sealed class UiFocus
 {
@@ -59,8 +61,13 @@ public sealed class UiFocus
 
     private bool _steering;
 
+    private readonly StickSteps _stick = new();
+
     /// <summary>What the keys steer instead of the focus, if anything.</summary>
     public IFocusCaptor? Captor { get; private set; }
+
+    /// <summary>A captor holds the keys now: the focus leaves them alone.</summary>
+    public bool IsCaptured => Captor is { HoldsKeys: true };
 
     /// <summary>Gives the focus to <paramref name="button"/>, where it can take it.</summary>
     public void Focus(UiButton button)
@@ -91,12 +98,14 @@ public sealed class UiFocus
         if (!steering || _pointerInUse) _shownWhileSteering = false;
         _steering = steering;
 
-        var move = ReadMove(input);
+        // The stick is read every frame, to know a push from one held since before.
+        var stickStep = _stick.Read(input.GamepadStick, _ui.Scene.Runtime.Clock.UnscaledTime, canStep: IsCaptured || !steering);
+        var move = ReadMove(input) ?? stickStep;
         var tab = input.KeyWentDown(Key.Tab);
         var press = input.KeyWentDown(Key.Enter) || input.KeyWentDown(Key.Space) || input.GamepadWentDown(GamepadButton.South);
         var back = input.KeyWentDown(Key.Escape) || input.GamepadWentDown(GamepadButton.East);
 
-        if (Captor is { } captor)
+        if (Captor is { HoldsKeys: true } captor)
         {
             Consume(input, MoveKeys, MovePad);
             Consume(input, PressKeys, PressPad);
@@ -185,7 +194,8 @@ public sealed class UiFocus
         if (button.IsDead || !button.IsActiveAndEnabled || !button.Object.ActiveInHierarchy) return false;
         if (!button.IsInteractable && !HasOwnPressHandler(button)) return false;
         if (button.Object.Find<UiRect>() is not { } rect || CanvasGroup.EffectiveAlpha(button.Object) <= 0.05f) return false;
-        return _ui.HitTest(rect.ScreenCenter) is { } hit && IsSelfOrInside(hit.Object, button.Object);
+        // A button the pointer passes through is in reach while nothing that catches the pointer covers its centre.
+        return _ui.HitTest(rect.ScreenCenter) is { } hit ? IsSelfOrInside(hit.Object, button.Object) : !button.CatchesPointer;
     }
 
     private static bool HasOwnPressHandler(UiButton button)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DigRace.Game.Content;
 using DigRace.Game.Core;
 using DigRace.Game.Race;
@@ -158,6 +159,34 @@ public sealed class KeyboardPlayTests
         run.Host.StepFrame();
         run.Host.PressGamepad(GamepadButton.East);
         Assert.Equal(1f, run.Runtime.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void ThePadsStick_SteersTheRace_HeldIntoThePauseMenuItMovesNoFocus_AndAFreshPushDoes()
+    {
+        using var run = GameRun.Fresh();
+        var ui = run.Find<UIController>();
+        run.ArmRace();
+        run.Runtime.Input.SetGamepad(new Vector2(0f, -1f), []);
+        run.Host.StepFrames(3);
+        Assert.True(ui._movementJoyStick.Direction.Y < -0.9f, "the stick steers");
+
+        // Start pressed with the stick still held down.
+        run.Runtime.Input.SetGamepad(new Vector2(0f, -1f), [GamepadButton.Start]);
+        run.Host.StepFrame();
+        run.Runtime.Input.SetGamepad(new Vector2(0f, -1f), []);
+        run.Host.StepSeconds(1.0);
+        Assert.Equal(0f, run.Runtime.Clock.TimeScale);
+        Assert.Equal("ResumeButton", Focused(run));
+        // The drill was dragged with the pointer: the first fresh push only shows the focus, the second moves it.
+        foreach (var _ in new[] { "shows", "moves" })
+        {
+            run.Runtime.Input.SetGamepad(Vector2.Zero, []);
+            run.Host.StepFrame();
+            run.Runtime.Input.SetGamepad(new Vector2(0f, -1f), []);
+            run.Host.StepFrame();
+        }
+        Assert.Equal("RestartButton", Focused(run));
     }
 
     [Fact]

@@ -165,4 +165,90 @@ public class FocusTests
         Press(host, Key.Space);
         Assert.Single(_clicks);
     }
+
+    [Fact]
+    public void AButtonThePointerPassesThrough_TakesTheFocusAndItsPress_TillAPopUpCoversIt()
+    {
+        using var host = Screen(out var buttons, out var popUp);
+        var canvas = host.Scene.FindFirst<Canvas>()!.Object;
+        var standIn = host.Scene.CreateObject("StandIn", canvas);
+        standIn.AddComponent<UiRect>(r => r.Place(Vector2.Zero, new Vector2(230, 420), new Vector2(80, 80)));
+        var button = standIn.AddComponent<UiButton>();
+        button.CatchesPointer = false;
+        button.AddClickAction(() => _clicks.Add("StandIn"));
+        host.StepFrame();
+
+        Assert.Null(host.Scene.Ui.HitTest(new Vector2(270, 460)));
+        Focus(host).Focus(button);
+        Assert.Same(button, Focus(host).Current);
+        Press(host, Key.Enter);
+        Assert.Equal(["StandIn"], _clicks);
+
+        popUp.SetActive(true);
+        host.StepFrame();
+        Focus(host).Focus(button);
+        Assert.Same(buttons["OK"], Focus(host).Current);
+    }
+
+    /// <summary>The pad's left stick held at (x, y) for <paramref name="frames"/> frames.</summary>
+    private static void Stick(HeadlessHost host, float x, float y, int frames = 2)
+    {
+        host.Runtime.Input.SetGamepad(new Vector2(x, y), []);
+        host.StepFrames(frames);
+    }
+
+    private sealed class StepLog : IFocusCaptor
+    {
+        public readonly List<FocusMove> Moves = new();
+        public bool HoldsKeys => true;
+        public void OnCapturedMove(FocusMove move) => Moves.Add(move);
+        public void OnCapturedPress() { }
+        public void OnCapturedBack() { }
+    }
+
+    [Fact]
+    public void TheLeftStick_StepsOnceAPush_WhereItRestsNearTheEdge_ThenRepeatsOnlyWhenHeld()
+    {
+        using var host = Screen(out var buttons, out _);
+        host.StepFrame();
+        Stick(host, 0f, 0.9f);
+        Assert.Same(buttons["B"], Focus(host).Current);
+        Stick(host, 0f, 0f);
+
+        var log = new StepLog();
+        Focus(host).Capture(log);
+        Stick(host, 0.05f, 0.9f, frames: 15);
+        Stick(host, 0f, 0.4f, frames: 5);
+        Stick(host, 0f, 0.8f, frames: 5);
+        Assert.Equal([FocusMove.Up], log.Moves);
+        Stick(host, 0.1f, 0.1f);
+        Stick(host, 0.8f, -0.3f);
+        // Turned straight to another way, it steps at once.
+        Stick(host, 0f, -0.9f, frames: 1);
+        Assert.Equal([FocusMove.Up, FocusMove.Right, FocusMove.Down], log.Moves);
+
+        // Held: again after 0.45 s, then every 0.15 s.
+        host.StepSeconds(1.0);
+        Assert.Equal([FocusMove.Up, FocusMove.Right, FocusMove.Down, FocusMove.Down, FocusMove.Down, FocusMove.Down, FocusMove.Down], log.Moves);
+    }
+
+    [Fact]
+    public void WhileAJoystickIsUp_TheStickSteers_AndAPushHeldPastItsEndMovesNoFocus()
+    {
+        using var host = Screen(out var buttons, out _, withJoystick: true);
+        host.StepFrame();
+        var joystick = host.Scene.FindFirst<VirtualJoystick>()!;
+        Stick(host, 0f, 0.9f);
+        Assert.True(joystick.Direction.Y > 0.8f, "the stick steers");
+        Assert.Same(buttons["D"], Focus(host).Current);
+
+        // The race ends under the held stick: the focus shows, and stays put however long the push is held.
+        joystick.Object.SetActive(false);
+        host.StepSeconds(1.0);
+        Assert.True(Focus(host).IsShown);
+        Assert.Same(buttons["D"], Focus(host).Current);
+        Stick(host, 0f, 0f);
+        Stick(host, -0.9f, 0f);
+        Assert.Same(buttons["C"], Focus(host).Current);
+    }
 }
