@@ -89,7 +89,9 @@ internal sealed unsafe class SoftShapes : IDisposable
     private Texture2D Texture()
     {
         if (_disc.Id != 0) return _disc;
-        var pixels = DiscPixels(DiscSize);
+        // The mip levels are made here and uploaded with the disc: a software renderer's own mipmap generation
+        // compiles its shaders the first time, which cost the game's first frame about 45 ms.
+        var pixels = DiscWithMipmaps(DiscSize, out var levels);
         fixed (byte* data = pixels)
         {
             var image = new Image
@@ -97,16 +99,47 @@ internal sealed unsafe class SoftShapes : IDisposable
                 Data = data,
                 Width = DiscSize,
                 Height = DiscSize,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             _disc = Rl.LoadTextureFromImage(image);
         }
-        Rl.GenTextureMipmaps(ref _disc);
         Rl.SetTextureFilter(_disc, TextureFilter.Trilinear);
         Rl.SetTextureWrap(_disc, TextureWrap.Clamp);
         Rlgl.TextureParameters(_disc.Id, MipmapBiasRatio, MipmapBiasHundredths);
         return _disc;
+    }
+
+    /// <summary>
+    /// <see cref="DiscPixels"/> followed by its mip levels down to one pixel, each the 2 × 2 average of the level above
+    /// (as the GPU makes them); <paramref name="levels"/> counts the disc itself.
+    /// </summary>
+    internal static byte[] DiscWithMipmaps(int size, out int levels)
+    {
+        var level = DiscPixels(size);
+        var all = new List<byte[]> { level };
+        for (var side = size; side > 1; side /= 2)
+        {
+            var half = side / 2;
+            var next = new byte[half * half * 4];
+            for (var y = 0; y < half; y++)
+                for (var x = 0; x < half; x++)
+                    for (var c = 0; c < 4; c++)
+                    {
+                        var at = (2 * y * side + 2 * x) * 4 + c;
+                        next[(y * half + x) * 4 + c] = (byte)((level[at] + level[at + 4] + level[at + side * 4] + level[at + side * 4 + 4] + 2) / 4);
+                    }
+            all.Add(level = next);
+        }
+        levels = all.Count;
+        var pixels = new byte[all.Sum(l => l.Length)];
+        var offset = 0;
+        foreach (var l in all)
+        {
+            l.CopyTo(pixels, offset);
+            offset += l.Length;
+        }
+        return pixels;
     }
 
     /// <summary>A white disc filling a square of <paramref name="size"/> pixels, each pixel's alpha its share inside the circle.</summary>

@@ -32,4 +32,18 @@ public class SoftShapesTests
         Assert.InRange(covered, Math.PI * radius * radius - size / 2.0, Math.PI * radius * radius + size / 2.0);
         Assert.True(soft > size * 2, $"an antialiased rim, {soft} partly covered pixels");
     }
+
+    [Fact]
+    public void The_discs_mip_levels_go_down_to_one_pixel_that_covers_a_circles_share_of_its_square()
+    {
+        const int size = SoftShapes.DiscSize;
+        var pixels = SoftShapes.DiscWithMipmaps(size, out var levels);
+
+        Assert.Equal(9, levels);
+        var expected = 0;
+        for (var side = size; side >= 1; side /= 2) expected += side * side * 4;
+        Assert.Equal(expected, pixels.Length);
+        Assert.Equal(SoftShapes.DiscPixels(size), pixels[..(size * size * 4)]);
+        Assert.InRange(pixels[^1] / 255.0, Math.PI / 4 - 0.02, Math.PI / 4 + 0.02);
+    }
 }
