@@ -18,6 +18,12 @@ internal sealed unsafe class Fonts : IDisposable
 
     private static Task<(Glyphs? Regular, Glyphs? Bold)>? s_ahead;
 
+    /// <summary>
+    /// The sizes of the white discs painted beside the regular font's glyphs, smallest first: a shape takes the
+    /// smallest disc at least as big as it is drawn, so its soft edge stays about a pixel wide at any size.
+    /// </summary>
+    internal static readonly int[] DiscSizes = [16, 32, 64, 128];
+
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
     private readonly Utf8Strings _strings;
@@ -31,14 +37,18 @@ internal sealed unsafe class Fonts : IDisposable
         if (!_ownsBold) Bold = Regular;
         if (regular is null) log.Notice("No font found (neither in the usual places nor through fontconfig); the UI uses the small built-in font.");
         else log.Info($"UI font: {regular.Path}");
-        // The library leaves a few white texels in the bottom-right corner of a font's atlas: shapes drawn from
-        // there share the regular text's texture, so panels and their labels go to the GPU in one call.
-        if (_ownsRegular)
+        // Shapes drawn from the discs' opaque middle share the regular text's texture, so panels and their labels
+        // go to the GPU in one call.
+        if (_ownsRegular && regular!.Discs.Length > 0)
         {
-            var texture = Regular.Texture;
-            Rl.SetShapesTexture(texture, new Rectangle(texture.Width - 2, texture.Height - 2, 1, 1));
+            Discs = regular.Discs;
+            var largest = Discs[^1];
+            Rl.SetShapesTexture(Regular.Texture, new Rectangle(largest.X + largest.Width / 2f, largest.Y + largest.Height / 2f, 1, 1));
         }
     }
+
+    /// <summary>Where the discs of <see cref="DiscSizes"/> lie in the regular font's texture; empty with the built-in font.</summary>
+    public Rectangle[] Discs { get; } = [];
 
     /// <summary>Starts finding and drawing the fonts' glyphs on the thread pool, unless that is under way; the next <see cref="Fonts"/> made uploads them.</summary>
     public static void RasterizeAhead()
@@ -53,11 +63,11 @@ internal sealed unsafe class Fonts : IDisposable
     public static float Spacing(float size) => size / 40f;
 
     /// <summary>A font's glyphs drawn into its atlas picture, in the library's own memory, not yet on the GPU.</summary>
-    private sealed record Glyphs(string Path, nint Infos, nint Recs, int Count, Image Atlas);
+    private sealed record Glyphs(string Path, nint Infos, nint Recs, int Count, Image Atlas, Rectangle[] Discs);
 
     private static (Glyphs? Regular, Glyphs? Bold) Rasterize()
     {
-        var regular = Rasterize(FontFiles.Find(bold: false, FontFiles.Regular));
+        var regular = Rasterize(FontFiles.Find(bold: false, FontFiles.Regular)) is { } found ? WithDiscs(found) : null;
         return (regular, regular is null ? null : Rasterize(FontFiles.Find(bold: true, FontFiles.Bold)));
     }
 
@@ -90,7 +100,31 @@ internal sealed unsafe class Fonts : IDisposable
             Rl.UnloadImage(infos[i].Image);
             infos[i].Image = Rl.ImageFromImage(atlas, recs[i]);
         }
-        return new Glyphs(path, (nint)infos, (nint)recs, codepoints.Length, atlas);
+        return new Glyphs(path, (nint)infos, (nint)recs, codepoints.Length, atlas, []);
+    }
+
+    /// <summary>The glyphs with white discs of <see cref="DiscSizes"/> painted in a row under them, two blank texels apart.</summary>
+    private static Glyphs WithDiscs(Glyphs glyphs)
+    {
+        var atlas = glyphs.Atlas;
+        var top = atlas.Height + 2;
+        var width = Math.Max(atlas.Width, DiscSizes.Sum(size => size + 2) + 2);
+        Rl.ImageResizeCanvas(ref atlas, width, top + DiscSizes[^1] + 2, 0, 0, Raylib_cs.Color.Blank);
+        var discs = new Rectangle[DiscSizes.Length];
+        var x = 2;
+        for (var i = 0; i < DiscSizes.Length; i++)
+        {
+            var size = DiscSizes[i];
+            var pixels = SoftShapes.DiscPixels(size);
+            fixed (byte* data = pixels)
+            {
+                var disc = new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                discs[i] = new Rectangle(x, top, size, size);
+                Rl.ImageDraw(ref atlas, disc, new Rectangle(0, 0, size, size), discs[i], Raylib_cs.Color.White);
+            }
+            x += size + 2;
+        }
+        return glyphs with { Atlas = atlas, Discs = discs };
     }
 
     private static (Font Font, bool Owned) Upload(Glyphs? glyphs)

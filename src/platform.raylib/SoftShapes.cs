@@ -26,6 +26,20 @@ internal sealed unsafe class SoftShapes : IDisposable
     private const int MipmapBiasHundredths = -100;
 
     private Texture2D _disc;
+    private readonly Texture2D _atlas;
+    private readonly Rectangle[] _atlasDiscs;
+    private Rectangle _cut = new(0, 0, 1, 1);
+    private float _width = 1f, _height = 1f;
+
+    /// <summary>
+    /// Shapes cut from the discs painted into <paramref name="atlas"/> at <paramref name="discs"/> (the regular font's
+    /// texture, so a panel and its label share one draw); with no discs, from a disc texture of their own.
+    /// </summary>
+    public SoftShapes(Texture2D atlas, Rectangle[] discs)
+    {
+        _atlas = atlas;
+        _atlasDiscs = discs;
+    }
 
     /// <summary>A filled rectangle with corners of <paramref name="radius"/> pixels (at most half its shorter side).</summary>
     public void RoundedRectangle(Rectangle rect, float radius, Color color)
@@ -33,13 +47,13 @@ internal sealed unsafe class SoftShapes : IDisposable
         var r = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2f);
         if (r <= 0.5f)
         {
-            Begin(color);
+            Begin(color, 1f);
             Solid(rect.X, rect.Y, rect.X + rect.Width, rect.Y + rect.Height);
             Rlgl.End();
             return;
         }
         float left = rect.X, top = rect.Y, right = rect.X + rect.Width, bottom = rect.Y + rect.Height;
-        Begin(color);
+        Begin(color, 2f * r);
         Quad(left, top, left + r, top + r, 0f, 0f, 0.5f, 0.5f);
         Quad(right - r, top, right, top + r, 0.5f, 0f, 1f, 0.5f);
         Quad(left, bottom - r, left + r, bottom, 0f, 0.5f, 0.5f, 1f);
@@ -53,28 +67,51 @@ internal sealed unsafe class SoftShapes : IDisposable
     public void Disc(Vector2 centre, float radius, Color color)
     {
         if (radius <= 0f) return;
-        Begin(color);
+        Begin(color, 2f * radius);
         Quad(centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius, 0f, 0f, 1f, 1f);
         Rlgl.End();
     }
 
-    private void Begin(Color color)
+    /// <summary>Starts quads cut from the disc that suits a whole disc <paramref name="diameter"/> pixels across.</summary>
+    private void Begin(Color color, float diameter)
     {
-        Rlgl.SetTexture(Texture().Id);
+        if (_atlasDiscs.Length > 0)
+        {
+            _cut = _atlasDiscs[^1];
+            foreach (var disc in _atlasDiscs)
+                if (disc.Width >= diameter)
+                {
+                    _cut = disc;
+                    break;
+                }
+            (_width, _height) = (_atlas.Width, _atlas.Height);
+            Rlgl.SetTexture(_atlas.Id);
+        }
+        else
+        {
+            _cut = new Rectangle(0, 0, DiscSize, DiscSize);
+            (_width, _height) = (DiscSize, DiscSize);
+            Rlgl.SetTexture(Texture().Id);
+        }
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
     }
 
     /// <summary>A piece filled from the disc's opaque middle, where every mip level is white.</summary>
-    private static void Solid(float x0, float y0, float x1, float y1)
+    private void Solid(float x0, float y0, float x1, float y1)
     {
         if (x1 - x0 <= 0f || y1 - y0 <= 0f) return;
         Quad(x0, y0, x1, y1, 0.5f, 0.5f, 0.5f, 0.5f);
     }
 
     // Corners in the order the window library's own textured quads use: top-left, bottom-left, bottom-right, top-right.
-    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
+        // From the disc's own square to the texture it lies in.
+        u0 = (_cut.X + u0 * _cut.Width) / _width;
+        u1 = (_cut.X + u1 * _cut.Width) / _width;
+        v0 = (_cut.Y + v0 * _cut.Height) / _height;
+        v1 = (_cut.Y + v1 * _cut.Height) / _height;
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);

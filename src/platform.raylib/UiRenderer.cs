@@ -19,12 +19,13 @@ internal sealed class UiRenderer : IDisposable
     private const int CornerSegments = 0;
     private readonly TextureCache _textures;
     private readonly Fonts _fonts;
-    private readonly SoftShapes _shapes = new();
+    private readonly SoftShapes _shapes;
 
     public UiRenderer(TextureCache textures, Fonts fonts)
     {
         _textures = textures;
         _fonts = fonts;
+        _shapes = new SoftShapes(fonts.Regular.Texture, fonts.Discs);
     }
 
     public void Draw(Scene scene)
