@@ -26,6 +26,7 @@ internal sealed unsafe class Fonts : IDisposable
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
+    private readonly bool _boldSharesAtlas;
     private readonly Utf8Strings _strings;
 
     public Fonts(Utf8Strings strings, DigRace.Platform.Services.DebugLog log)
@@ -33,7 +34,8 @@ internal sealed unsafe class Fonts : IDisposable
         _strings = strings;
         var (regular, bold) = (Interlocked.Exchange(ref s_ahead, null) ?? Task.FromResult(Rasterize())).GetAwaiter().GetResult();
         (Regular, _ownsRegular) = Upload(regular);
-        (Bold, _ownsBold) = Upload(bold);
+        (Bold, _ownsBold) = Upload(bold, Regular.Texture);
+        _boldSharesAtlas = bold?.SharesAtlas == true;
         if (!_ownsBold) Bold = Regular;
         if (regular is null) log.Notice("No font found (neither in the usual places nor through fontconfig); the UI uses the small built-in font.");
         else log.Info($"UI font: {regular.Path}");
@@ -63,12 +65,14 @@ internal sealed unsafe class Fonts : IDisposable
     public static float Spacing(float size) => size / 40f;
 
     /// <summary>A font's glyphs drawn into its atlas picture, in the library's own memory, not yet on the GPU.</summary>
-    private sealed record Glyphs(string Path, nint Infos, nint Recs, int Count, Image Atlas, Rectangle[] Discs);
+    /// <param name="SharesAtlas">The glyphs lie in the regular font's atlas (see <see cref="Together"/>), so <paramref name="Atlas"/> is empty.</param>
+    private sealed record Glyphs(string Path, nint Infos, nint Recs, int Count, Image Atlas, Rectangle[] Discs, bool SharesAtlas = false);
 
     private static (Glyphs? Regular, Glyphs? Bold) Rasterize()
     {
-        var regular = Rasterize(FontFiles.Find(bold: false, FontFiles.Regular)) is { } found ? WithDiscs(found) : null;
-        return (regular, regular is null ? null : Rasterize(FontFiles.Find(bold: true, FontFiles.Bold)));
+        if (Rasterize(FontFiles.Find(bold: false, FontFiles.Regular)) is not { } regular) return (null, null);
+        var withDiscs = WithDiscs(regular);
+        return Rasterize(FontFiles.Find(bold: true, FontFiles.Bold)) is { } bold ? Together(withDiscs, bold) : (withDiscs, null);
     }
 
     /// <summary>What the library's loading of a TrueType or OpenType file does before its upload; null when the file gives no glyphs.</summary>
@@ -127,9 +131,38 @@ internal sealed unsafe class Fonts : IDisposable
         return glyphs with { Atlas = atlas, Discs = discs };
     }
 
-    private static (Font Font, bool Owned) Upload(Glyphs? glyphs)
+    /// <summary>
+    /// The bold glyphs moved into the regular atlas, under its discs: the HUD's bold and regular labels and its
+    /// shapes then all come from one texture, so a whole HUD goes to the GPU in one draw.
+    /// </summary>
+    private static (Glyphs Regular, Glyphs Bold) Together(Glyphs regular, Glyphs bold)
+    {
+        var atlas = regular.Atlas;
+        var top = atlas.Height + 2;
+        Rl.ImageResizeCanvas(ref atlas, Math.Max(atlas.Width, bold.Atlas.Width), top + bold.Atlas.Height, 0, 0, Raylib_cs.Color.Blank);
+        var whole = new Rectangle(0, 0, bold.Atlas.Width, bold.Atlas.Height);
+        Rl.ImageDraw(ref atlas, bold.Atlas, whole, whole with { Y = top }, Raylib_cs.Color.White);
+        Rl.UnloadImage(bold.Atlas);
+        var recs = (Rectangle*)bold.Recs;
+        for (var i = 0; i < bold.Count; i++) recs[i].Y += top;
+        return (regular with { Atlas = atlas }, bold with { Atlas = default, SharesAtlas = true });
+    }
+
+    private static (Font Font, bool Owned) Upload(Glyphs? glyphs, Texture2D regularAtlas = default)
     {
         if (glyphs is null) return (Rl.GetFontDefault(), false);
+        if (glyphs.SharesAtlas)
+        {
+            return (new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = glyphs.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)glyphs.Infos,
+                Recs = (Rectangle*)glyphs.Recs,
+                Texture = regularAtlas,
+            }, true);
+        }
         var font = new Font
         {
             BaseSize = LoadSize,
@@ -154,6 +187,15 @@ internal sealed unsafe class Fonts : IDisposable
     {
         if (_ownsRegular) Rl.SetShapesTexture(default, default);
         if (_ownsRegular) Rl.UnloadFont(Regular);
-        if (_ownsBold) Rl.UnloadFont(Bold);
+        if (_ownsBold && _boldSharesAtlas)
+        {
+            // Its texture is the regular font's, unloaded with it.
+            Rl.UnloadFontData(Bold.Glyphs, Bold.GlyphCount);
+            Rl.MemFree(Bold.Recs);
+        }
+        else if (_ownsBold)
+        {
+            Rl.UnloadFont(Bold);
+        }
     }
 }
